@@ -1,0 +1,6 @@
+namespace Aerocab.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

@@ -1,0 +1,67 @@
+namespace Aerocab.Engine;
+
+/// <summary>
+/// One frame of the engine: input, zero or more fixed steps (physics, its callbacks, then
+/// FixedUpdate), Update, timed sequences, LateUpdate, drawing, then the end of the frame
+/// (destroys, a requested scene load, settings written to disk).
+/// </summary>
+public static class EngineLoop
+{
+    /// <summary>Runs after LateUpdate and before the end of the frame; the window host draws here.</summary>
+    public static void Frame(float realDelta, Action? draw = null)
+    {
+        Time.BeginFrame(realDelta);
+        Input.BeginFrame(Time.unscaledDeltaTime);
+        var scene = Scene.Current;
+        if (scene != null)
+        {
+            scene.RunPendingStarts();
+            RunFixedSteps(scene);
+            scene.RunPendingStarts();
+            scene.UpdateAll();
+            scene.LateUpdateAll();
+            if (draw != null)
+            {
+                try { draw(); }
+                catch (Exception e) { Faults.Report("drawing", e); }
+            }
+            scene.EndFrame();
+        }
+        SceneManager.ProcessPendingLoad();
+        Prefs.Store.Flush();
+    }
+
+    private static void RunFixedSteps(Scene scene)
+    {
+        Time.fixedAccumulator += Time.deltaTime;
+        int steps = 0;
+        float step = Time.FixedDeltaTime;
+        while (Time.fixedAccumulator >= step && steps < Time.MaxFixedStepsPerFrame)
+        {
+            Time.inFixedStep = true;
+            Time.fixedTime += step;
+            try
+            {
+                scene.FixedStep(step);
+            }
+            finally
+            {
+                Time.inFixedStep = false;
+            }
+            Time.fixedAccumulator -= step;
+            steps++;
+            step = Time.FixedDeltaTime; // a fixed step may change the step length
+        }
+        if (steps == Time.MaxFixedStepsPerFrame && Time.fixedAccumulator >= step)
+            Time.fixedAccumulator %= step; // too far behind: drop the backlog rather than spiral
+    }
+
+    /// <summary>Puts the engine's shared state back to a program start (hosts and tests).</summary>
+    public static void ResetAll()
+    {
+        SceneManager.UnloadCurrent();
+        Time.Reset();
+        Input.Reset();
+        Screen.Reset();
+    }
+}

@@ -1,0 +1,114 @@
+namespace Aerocab.Engine;
+
+/// <summary>
+/// The game's scene list (name and index) and scene loading. A load asked for during a frame
+/// happens at the end of that frame: every object of the old scene is destroyed, then the new
+/// scene is built. Static fields survive.
+/// </summary>
+public static class SceneManager
+{
+    private static readonly List<(string Name, Action<Scene> Build)> List = new();
+    private static int? pendingIndex;
+
+    public static event Action<Scene>? SceneLoaded;
+
+    public static int SceneCount => List.Count;
+
+    public static Scene? ActiveScene => Scene.Current;
+
+    public static bool LoadPending => pendingIndex.HasValue;
+
+    /// <summary>Adds a scene to the end of the scene list (or replaces the builder of a scene with that name).</summary>
+    public static void Register(string name, Action<Scene> build)
+    {
+        int i = IndexOf(name);
+        if (i >= 0) List[i] = (name, build);
+        else List.Add((name, build));
+    }
+
+    public static void ClearRegistry()
+    {
+        List.Clear();
+        pendingIndex = null;
+    }
+
+    public static int IndexOf(string name) => List.FindIndex(s => s.Name == name);
+
+    public static string? NameOf(int index) => index >= 0 && index < List.Count ? List[index].Name : null;
+
+    public static void LoadScene(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0)
+        {
+            Log.Error($"LoadScene: no scene named \"{name}\" in the scene list");
+            return;
+        }
+        pendingIndex = i;
+    }
+
+    public static void LoadScene(int index)
+    {
+        if (index < 0 || index >= List.Count)
+        {
+            Log.Error($"LoadScene: no scene at index {index} (the list has {List.Count})");
+            return;
+        }
+        pendingIndex = index;
+    }
+
+    /// <summary>Loads at once (hosts at start, tests).</summary>
+    public static Scene LoadSceneNow(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0) throw new ArgumentException($"no scene named \"{name}\" in the scene list");
+        return LoadIndexNow(i);
+    }
+
+    internal static void ProcessPendingLoad()
+    {
+        if (!pendingIndex.HasValue) return;
+        int i = pendingIndex.Value;
+        pendingIndex = null;
+        LoadIndexNow(i);
+    }
+
+    private static Scene LoadIndexNow(int index)
+    {
+        var (name, build) = List[index];
+        return Build(name, index, build);
+    }
+
+    /// <summary>Builds a scene from a builder that is not in the list (tests, tools).</summary>
+    public static Scene LoadBuilt(string name, Action<Scene> build) => Build(name, -1, build);
+
+    private static Scene Build(string name, int index, Action<Scene> build)
+    {
+        Scene.Current?.Unload();
+        var scene = new Scene(name, index);
+        Scene.Current = scene;
+        Time.MarkLevelLoaded();
+        scene.Suspend();
+        try
+        {
+            build(scene);
+        }
+        catch (Exception e)
+        {
+            Faults.Report($"building scene \"{name}\"", e);
+        }
+        finally
+        {
+            scene.Resume();
+        }
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    internal static void UnloadCurrent()
+    {
+        Scene.Current?.Unload();
+        Scene.Current = null;
+        pendingIndex = null;
+    }
+}

@@ -1,0 +1,230 @@
+using System.Numerics;
+
+namespace Aerocab.Engine;
+
+/// <summary>
+/// What the game reads of the player's input this frame: keys held, pressed and released,
+/// the named axes "Horizontal" and "Vertical" (arrows and WASD, smoothed like a joystick,
+/// or the left stick), the buttons "Jump" (Space), "Submit" and "Cancel", the mouse, and touches
+/// emulated from the primary mouse button. Escape is the back key.
+/// </summary>
+public static class Input
+{
+    private static readonly bool[] held = new bool[InputFeed.KeyCount];
+    private static readonly bool[] prevHeld = new bool[InputFeed.KeyCount];
+    private static readonly bool[] mouse = new bool[3];
+    private static readonly bool[] prevMouse = new bool[3];
+    private static readonly bool[] pad = new bool[(int)GamepadButton.Count];
+    private static readonly bool[] prevPad = new bool[(int)GamepadButton.Count];
+    private static readonly Touch[] touches = new Touch[1];
+    private static int touchCount;
+    private static Vector2 mousePos, prevMousePos;
+    private static float horizontal, vertical;
+    private static float lastGamepadH, lastGamepadV;
+
+    /// <summary>The raw state a host writes; latched at the start of every frame.</summary>
+    public static InputFeed Feed { get; private set; } = new();
+
+    /// <summary>Units per second a keyboard axis moves towards its target (and back to rest).</summary>
+    public const float AxisSensitivity = 3f;
+
+    public const float StickDeadZone = 0.19f;
+
+    public static Vector2 MousePosition => mousePos;
+
+    public static Vector2 MouseDelta => mousePos - prevMousePos;
+
+    public static float MouseScroll { get; private set; }
+
+    public static int TouchCount => touchCount;
+
+    public static bool TouchSupported => true;
+
+    public static Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)touchCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return touches[index];
+    }
+
+    public static bool GetKey(KeyCode key) => Valid(key) && held[(int)key];
+
+    public static bool GetKeyDown(KeyCode key) => Valid(key) && held[(int)key] && !prevHeld[(int)key];
+
+    public static bool GetKeyUp(KeyCode key) => Valid(key) && !held[(int)key] && prevHeld[(int)key];
+
+    public static bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < held.Length; i++) if (held[i] && !prevHeld[i]) return true;
+            for (int i = 0; i < mouse.Length; i++) if (mouse[i] && !prevMouse[i]) return true;
+            for (int i = 0; i < pad.Length; i++) if (pad[i] && !prevPad[i]) return true;
+            return false;
+        }
+    }
+
+    public static bool AnyKey
+    {
+        get
+        {
+            for (int i = 1; i < held.Length; i++) if (held[i]) return true;
+            for (int i = 0; i < mouse.Length; i++) if (mouse[i]) return true;
+            return false;
+        }
+    }
+
+    public static bool GetMouseButton(int button) => button is >= 0 and < 3 && mouse[button];
+
+    public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && mouse[button] && !prevMouse[button];
+
+    public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !mouse[button] && prevMouse[button];
+
+    public static bool GetPadButton(GamepadButton b) => pad[(int)b];
+
+    public static bool GetPadButtonDown(GamepadButton b) => pad[(int)b] && !prevPad[(int)b];
+
+    public static Vector2 LeftStick => Feed.GamepadConnected ? DeadZone(Feed.LeftStick) : Vector2.Zero;
+
+    public static Vector2 RightStick => Feed.GamepadConnected ? DeadZone(Feed.RightStick) : Vector2.Zero;
+
+    public static float LeftTrigger => Feed.GamepadConnected ? Feed.LeftTrigger : 0f;
+
+    public static float RightTrigger => Feed.GamepadConnected ? Feed.RightTrigger : 0f;
+
+    /// <summary>A named axis, smoothed: "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel".</summary>
+    public static float GetAxis(string name) => name switch
+    {
+        "Horizontal" => PickAxis(horizontal, lastGamepadH),
+        "Vertical" => PickAxis(vertical, lastGamepadV),
+        "Mouse X" => MouseDelta.X * 0.1f,
+        "Mouse Y" => MouseDelta.Y * 0.1f,
+        "Mouse ScrollWheel" => MouseScroll,
+        _ => UnknownAxis(name),
+    };
+
+    /// <summary>A named axis without smoothing: -1, 0 or 1 from keys, or the stick.</summary>
+    public static float GetAxisRaw(string name) => name switch
+    {
+        "Horizontal" => PickAxis(RawKeys(KeyCode.RightArrow, KeyCode.D, KeyCode.LeftArrow, KeyCode.A), lastGamepadH),
+        "Vertical" => PickAxis(RawKeys(KeyCode.UpArrow, KeyCode.W, KeyCode.DownArrow, KeyCode.S), lastGamepadV),
+        _ => GetAxis(name),
+    };
+
+    private static float UnknownAxis(string name)
+    {
+        Log.Error($"Input: no axis named \"{name}\"");
+        return 0f;
+    }
+
+    public static bool GetButton(string name) => ButtonState(name, 0);
+
+    public static bool GetButtonDown(string name) => ButtonState(name, 1);
+
+    public static bool GetButtonUp(string name) => ButtonState(name, 2);
+
+    private static bool ButtonState(string name, int mode)
+    {
+        (KeyCode k1, KeyCode k2, GamepadButton p) = name switch
+        {
+            "Jump" => (KeyCode.Space, KeyCode.None, GamepadButton.South),
+            "Submit" => (KeyCode.Return, KeyCode.KeypadEnter, GamepadButton.South),
+            "Cancel" => (KeyCode.Escape, KeyCode.None, GamepadButton.East),
+            "Fire1" => (KeyCode.LeftControl, KeyCode.None, GamepadButton.West),
+            _ => (KeyCode.None, KeyCode.None, GamepadButton.Count),
+        };
+        if (p == GamepadButton.Count)
+        {
+            Log.Error($"Input: no button named \"{name}\"");
+            return false;
+        }
+        return mode switch
+        {
+            0 => GetKey(k1) || GetKey(k2) || pad[(int)p],
+            1 => GetKeyDown(k1) || GetKeyDown(k2) || (pad[(int)p] && !prevPad[(int)p]),
+            _ => GetKeyUp(k1) || GetKeyUp(k2) || (!pad[(int)p] && prevPad[(int)p]),
+        };
+    }
+
+    private static bool Valid(KeyCode key) => (int)key > 0 && (int)key < InputFeed.KeyCount;
+
+    private static float RawKeys(KeyCode pos1, KeyCode pos2, KeyCode neg1, KeyCode neg2)
+    {
+        float v = 0f;
+        if (GetKey(pos1) || GetKey(pos2)) v += 1f;
+        if (GetKey(neg1) || GetKey(neg2)) v -= 1f;
+        return v;
+    }
+
+    private static float PickAxis(float keys, float stick) => MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
+
+    private static Vector2 DeadZone(Vector2 v) =>
+        new(MathF.Abs(v.X) < StickDeadZone ? 0f : v.X, MathF.Abs(v.Y) < StickDeadZone ? 0f : v.Y);
+
+    private static float Smooth(float current, float target, float dt)
+    {
+        // Like a joystick axis: snap through zero on reversal, glide towards the target otherwise.
+        if (target != 0f && MathF.Sign(target) != MathF.Sign(current) && current != 0f) current = 0f;
+        return MathUtil.MoveTowards(current, target, AxisSensitivity * dt);
+    }
+
+    /// <summary>Latches the feed: edges, axes and touches for the new frame.</summary>
+    internal static void BeginFrame(float dt)
+    {
+        var f = Feed;
+        Array.Copy(held, prevHeld, held.Length);
+        Array.Copy(f.Keys, held, held.Length);
+        Array.Copy(mouse, prevMouse, mouse.Length);
+        Array.Copy(f.Mouse, mouse, mouse.Length);
+        Array.Copy(pad, prevPad, pad.Length);
+        if (f.GamepadConnected) Array.Copy(f.Pad, pad, pad.Length);
+        else Array.Clear(pad);
+        prevMousePos = mousePos;
+        mousePos = f.MousePosition;
+        MouseScroll = f.MouseWheel;
+        f.MouseWheel = 0f;
+
+        horizontal = Smooth(horizontal, RawKeys(KeyCode.RightArrow, KeyCode.D, KeyCode.LeftArrow, KeyCode.A), dt);
+        vertical = Smooth(vertical, RawKeys(KeyCode.UpArrow, KeyCode.W, KeyCode.DownArrow, KeyCode.S), dt);
+        Vector2 stick = LeftStick;
+        float dpadH = (pad[(int)GamepadButton.DpadRight] ? 1f : 0f) - (pad[(int)GamepadButton.DpadLeft] ? 1f : 0f);
+        float dpadV = (pad[(int)GamepadButton.DpadUp] ? 1f : 0f) - (pad[(int)GamepadButton.DpadDown] ? 1f : 0f);
+        lastGamepadH = MathF.Abs(dpadH) > MathF.Abs(stick.X) ? dpadH : stick.X;
+        lastGamepadV = MathF.Abs(dpadV) > MathF.Abs(stick.Y) ? dpadV : stick.Y;
+
+        // One emulated finger follows the primary mouse button.
+        bool down = mouse[0], wasDown = prevMouse[0];
+        if (down || wasDown)
+        {
+            TouchPhase phase = down && !wasDown ? TouchPhase.Began
+                : !down ? TouchPhase.Ended
+                : mousePos != prevMousePos ? TouchPhase.Moved : TouchPhase.Stationary;
+            touches[0] = new Touch
+            {
+                FingerId = 0,
+                Position = mousePos,
+                DeltaPosition = phase == TouchPhase.Began ? Vector2.Zero : mousePos - prevMousePos,
+                Phase = phase,
+            };
+            touchCount = 1;
+        }
+        else
+        {
+            touchCount = 0;
+        }
+    }
+
+    internal static void Reset()
+    {
+        Feed = new InputFeed();
+        Array.Clear(held);
+        Array.Clear(prevHeld);
+        Array.Clear(mouse);
+        Array.Clear(prevMouse);
+        Array.Clear(pad);
+        Array.Clear(prevPad);
+        touchCount = 0;
+        mousePos = prevMousePos = Vector2.Zero;
+        horizontal = vertical = lastGamepadH = lastGamepadV = 0f;
+        MouseScroll = 0f;
+    }
+}

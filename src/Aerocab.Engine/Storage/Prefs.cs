@@ -1,0 +1,20 @@
+namespace Aerocab.Engine;
+
+/// <summary>The process-wide settings store the game reads and writes.</summary>
+public static class Prefs
+{
+    private static PrefsStore store = new(null);
+
+    public static PrefsStore Store => store;
+
+    /// <summary>Replaces the store (the hosts open the file; tests use a fresh in-memory or temp store).</summary>
+    public static void Use(PrefsStore s) => store = s;
+
+    public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
+
+    public static void SetInt(string key, int value) => store.SetInt(key, value);
+
+    public static bool HasKey(string key) => store.HasKey(key);
+
+    public static void Save() => store.Flush();
+}
