@@ -1,0 +1,17 @@
+using Aerocab.Engine;
+
+namespace Aerocab.Scenes;
+
+/// <summary>
+/// The game's scene list, in build order: index 0 is the first scene the program shows.
+/// Each scene is built by code in its own file.
+/// </summary>
+public static class SceneList
+{
+    public static void Register()
+    {
+        SceneManager.ClearRegistry();
+        // Game scenes first, in the order the game expects them by index.
+        // Development and demo scenes after them.
+    }
+}
