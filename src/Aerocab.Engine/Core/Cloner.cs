@@ -33,14 +33,14 @@ internal static class Cloner
             copy.Name = sourceRoot.Name + "(Clone)";
             if (position.HasValue) copy.Transform.Position = position.Value;
             if (rotation.HasValue) copy.Transform.Rotation = rotation.Value;
+            var pairs = new List<(Component Src, Component Dst)>();
             foreach (var pair in map)
             {
-                if (pair.Key is Component src && pair.Value is Component dst)
-                    CopyFields(src, dst, map);
+                if (pair.Key is Component src && pair.Value is Component dst) pairs.Add((src, dst));
             }
-            foreach (var pair in map)
+            foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
+            foreach (var (src, dst) in pairs)
             {
-                if (pair.Key is Component src && pair.Value is Component dst)
                 {
                     try { dst.OnCloned(src); }
                     catch (Exception e) { Faults.Report(dst, "OnCloned", e); }

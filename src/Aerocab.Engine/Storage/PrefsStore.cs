@@ -14,6 +14,9 @@ public sealed class PrefsStore
     private bool dirty;
     private bool writeFailed;
 
+    /// <summary>Runs between writing the temporary file and the rename (tests simulate a crash here).</summary>
+    internal Action? BeforeRename;
+
     public PrefsStore(string? path)
     {
         FilePath = path;
@@ -60,6 +63,7 @@ public sealed class PrefsStore
                 fs.Write(bytes);
                 fs.Flush(true);
             }
+            BeforeRename?.Invoke();
             File.Move(temp, FilePath, overwrite: true);
             writeFailed = false;
         }

@@ -1,0 +1,53 @@
+using Aerocab.Engine;
+
+namespace Aerocab.Engine.Tests.Core;
+
+/// <summary>Records its lifecycle calls into a shared journal.</summary>
+public class Probe : Behaviour
+{
+    public static readonly List<string> Journal = new();
+    public string Label = "";
+    public int Updates;
+
+    protected internal override void Awake() => Journal.Add(Label + ".Awake");
+    protected internal override void OnEnable() => Journal.Add(Label + ".OnEnable");
+    protected internal override void Start() => Journal.Add(Label + ".Start");
+    protected internal override void Update()
+    {
+        Updates++;
+        Journal.Add(Label + ".Update");
+    }
+    protected internal override void OnDisable() => Journal.Add(Label + ".OnDisable");
+    protected internal override void OnDestroy() => Journal.Add(Label + ".OnDestroy");
+}
+
+[ExecutionOrder(-10)]
+public class EarlyProbe : Probe
+{
+}
+
+[ExecutionOrder(10)]
+public class LateProbe : Probe
+{
+}
+
+/// <summary>Captures log lines for assertions.</summary>
+public sealed class LogCapture : IDisposable
+{
+    public readonly List<(LogLevel Level, string Text)> Lines = new();
+
+    public LogCapture()
+    {
+        Log.ToStandardError = false;
+        Log.Listeners += OnLine;
+    }
+
+    private void OnLine(LogLevel level, string text)
+    {
+        lock (Lines) Lines.Add((level, text));
+    }
+
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    public void Dispose() => Log.Listeners -= OnLine;
+}

@@ -1,0 +1,100 @@
+using Aerocab.Engine;
+using Xunit;
+
+namespace Aerocab.Engine.Tests.Core;
+
+public class SceneLoadTests
+{
+    private static int loads;
+
+    [Fact]
+    public void LoadAskedDuringAFrameHappensAtItsEnd_AndDestroysTheOldScene()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.ClearRegistry();
+        Probe first = null!;
+        SceneManager.Register("First", _ => first = new GameObject("a").AddComponent<Probe>());
+        SceneManager.Register("Second", _ =>
+        {
+            loads++;
+            new GameObject("b");
+        });
+        host.Load("First");
+        int before = loads;
+        var sceneA = host.Scene!;
+        string? sceneDuringFrame = null;
+        var trigger = new GameObject("trigger").AddComponent<ActionBehaviour>();
+        trigger.OnUpdate = () =>
+        {
+            SceneManager.LoadScene(1);
+            sceneDuringFrame = Scene.Current!.Name;
+        };
+        host.Step();
+        Assert.Equal("First", sceneDuringFrame);
+        Assert.Equal("Second", host.Scene!.Name);
+        Assert.Equal(1, host.Scene.BuildIndex);
+        Assert.True(sceneA.IsUnloaded);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(before + 1, loads); // static state survives the load
+        Assert.NotNull(host.Scene.Find("b"));
+        Assert.Null(host.Scene.Find("a"));
+    }
+
+    [Fact]
+    public void UnknownSceneIsAnErrorAndNothingHappens()
+    {
+        using var log = new LogCapture();
+        using var host = new HeadlessHost();
+        SceneManager.ClearRegistry();
+        SceneManager.Register("Only", _ => { });
+        host.Load("Only");
+        SceneManager.LoadScene("Nope");
+        SceneManager.LoadScene(5);
+        host.Step();
+        Assert.Equal("Only", host.Scene!.Name);
+        Assert.Equal(2, log.Errors.Count());
+    }
+
+    [Fact]
+    public void TimeSinceLevelLoadRestartsWithEachLoad()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        SceneManager.ClearRegistry();
+        SceneManager.Register("S", _ => { });
+        host.Load("S");
+        host.Step(10);
+        Assert.InRange(Time.TimeSinceLevelLoad, 0.99f, 1.01f);
+        SceneManager.LoadScene("S");
+        host.Step();
+        Assert.InRange(Time.TimeSinceLevelLoad, -0.01f, 0.01f);
+        host.Step(5);
+        Assert.InRange(Time.TimeSinceLevelLoad, 0.49f, 0.51f);
+    }
+
+    [Fact]
+    public void FixedStepsFollowTheStepLengthAndItsChanges()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var counter = new FixedCounter();
+        host.Load(_ => counter = new GameObject("f").AddComponent<FixedCounter>());
+        host.Step(10); // one second at 0.02 s
+        Assert.Equal(50, counter.Steps);
+        Time.FixedDeltaTime = 0.05f;
+        host.Step(10);
+        Assert.Equal(70, counter.Steps);
+        Time.FixedDeltaTime = 0.00002f; // a tiny step is capped per frame, never a spiral
+        host.Step(1);
+        Assert.Equal(70 + Time.MaxFixedStepsPerFrame, counter.Steps);
+    }
+
+    private sealed class FixedCounter : Behaviour
+    {
+        public int Steps;
+
+        protected internal override void FixedUpdate()
+        {
+            Assert.True(Time.InFixedStep);
+            Steps++;
+        }
+    }
+}
