@@ -1,6 +1,38 @@
+using System.Reflection;
+using BenchmarkDotNet.Running;
+
 namespace Aerocab.Bench;
 
+/// <summary>
+/// Benchmarks. `dotnet run -c Release --project bench/Aerocab.Bench -- MODE [args]` runs a
+/// whole-frame harness (see <see cref="IBenchMode"/> classes); anything else goes to
+/// BenchmarkDotNet (for example `--filter *EngineFrame*`).
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var modes = typeof(Program).Assembly.GetTypes()
+            .Where(t => typeof(IBenchMode).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+            .Select(t => (IBenchMode)Activator.CreateInstance(t)!)
+            .ToDictionary(m => m.Name, StringComparer.OrdinalIgnoreCase);
+        if (args.Length > 0 && modes.TryGetValue(args[0], out var mode))
+            return mode.Run(args.Skip(1).ToArray());
+        if (args.Length == 0)
+        {
+            Console.WriteLine("modes: " + string.Join(", ", modes.Keys.Order()));
+            Console.WriteLine("or BenchmarkDotNet arguments, e.g. --filter *EngineFrame*");
+            return 0;
+        }
+        BenchmarkSwitcher.FromAssembly(Assembly.GetExecutingAssembly()).Run(args);
+        return 0;
+    }
+}
+
+/// <summary>A whole-program measurement that BenchmarkDotNet's micro-benchmark model does not fit.</summary>
+public interface IBenchMode
+{
+    string Name { get; }
+
+    int Run(string[] args);
 }
