@@ -1,0 +1,10 @@
+namespace Aerocab.Game.Platform;
+
+public enum NotificationImportance
+{
+    Min,
+    Low,
+    Default,
+    High,
+    Max,
+}
