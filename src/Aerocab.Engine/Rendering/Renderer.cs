@@ -1,0 +1,48 @@
+namespace Aerocab.Engine;
+
+/// <summary>
+/// Something drawn in the 3D world. Renderers register with their scene's <see cref="RenderSystem"/>
+/// while enabled, so drawing and culling never walk the scene graph.
+/// </summary>
+public abstract class Renderer : Component
+{
+    /// <summary>Per-object colour, multiplied with the mesh's vertex colours.</summary>
+    public Color Color = Color.White;
+
+    [NonSerialized] internal int visibleStamp = -1;
+    [NonSerialized] internal RenderSystem? system;
+    [NonSerialized] internal Renderer? batchedInto;
+
+    /// <summary>
+    /// True when some camera drew this renderer in the last culled frame. A renderer merged by the
+    /// <see cref="StaticBatcher"/> answers for its merged mesh.
+    /// </summary>
+    public bool IsVisible
+    {
+        get
+        {
+            if (batchedInto != null) return batchedInto.IsVisible;
+            return system != null && IsActiveAndEnabled && visibleStamp == system.CullStamp;
+        }
+    }
+
+    /// <summary>True once the static batcher has merged this renderer into a bigger mesh.</summary>
+    public bool IsBatched => batchedInto != null;
+
+    /// <summary>World-space box around what this renderer draws.</summary>
+    public abstract Bounds WorldBounds { get; }
+
+    /// <summary>False while there is nothing to draw (no mesh, no live particles).</summary>
+    internal abstract bool HasContent { get; }
+
+    protected internal override void OnEnable()
+    {
+        system = RenderSystem.Of(GameObject.Scene!);
+        system.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        system?.Remove(this);
+    }
+}
