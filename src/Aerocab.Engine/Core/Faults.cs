@@ -6,20 +6,33 @@ namespace Aerocab.Engine;
 /// </summary>
 public static class Faults
 {
+    // The same fault every frame would bury the log: each distinct report is written a few times, then muted.
+    private const int RepeatsLogged = 3;
+    private static readonly Dictionary<string, int> Seen = new();
+
     /// <summary>Counts reported faults (tests and the window host read it).</summary>
     public static int Count { get; private set; }
 
     public static void Report(Component? c, string callback, Exception e)
     {
-        Count++;
         string where = c == null ? callback : $"{callback} of {c.GetType().Name} on \"{c.gameObject?.Name}\"";
-        Log.Error($"{where} failed: {e.GetType().Name}: {e.Message}{TopFrame(e)}");
+        Write($"{where} failed: {e.GetType().Name}: {e.Message}{TopFrame(e)}");
     }
 
-    public static void Report(string what, Exception e)
+    public static void Report(string what, Exception e) =>
+        Write($"{what} failed: {e.GetType().Name}: {e.Message}{TopFrame(e)}");
+
+    private static void Write(string line)
     {
         Count++;
-        Log.Error($"{what} failed: {e.GetType().Name}: {e.Message}{TopFrame(e)}");
+        int n;
+        lock (Seen)
+        {
+            Seen.TryGetValue(line, out n);
+            Seen[line] = ++n;
+        }
+        if (n <= RepeatsLogged) Log.Error(line);
+        if (n == RepeatsLogged) Log.Error("the fault above keeps repeating; further reports of it are muted");
     }
 
     private static string TopFrame(Exception e)

@@ -110,9 +110,11 @@ public static class Input
         _ => GetAxis(name),
     };
 
+    private static readonly HashSet<string> Unknown = new();
+
     private static float UnknownAxis(string name)
     {
-        Log.Error($"Input: no axis named \"{name}\"");
+        if (Unknown.Add("axis " + name)) Log.Error($"Input: no axis named \"{name}\"");
         return 0f;
     }
 
@@ -134,7 +136,7 @@ public static class Input
         };
         if (p == GamepadButton.Count)
         {
-            Log.Error($"Input: no button named \"{name}\"");
+            if (Unknown.Add("button " + name)) Log.Error($"Input: no button named \"{name}\"");
             return false;
         }
         return mode switch

@@ -125,10 +125,12 @@ public class LifecycleTests
             bad.OnUpdate = () => { throws++; throw new InvalidOperationException("boom"); };
             after = new GameObject("after").AddComponent<Probe>();
         });
-        host.Step(3);
-        Assert.Equal(3, throws);
-        Assert.Equal(3, after.Updates);
+        host.Step(10);
+        Assert.Equal(10, throws);
+        Assert.Equal(10, after.Updates);
         Assert.Contains(log.Errors, e => e.Contains("Update of ActionBehaviour on \"bad\"") && e.Contains("boom"));
+        // The same fault every frame is written a few times, then muted.
+        Assert.Equal(4, log.Errors.Count());
     }
 
     [Fact]
