@@ -63,5 +63,6 @@ public static class EngineLoop
         Time.Reset();
         Input.Reset();
         Screen.Reset();
+        Faults.ResetMuting();
     }
 }

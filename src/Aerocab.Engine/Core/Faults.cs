@@ -22,6 +22,12 @@ public static class Faults
     public static void Report(string what, Exception e) =>
         Write($"{what} failed: {e.GetType().Name}: {e.Message}{TopFrame(e)}");
 
+    /// <summary>Forgets which faults were muted (a fresh program start, or a new test).</summary>
+    public static void ResetMuting()
+    {
+        lock (Seen) Seen.Clear();
+    }
+
     private static void Write(string line)
     {
         Count++;
