@@ -25,6 +25,14 @@ public static class Input
     /// <summary>The raw state a host writes; latched at the start of every frame.</summary>
     public static InputFeed Feed { get; private set; } = new();
 
+    /// <summary>
+    /// While set, the game reads no input at all (everything released, axes at rest, no touches),
+    /// as when something covers the game. Whatever covers it reads <see cref="Feed"/> itself.
+    /// </summary>
+    public static bool Blocked { get; set; }
+
+    private static bool blockedLastFrame;
+
     /// <summary>Units per second a keyboard axis moves towards its target (and back to rest).</summary>
     public const float AxisSensitivity = 3f;
 
@@ -174,12 +182,33 @@ public static class Input
     {
         var f = Feed;
         Array.Copy(held, prevHeld, held.Length);
-        Array.Copy(f.Keys, held, held.Length);
         Array.Copy(mouse, prevMouse, mouse.Length);
-        Array.Copy(f.Mouse, mouse, mouse.Length);
         Array.Copy(pad, prevPad, pad.Length);
+        if (Blocked)
+        {
+            Array.Clear(held);
+            Array.Clear(mouse);
+            Array.Clear(pad);
+            horizontal = vertical = lastGamepadH = lastGamepadV = 0f;
+            touchCount = 0;
+            prevMousePos = mousePos = f.MousePosition;
+            MouseScroll = 0f;
+            f.MouseWheel = 0f;
+            blockedLastFrame = true;
+            return;
+        }
+        Array.Copy(f.Keys, held, held.Length);
+        Array.Copy(f.Mouse, mouse, mouse.Length);
         if (f.GamepadConnected) Array.Copy(f.Pad, pad, pad.Length);
         else Array.Clear(pad);
+        if (blockedLastFrame)
+        {
+            // What was pressed to close the cover (or is still held) is no fresh press for the game.
+            Array.Copy(held, prevHeld, held.Length);
+            Array.Copy(mouse, prevMouse, mouse.Length);
+            Array.Copy(pad, prevPad, pad.Length);
+            blockedLastFrame = false;
+        }
         prevMousePos = mousePos;
         mousePos = f.MousePosition;
         MouseScroll = f.MouseWheel;
@@ -228,5 +257,7 @@ public static class Input
         mousePos = prevMousePos = Vector2.Zero;
         horizontal = vertical = lastGamepadH = lastGamepadV = 0f;
         MouseScroll = 0f;
+        Blocked = false;
+        blockedLastFrame = false;
     }
 }

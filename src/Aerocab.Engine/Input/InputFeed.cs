@@ -48,6 +48,8 @@ public sealed class InputFeed
         if (button >= 0 && button < Mouse.Length) Mouse[button] = down;
     }
 
+    public bool IsMouseButtonDown(int button) => button >= 0 && button < Mouse.Length && Mouse[button];
+
     public void SetPadButton(GamepadButton b, bool down)
     {
         if (b >= 0 && b < GamepadButton.Count) Pad[(int)b] = down;
