@@ -13,5 +13,6 @@ public static class SceneList
         SceneManager.ClearRegistry();
         // Game scenes first, in the order the game expects them by index.
         // Development and demo scenes after them.
+        SceneManager.Register(DemoScene.Name, DemoScene.Build);
     }
 }

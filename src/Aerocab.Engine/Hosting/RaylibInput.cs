@@ -1,0 +1,50 @@
+using System.Numerics;
+using Raylib_cs;
+using RlPad = Raylib_cs.GamepadButton;
+
+namespace Aerocab.Engine;
+
+/// <summary>Copies raylib's keyboard, mouse and first gamepad into the engine's input feed.</summary>
+internal static class RaylibInput
+{
+    private static readonly KeyCode[] Keys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+
+    private static readonly (GamepadButton Ours, RlPad Theirs)[] PadMap =
+    {
+        (GamepadButton.South, RlPad.RightFaceDown),
+        (GamepadButton.East, RlPad.RightFaceRight),
+        (GamepadButton.West, RlPad.RightFaceLeft),
+        (GamepadButton.North, RlPad.RightFaceUp),
+        (GamepadButton.LeftShoulder, RlPad.LeftTrigger1),
+        (GamepadButton.RightShoulder, RlPad.RightTrigger1),
+        (GamepadButton.Back, RlPad.MiddleLeft),
+        (GamepadButton.Start, RlPad.MiddleRight),
+        (GamepadButton.DpadUp, RlPad.LeftFaceUp),
+        (GamepadButton.DpadDown, RlPad.LeftFaceDown),
+        (GamepadButton.DpadLeft, RlPad.LeftFaceLeft),
+        (GamepadButton.DpadRight, RlPad.LeftFaceRight),
+    };
+
+    public static void Poll(InputFeed feed)
+    {
+        foreach (var k in Keys) feed.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
+        // KeyCode values are raylib's own key codes, so the cast above is exact.
+        Vector2 m = Raylib.GetMousePosition();
+        feed.MousePosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
+        feed.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        feed.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        feed.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        feed.MouseWheel += Raylib.GetMouseWheelMove();
+
+        bool pad = Raylib.IsGamepadAvailable(0);
+        feed.GamepadConnected = pad;
+        if (!pad) return;
+        // raylib's sticks point +Y down; ours +Y up (forward).
+        feed.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        feed.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+        // Triggers rest at -1 and go to 1.
+        feed.LeftTrigger = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+        feed.RightTrigger = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
+        foreach (var (ours, theirs) in PadMap) feed.SetPadButton(ours, Raylib.IsGamepadButtonDown(0, theirs));
+    }
+}

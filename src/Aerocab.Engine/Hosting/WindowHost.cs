@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Aerocab.Engine;
+
+/// <summary>
+/// Runs the engine in a real window through raylib: feeds input, keeps the screen size current,
+/// runs the frame loop and draws the cameras, then the UI. F11 toggles full screen. Escape is
+/// the game's back key, so it does not close the window.
+/// </summary>
+public static class WindowHost
+{
+    public const string NoDisplayMessage = "no display: run under a desktop session or xvfb-run";
+
+    /// <summary>True when a display server can be reached (X11 or Wayland on Linux; always elsewhere).</summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Draw calls of the last frame's 3D pass.</summary>
+    public static int LastDrawCalls { get; private set; }
+
+    /// <summary>
+    /// Opens the window, calls <paramref name="start"/> to load the first scene, and runs until the
+    /// window closes or the frame budget is spent. Returns the process exit code.
+    /// </summary>
+    public static int Run(WindowOptions options, Action start)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 2;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.TargetFps > 0 && options.Frames == null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        try
+        {
+            Raylib.InitWindow(Math.Max(options.Width, 320), Math.Max(options.Height, 180), options.Title);
+        }
+        catch (Exception)
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 2;
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 2;
+        }
+
+        var scene3d = new RaylibSceneRenderer();
+        var painter = new UIPainter();
+        RaylibAudioBackend? audio = null;
+        int exitCode = 0;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 180);
+            Raylib.SetTargetFPS(options.Frames != null ? 0 : Math.Max(options.TargetFps, 0));
+            if (options.Fullscreen) ToggleFullscreen();
+            UpdateScreen();
+            scene3d.Init();
+            FontLibrary.Load();
+            audio = RaylibAudioBackend.TryOpen();
+            Audio.Backend = audio;
+            Log.Info($"window {Screen.Width}x{Screen.Height}, {Rlgl.GetVersion()} renderer");
+
+            start();
+
+            int frame = 0;
+            var clock = Stopwatch.StartNew();
+            double last = clock.Elapsed.TotalSeconds;
+            while (!Raylib.WindowShouldClose())
+            {
+                frame++;
+                bool lastFrame = options.Frames is int n && frame >= n;
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                UpdateScreen();
+                RaylibInput.Poll(Input.Feed);
+
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = (float)(now - last);
+                last = now;
+                bool drew = false;
+                EngineLoop.Frame(frame == 1 ? 1f / 60f : dt, () =>
+                {
+                    drew = true;
+                    DrawFrame(scene3d, painter, lastFrame ? options.ScreenshotPath : null);
+                });
+                if (!drew)
+                {
+                    // No scene drew this frame (none loaded): keep the window alive and responsive.
+                    DrawFrame(scene3d, painter, lastFrame ? options.ScreenshotPath : null);
+                }
+                options.FrameTimer?.Invoke(clock.Elapsed.TotalSeconds - now);
+                if (lastFrame) break;
+            }
+        }
+        catch (Exception e)
+        {
+            Faults.Report("the window host", e);
+            exitCode = 1;
+        }
+        finally
+        {
+            SceneManager.UnloadCurrent();
+            Prefs.Save();
+            Audio.Backend = null;
+            audio?.Dispose();
+            painter.Dispose();
+            scene3d.Dispose();
+            FontLibrary.Unload();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static void DrawFrame(RaylibSceneRenderer scene3d, UIPainter painter, string? screenshot)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        var scene = Scene.Current;
+        if (scene != null)
+        {
+            scene3d.Render(scene);
+            LastDrawCalls = scene3d.DrawCalls;
+            painter.Paint(scene);
+        }
+        if (screenshot != null) SaveScreenshot(screenshot);
+        Raylib.EndDrawing();
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(img, full)) Log.Error($"screenshot: could not write {full}");
+            else Log.Info($"screenshot saved to {full}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    private static void UpdateScreen()
+    {
+        Screen.Width = Math.Max(Raylib.GetScreenWidth(), 1);
+        Screen.Height = Math.Max(Raylib.GetScreenHeight(), 1);
+        Screen.FullScreen = Raylib.IsWindowFullscreen();
+        int mon = Raylib.GetCurrentMonitor();
+        int mm = Raylib.GetMonitorPhysicalWidth(mon);
+        int px = Raylib.GetMonitorWidth(mon);
+        // Xvfb and some drivers report no physical size: an ordinary desktop monitor then.
+        Screen.Dpi = mm > 0 && px > 0 ? px / (mm / 25.4f) : 96f;
+    }
+
+    private static int windowedWidth = 1280, windowedHeight = 720;
+
+    private static void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            windowedWidth = Raylib.GetScreenWidth();
+            windowedHeight = Raylib.GetScreenHeight();
+            int mon = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(mon), Raylib.GetMonitorHeight(mon));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(windowedWidth, windowedHeight);
+        }
+    }
+}

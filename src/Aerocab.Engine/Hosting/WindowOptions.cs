@@ -1,0 +1,25 @@
+namespace Aerocab.Engine;
+
+/// <summary>How the window host runs: window size and mode, and for tests a frame budget and a screenshot.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; set; } = "Aerocab";
+
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Run this many frames, then close (null: until the window is closed).</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Save the last frame as PNG here before closing.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Frames per second to hold to; 0 draws as fast as possible (tests, benchmarks).</summary>
+    public int TargetFps { get; set; } = 60;
+
+    /// <summary>Called after every frame with its real duration in seconds (benchmarks).</summary>
+    public Action<double>? FrameTimer { get; set; }
+}

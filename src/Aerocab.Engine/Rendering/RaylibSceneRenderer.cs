@@ -1,0 +1,311 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Aerocab.Engine;
+
+/// <summary>
+/// Draws a scene's cameras through raylib. Our world is left-handed (+Z forward) and OpenGL's is
+/// right-handed, so the view matrix mirrors Z on the way in; fronts of our triangles (clockwise
+/// seen from the front) therefore reach the screen clockwise, and it is GL's "front" (CCW) that is culled.
+/// </summary>
+internal sealed unsafe class RaylibSceneRenderer : IDisposable
+{
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+    private const uint GlDepthBufferBit = 0x00000100;
+
+    private readonly List<(WeakReference<Mesh> Mesh, RlMesh Gpu)> uploads = new();
+    private readonly List<Renderer> transparent = new();
+    private Shader shader;
+    private Material material;
+    private int locSunDir, locSunColor, locAmbient, locLit, locCamPos, locFogColor, locFogRange;
+    private RlMesh particleCube;
+    private bool particleCubeReady;
+    private delegate* unmanaged<uint, void> glClear;
+    private int frames;
+
+    /// <summary>Draw calls made in the last frame (the benchmark reports it).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Init()
+    {
+        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            Log.Info("lighting shader unavailable: drawing with flat colours");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
+        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locLit = Raylib.GetShaderLocation(shader, "lit");
+        locCamPos = Raylib.GetShaderLocation(shader, "camPos");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        // raylib clears colour and depth together; a depth-only camera needs GL's own clear.
+        foreach (string lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+        {
+            if (NativeLibrary.TryLoad(lib, out var h) && NativeLibrary.TryGetExport(h, "glClear", out var f))
+            {
+                glClear = (delegate* unmanaged<uint, void>)f;
+                break;
+            }
+        }
+    }
+
+    public void Render(Scene scene)
+    {
+        DrawCalls = 0;
+        var sys = scene.TryGetSystem<RenderSystem>();
+        if (sys == null) return;
+        var look = sys.Look;
+        var sun = sys.Sun;
+        Vector3 sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
+        Vector3 sunColor = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
+        SetVec3(locSunDir, sunDir);
+        SetVec3(locSunColor, sunColor);
+        SetVec3(locAmbient, new Vector3(look.AmbientLight.R, look.AmbientLight.G, look.AmbientLight.B));
+        SetVec3(locFogColor, new Vector3(look.FogColor.R, look.FogColor.G, look.FogColor.B));
+        SetVec3(locFogRange, new Vector3(look.FogStartDistance, look.FogEndDistance, look.Fog ? 1f : 0f));
+
+        int sh = Raylib.GetScreenHeight();
+        foreach (var cam in sys.Cameras)
+        {
+            Rect px = cam.PixelRect;
+            if (px.Width < 1 || px.Height < 1) continue;
+            Rlgl.DrawRenderBatchActive();
+            int x = (int)px.X, y = (int)px.Y, w = (int)px.Width, h = (int)px.Height;
+            Rlgl.Viewport(x, y, w, h);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+            Clear(cam, look, sunDir);
+            DrawWorld(cam);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+        // Back to the whole window in 2D for the UI.
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Raylib.GetScreenWidth(), sh, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.DisableBackfaceCulling();
+        if (++frames % 300 == 0) SweepDeadMeshes();
+    }
+
+    private void Clear(Camera cam, SceneLook look, Vector3 sunDir)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+                break;
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(ToRl(look.SkyHorizonColor));
+                DrawSky(cam, look);
+                break;
+            case CameraClearFlags.Depth:
+                if (glClear != null) glClear(GlDepthBufferBit);
+                else Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+                break;
+        }
+        _ = sunDir;
+    }
+
+    /// <summary>A gradient from the horizon colour up to the top colour, following the camera's pitch.</summary>
+    private void DrawSky(Camera cam, SceneLook look)
+    {
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        const int bands = 12;
+        float tanHalf = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var rot = cam.Transform.Rotation;
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < bands; i++)
+        {
+            float y0 = -1f + 2f * i / bands, y1 = -1f + 2f * (i + 1) / bands;
+            RlColor c0 = SkyAt(cam, look, rot, tanHalf, y0), c1 = SkyAt(cam, look, rot, tanHalf, y1);
+            Rlgl.Color4ub(c0.R, c0.G, c0.B, 255);
+            Rlgl.Vertex3f(-1f, y0, 0f);
+            Rlgl.Vertex3f(1f, y0, 0f);
+            Rlgl.Color4ub(c1.R, c1.G, c1.B, 255);
+            Rlgl.Vertex3f(1f, y1, 0f);
+            Rlgl.Vertex3f(-1f, y1, 0f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+    }
+
+    private static RlColor SkyAt(Camera cam, SceneLook look, Quaternion rot, float tanHalf, float ndcY)
+    {
+        if (cam.Orthographic) return ToRl(look.SkyTopColor);
+        Vector3 dir = Vector3.Transform(Vector3.Normalize(new Vector3(0f, ndcY * tanHalf, 1f)), rot);
+        float t = MathUtil.Clamp01(dir.Y * 2.5f);
+        return ToRl(Color.Lerp(look.SkyHorizonColor, look.SkyTopColor, MathF.Sqrt(t)));
+    }
+
+    private void DrawWorld(Camera cam)
+    {
+        float n = MathF.Max(cam.NearClipPlane, 1e-3f), f = MathF.Max(cam.FarClipPlane, n + 0.01f);
+        Matrix4x4 proj;
+        if (cam.Orthographic)
+        {
+            float hh = cam.OrthographicSize, hw = hh * cam.Aspect;
+            proj = Raymath.MatrixOrtho(-hw, hw, -hh, hh, n, f);
+        }
+        else
+        {
+            proj = Raymath.MatrixPerspective(MathUtil.Clamp(cam.FieldOfView, 0.1f, 179f) * MathUtil.Deg2Rad, cam.Aspect, n, f);
+        }
+        Matrix4x4 view = cam.WorldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f);
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceFront);
+        SetVec3(locCamPos, cam.Transform.Position);
+
+        transparent.Clear();
+        foreach (var r in cam.visible)
+        {
+            if (r.IsDestroyed) continue;
+            if (r.Color.A < 0.999f || r is ParticleSystem) { transparent.Add(r); continue; }
+            Draw(r);
+        }
+        if (transparent.Count > 0)
+        {
+            // Far to near so blended things show what lies behind them.
+            Vector3 eye = cam.Transform.Position;
+            transparent.Sort((a, b) => Vector3.DistanceSquared(b.WorldBounds.Center, eye).CompareTo(Vector3.DistanceSquared(a.WorldBounds.Center, eye)));
+            Rlgl.DisableDepthMask();
+            foreach (var r in transparent) Draw(r);
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private void Draw(Renderer r)
+    {
+        switch (r)
+        {
+            case MeshRenderer mr when mr.Mesh != null:
+                var gpu = Upload(mr.Mesh);
+                if (gpu.VertexCount == 0) return;
+                SetFloat(locLit, mr.Lit ? 1f : 0f);
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mr.Color);
+                Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix));
+                DrawCalls++;
+                break;
+            case ParticleSystem ps:
+                DrawParticles(ps);
+                break;
+        }
+    }
+
+    private void DrawParticles(ParticleSystem ps)
+    {
+        if (!particleCubeReady)
+        {
+            particleCube = ToGpu(Mesh.Box());
+            particleCubeReady = true;
+        }
+        SetFloat(locLit, 0f);
+        foreach (var p in ps.Live)
+        {
+            var (color, size) = ps.Look(p);
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+            Matrix4x4 m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
+            Raylib.DrawMesh(particleCube, material, Matrix4x4.Transpose(m));
+            DrawCalls++;
+        }
+    }
+
+    private RlMesh Upload(Mesh mesh)
+    {
+        if (mesh.GpuData is GpuMesh g && g.Version == mesh.Version) return g.Mesh;
+        if (mesh.GpuData is GpuMesh old)
+        {
+            Raylib.UnloadMesh(old.Mesh);
+            uploads.RemoveAll(u => u.Gpu.VaoId == old.Mesh.VaoId);
+        }
+        var gpu = ToGpu(mesh);
+        mesh.GpuData = new GpuMesh(gpu, mesh.Version);
+        uploads.Add((new WeakReference<Mesh>(mesh), gpu));
+        return gpu;
+    }
+
+    private sealed record GpuMesh(RlMesh Mesh, int Version);
+
+    /// <summary>Copies a mesh into raylib's layout; above 16-bit indexing it is expanded to plain triangles.</summary>
+    internal static RlMesh ToGpu(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var nrm = mesh.Normals;
+        var col = mesh.Colors;
+        var tri = mesh.Triangles;
+        bool indexed = v.Length <= ushort.MaxValue;
+        int count = indexed ? v.Length : tri.Length;
+        var m = new RlMesh(count, tri.Length / 3);
+        if (count == 0) return m;
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        float* pv = m.Vertices, pn = m.Normals;
+        byte* pc = m.Colors;
+        for (int i = 0; i < count; i++)
+        {
+            int s = indexed ? i : tri[i];
+            Vector3 p = v[s];
+            Vector3 q = s < nrm.Length ? nrm[s] : Vector3.UnitY;
+            Color c = col != null && s < col.Length ? col[s] : Color.White;
+            pv[i * 3] = p.X; pv[i * 3 + 1] = p.Y; pv[i * 3 + 2] = p.Z;
+            pn[i * 3] = q.X; pn[i * 3 + 1] = q.Y; pn[i * 3 + 2] = q.Z;
+            pc[i * 4] = c.ByteR; pc[i * 4 + 1] = c.ByteG; pc[i * 4 + 2] = c.ByteB; pc[i * 4 + 3] = c.ByteA;
+        }
+        if (indexed)
+        {
+            m.AllocIndices();
+            ushort* pi = m.Indices;
+            for (int i = 0; i < tri.Length; i++) pi[i] = (ushort)tri[i];
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    private void SweepDeadMeshes()
+    {
+        for (int i = uploads.Count - 1; i >= 0; i--)
+        {
+            if (!uploads[i].Mesh.TryGetTarget(out _))
+            {
+                Raylib.UnloadMesh(uploads[i].Gpu);
+                uploads.RemoveAt(i);
+            }
+        }
+    }
+
+    private void SetVec3(int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    private void SetFloat(int loc, float v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
+    }
+
+    internal static RlColor ToRl(Color c) => new(c.ByteR, c.ByteG, c.ByteB, c.ByteA);
+
+    public void Dispose()
+    {
+        foreach (var u in uploads) Raylib.UnloadMesh(u.Gpu);
+        uploads.Clear();
+        if (particleCubeReady) Raylib.UnloadMesh(particleCube);
+        if (shader.Id != 0) Raylib.UnloadShader(shader);
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Aerocab.Engine;
+
+/// <summary>Draws a scene's canvases with raylib, above the 3D world, in the UI system's drawing order.</summary>
+internal sealed class UIPainter : IDisposable
+{
+    private readonly List<Sprite> loadedSprites = new();
+    private int screenHeight;
+
+    public void Paint(Scene scene)
+    {
+        var ui = scene.TryGetSystem<UISystem>();
+        if (ui == null) return;
+        screenHeight = Raylib.GetScreenHeight();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        ui.ForEachGraphic(Draw);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void Draw(Canvas canvas, Graphic g)
+    {
+        var rt = g.GetComponent<RectTransform>();
+        if (rt == null) return;
+        float k = canvas.ScaleFactor;
+        Rect cr = rt.CanvasRect;
+        Rect r = new(cr.X * k, cr.Y * k, cr.Width * k, cr.Height * k);
+        Color color = g.DrawColor;
+        if (color.A <= 0.001f || r.Width <= 0 && r.Height <= 0) return;
+        switch (g)
+        {
+            case Image img:
+                DrawImage(img, r, color);
+                break;
+            case Text txt:
+                DrawText(txt, r, color, k * rt.CanvasTransform().Scale.Y);
+                break;
+        }
+    }
+
+    // Window coordinates of raylib start at the top left; ours at the bottom left.
+    private float Top(Rect r) => screenHeight - r.YMax;
+
+    private void DrawImage(Image img, Rect r, Color color)
+    {
+        Texture2D? tex = img.Sprite != null ? TextureOf(img.Sprite) : null;
+        if (tex is { } t && img.PreserveAspect && t.Height > 0)
+        {
+            float aspect = (float)t.Width / t.Height;
+            float w = MathF.Min(r.Width, r.Height * aspect), h = w / aspect;
+            r = new Rect(r.X + (r.Width - w) * 0.5f, r.Y + (r.Height - h) * 0.5f, w, h);
+        }
+        if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(img, r, color, tex);
+            return;
+        }
+        Rect full = r;
+        Rect part = img.FilledRect(r);
+        if (part.Width <= 0 || part.Height <= 0) return;
+        var rc = RaylibSceneRenderer.ToRl(color);
+        var dest = new Rectangle(part.X, Top(part), part.Width, part.Height);
+        if (tex is { } tx)
+        {
+            // Show the matching part of the picture, not a squeezed whole one.
+            float u0 = (part.X - full.X) / full.Width, u1 = (part.XMax - full.X) / full.Width;
+            float v0 = (full.YMax - part.YMax) / full.Height, v1 = (full.YMax - part.Y) / full.Height;
+            var src = new Rectangle(u0 * tx.Width, v0 * tx.Height, (u1 - u0) * tx.Width, (v1 - v0) * tx.Height);
+            Raylib.DrawTexturePro(tx, src, dest, Vector2.Zero, 0f, rc);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(dest, rc);
+        }
+    }
+
+    private void DrawRadial(Image img, Rect r, Color color, Texture2D? tex)
+    {
+        var tris = img.RadialTriangles(r);
+        if (tris.Count == 0) return;
+        // Begin first: starting a new draw mode resets the batch's texture.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Color4ub(color.ByteR, color.ByteG, color.ByteB, color.ByteA);
+        foreach (var p in tris)
+        {
+            Rlgl.TexCoord2f((p.X - r.X) / r.Width, (r.YMax - p.Y) / r.Height);
+            Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawText(Text t, Rect r, Color color, float scale)
+    {
+        if (string.IsNullOrEmpty(t.Content)) return;
+        float size = MathF.Max(t.FontSize * scale, 1f);
+        var lines = t.Wrap ? WrapLines(t.Content, size, r.Width, t.Bold) : t.Content.Replace("\r\n", "\n").Split('\n').ToList();
+        if (t.BestFit)
+        {
+            float min = size * 0.5f;
+            while (size > min && !Fits(lines, size, r, t))
+            {
+                size *= 0.92f;
+                lines = t.Wrap ? WrapLines(t.Content, size, r.Width, t.Bold) : lines;
+            }
+        }
+        var font = FontLibrary.Get(t.Bold);
+        float spacing = FontLibrary.Spacing(size);
+        float lineH = size * t.LineSpacing;
+        float total = lineH * (lines.Count - 1) + size;
+        int row = (int)t.Alignment / 3, col = (int)t.Alignment % 3;
+        float top = Top(r);
+        float y = row switch
+        {
+            0 => top,
+            1 => top + (r.Height - total) * 0.5f,
+            _ => top + r.Height - total,
+        };
+        var rc = RaylibSceneRenderer.ToRl(color);
+        var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.ByteA * 0.8f));
+        float o = MathF.Max(1f, size / 24f);
+        foreach (string line in lines)
+        {
+            Vector2 m = Raylib.MeasureTextEx(font, line, size, spacing);
+            float x = col switch
+            {
+                0 => r.X,
+                1 => r.X + (r.Width - m.X) * 0.5f,
+                _ => r.XMax - m.X,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (t.Outline)
+            {
+                Raylib.DrawTextEx(font, line, pos + new Vector2(-o, 0), size, spacing, shadow);
+                Raylib.DrawTextEx(font, line, pos + new Vector2(o, 0), size, spacing, shadow);
+                Raylib.DrawTextEx(font, line, pos + new Vector2(0, -o), size, spacing, shadow);
+                Raylib.DrawTextEx(font, line, pos + new Vector2(0, o), size, spacing, shadow);
+            }
+            Raylib.DrawTextEx(font, line, pos, size, spacing, rc);
+            y += lineH;
+        }
+    }
+
+    private static bool Fits(List<string> lines, float size, Rect r, Text t)
+    {
+        float h = size * t.LineSpacing * (lines.Count - 1) + size;
+        if (h > r.Height) return false;
+        foreach (var l in lines)
+            if (FontLibrary.Measure(l, size, t.Bold).X > r.Width) return false;
+        return true;
+    }
+
+    private static List<string> WrapLines(string s, float size, float width, bool bold)
+    {
+        var saved = TextMetrics.Measure;
+        try
+        {
+            TextMetrics.Measure = (line, sz) => FontLibrary.Measure(line, sz, bold);
+            return TextMetrics.Wrap(s, size, width + 0.5f);
+        }
+        finally
+        {
+            TextMetrics.Measure = saved;
+        }
+    }
+
+    private Texture2D? TextureOf(Sprite s)
+    {
+        if (s.GpuData is Texture2D t) return t;
+        if (s.Failed) return null;
+        Raylib_cs.Image img;
+        if (s.Pixels != null)
+        {
+            unsafe
+            {
+                fixed (byte* p = s.Pixels)
+                {
+                    var copy = new Raylib_cs.Image { Data = p, Width = s.Width, Height = s.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var tex = Raylib.LoadTextureFromImage(copy);
+                    return Keep(s, tex);
+                }
+            }
+        }
+        string? path = s.Path == null ? null : Resolve(s.Path);
+        if (path == null)
+        {
+            s.Failed = true;
+            Log.Error($"picture {s.Path} not found: drawing a plain rectangle");
+            return null;
+        }
+        img = Raylib.LoadImage(path);
+        if (img.Width == 0)
+        {
+            s.Failed = true;
+            Log.Error($"picture {path} could not be read: drawing a plain rectangle");
+            return null;
+        }
+        s.Width = img.Width;
+        s.Height = img.Height;
+        var texture = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        return Keep(s, texture);
+    }
+
+    private Texture2D? Keep(Sprite s, Texture2D tex)
+    {
+        if (tex.Id == 0)
+        {
+            s.Failed = true;
+            return null;
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        s.GpuData = tex;
+        loadedSprites.Add(s);
+        return tex;
+    }
+
+    private static string? Resolve(string path)
+    {
+        if (Path.IsPathRooted(path)) return File.Exists(path) ? path : null;
+        string beside = Path.Combine(AppContext.BaseDirectory, path);
+        if (File.Exists(beside)) return beside;
+        return File.Exists(path) ? Path.GetFullPath(path) : null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in loadedSprites)
+        {
+            if (s.GpuData is Texture2D t) Raylib.UnloadTexture(t);
+            s.GpuData = null;
+        }
+        loadedSprites.Clear();
+    }
+}
