@@ -1,0 +1,130 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Xunit;
+
+namespace Aerocab.Engine.Tests.Rendering;
+
+public class MeshAndCullingTests
+{
+    public static TheoryData<string> Primitives => new() { "Box", "Cylinder", "Sphere", "Capsule", "Plane" };
+
+    private static Mesh Make(string name) => name switch
+    {
+        "Box" => Mesh.Box(new Vector3(2, 1, 3)),
+        "Cylinder" => Mesh.Cylinder(),
+        "Sphere" => Mesh.Sphere(),
+        "Capsule" => Mesh.Capsule(),
+        _ => Mesh.Plane(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Primitives))]
+    public void PrimitivesFaceOutwards(string name)
+    {
+        // The window culls by winding: every front must point away from the middle (up for the plane).
+        var m = Make(name);
+        Assert.True(m.TriangleCount > 0);
+        var v = m.Vertices;
+        var t = m.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+            Vector3 n = Vector3.Cross(b - a, c - a);
+            Vector3 outward = name == "Plane" ? Vector3.UnitY : (a + b + c) / 3f;
+            Assert.True(Vector3.Dot(n, outward) > 0f, $"{name} triangle {i / 3} faces inwards");
+            Assert.True(Vector3.Dot(m.Normals[t[i]], n) > 0f, $"{name} triangle {i / 3}: normal disagrees with winding");
+        }
+        Assert.Equal(m.VertexCount, m.Normals.Length);
+    }
+
+    [Fact]
+    public void CamerasSeeWhatIsInFrontOnTheirLayersAndTheAnswerIsIsVisible()
+    {
+        using var host = new HeadlessHost();
+        MeshRenderer ahead = null!, behind = null!, hidden = null!, right = null!;
+        Camera cam = null!;
+        host.Load(_ =>
+        {
+            var go = new GameObject("Camera");
+            cam = go.AddComponent<Camera>();
+            cam.CullingMask = ~(1 << 8);
+            ahead = MeshRenderer.Create("Ahead", Mesh.Box(), Color.White, new Vector3(0, 0, 10));
+            behind = MeshRenderer.Create("Behind", Mesh.Box(), Color.White, new Vector3(0, 0, -10));
+            hidden = MeshRenderer.Create("Layer 8", Mesh.Box(), Color.White, new Vector3(0, 0, 12));
+            hidden.GameObject.Layer = 8;
+            right = MeshRenderer.Create("Right", Mesh.Box(), Color.White, new Vector3(3, 0, 10));
+        });
+        host.Step();
+        Assert.True(ahead.IsVisible);
+        Assert.False(behind.IsVisible);
+        Assert.False(hidden.IsVisible);
+        // Our world is left-handed: +X is on the right of a camera looking along +Z.
+        Assert.True(cam.WorldToScreenPoint(right.Transform.Position).X > Screen.Width / 2f);
+        Assert.True(cam.WorldToScreenPoint(new Vector3(0, 3, 10)).Y > Screen.Height / 2f);
+
+        cam.Transform.Rotation = MathUtil.Euler(0, 180, 0);
+        host.Step();
+        Assert.False(ahead.IsVisible);
+        Assert.True(behind.IsVisible);
+        cam.Enabled = false;
+        host.Step();
+        Assert.False(behind.IsVisible);
+    }
+
+    [Fact]
+    public void TheStaticBatcherMergesManyBoxesIntoFewMeshesThatAnswerForThem()
+    {
+        using var host = new HeadlessHost();
+        List<MeshRenderer> merged = null!;
+        var boxes = new List<MeshRenderer>();
+        GameObject city = null!;
+        host.Load(_ =>
+        {
+            new GameObject("Camera").AddComponent<Camera>().Transform.Position = new Vector3(0, 20, -50);
+            city = new GameObject("City");
+            var box = Mesh.Box();
+            for (int i = 0; i < 2500; i++)
+            {
+                var r = MeshRenderer.Create($"B{i}", box, new Color(i % 2, 0.5f, 0.5f), new Vector3(i % 50 * 4f, 0, i / 50 * 4f), city.Transform);
+                r.Transform.LocalScale = new Vector3(2, 1 + i % 7, 2);
+                boxes.Add(r);
+            }
+            merged = StaticBatcher.Combine(city, chunkSize: 100f);
+        });
+        host.Step();
+        Assert.InRange(merged.Count, 4, 12);
+        Assert.Equal(2500 * 24, merged.Sum(m => m.Mesh!.VertexCount));
+        Assert.All(merged, m => Assert.True(m.Mesh!.VertexCount <= StaticBatcher.MaxVerticesPerMesh));
+        Assert.All(boxes, b => Assert.True(b.IsBatched));
+        // The box colours went into the vertex colours.
+        Assert.Contains(merged[0].Mesh!.Colors!, c => c.R == 1f);
+        Assert.Contains(merged[0].Mesh!.Colors!, c => c.R == 0f);
+        Assert.Equal(boxes[0].IsVisible, boxes[0].IsBatched && merged.Any(m => m.IsVisible));
+        Assert.True(boxes[0].IsVisible);
+        // Hiding the root hides the merged meshes with it.
+        city.SetActive(false);
+        host.Step();
+        Assert.False(boxes[0].IsVisible);
+    }
+
+    [Fact]
+    public void AParticleSystemEmitsAtItsRateAndStops()
+    {
+        using var host = new HeadlessHost();
+        ParticleSystem ps = null!;
+        host.Load(_ =>
+        {
+            ps = new GameObject("Smoke").AddComponent<ParticleSystem>();
+            ps.EmissionRate = 30f;
+            ps.StartLifetime = 10f;
+        });
+        host.StepSeconds(1f);
+        Assert.InRange(ps.ParticleCount, 28, 31);
+        ps.EmissionEnabled = false;
+        host.StepSeconds(0.5f);
+        Assert.InRange(ps.ParticleCount, 28, 31);
+        ps.Stop(clear: true);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+    }
+}

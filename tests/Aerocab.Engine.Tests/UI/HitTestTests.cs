@@ -1,0 +1,159 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Xunit;
+
+namespace Aerocab.Engine.Tests.UI;
+
+public class HitTestTests
+{
+    public sealed class Receiver : Component
+    {
+        public readonly List<string> Calls = new();
+
+        public void Plain() => Calls.Add("plain");
+
+        public void WithLevel(int level) => Calls.Add($"level {level}");
+    }
+
+    private sealed class Fixture
+    {
+        public Button Lower = null!, Upper = null!;
+        public int LowerClicks, UpperClicks;
+        public Receiver Receiver = null!;
+    }
+
+    // Two buttons of the same place and size; the later sibling lies on top.
+    private static Fixture Build(HeadlessHost host)
+    {
+        Screen.Width = 1920;
+        Screen.Height = 1080;
+        var f = new Fixture();
+        host.Load(_ =>
+        {
+            var canvas = Engine.UI.Canvas();
+            f.Receiver = canvas.GameObject.AddComponent<Receiver>();
+            f.Lower = Engine.UI.Button(canvas.Transform, "Lower", "A", AnchorPreset.Center, Vector2.Zero, new Vector2(300, 200), onClick: () => f.LowerClicks++);
+            f.Upper = Engine.UI.Button(canvas.Transform, "Upper", "B", AnchorPreset.Center, Vector2.Zero, new Vector2(300, 200), onClick: () => f.UpperClicks++);
+        });
+        host.Step();
+        return f;
+    }
+
+    private static void Click(HeadlessHost host, float x, float y)
+    {
+        host.Input.MouseDown(x, y);
+        host.Step();
+        host.Input.MouseUp();
+        host.Step();
+    }
+
+    [Fact]
+    public void TheTopmostButtonTakesTheClick()
+    {
+        using var host = new HeadlessHost();
+        var f = Build(host);
+        Click(host, 960, 540);
+        Assert.Equal((0, 1), (f.LowerClicks, f.UpperClicks));
+    }
+
+    [Fact]
+    public void AnInactiveButtonIsIgnoredAndTheOneBelowIsClicked()
+    {
+        using var host = new HeadlessHost();
+        var f = Build(host);
+        f.Upper.GameObject.SetActive(false);
+        Click(host, 960, 540);
+        Assert.Equal((1, 0), (f.LowerClicks, f.UpperClicks));
+    }
+
+    [Fact]
+    public void ANonInteractableButtonIgnoresClicksButStillBlocksWhatLiesBelow()
+    {
+        using var host = new HeadlessHost();
+        var f = Build(host);
+        f.Upper.Interactable = false;
+        Click(host, 960, 540);
+        Assert.Equal((0, 0), (f.LowerClicks, f.UpperClicks));
+        // A locked canvas group does the same for everything under it.
+        f.Upper.Interactable = true;
+        f.Upper.GameObject.AddComponent<CanvasGroup>().Interactable = false;
+        Click(host, 960, 540);
+        Assert.Equal((0, 0), (f.LowerClicks, f.UpperClicks));
+    }
+
+    [Fact]
+    public void AGraphicThatIsNoRaycastTargetLetsTheClickThrough()
+    {
+        using var host = new HeadlessHost();
+        var f = Build(host);
+        f.Upper.GetComponent<Image>()!.RaycastTarget = false;
+        Click(host, 960, 540);
+        Assert.Equal((1, 0), (f.LowerClicks, f.UpperClicks));
+    }
+
+    [Fact]
+    public void PressAndReleaseMustBothBeOverTheButton()
+    {
+        using var host = new HeadlessHost();
+        var f = Build(host);
+        host.Input.MouseDown(960, 540);
+        host.Step();
+        Assert.True(f.Upper.IsPressed);
+        host.Input.MoveMouse(100, 100); // dragged off before letting go
+        host.Step();
+        Assert.False(f.Upper.IsPressed);
+        host.Input.MouseUp();
+        host.Step();
+        // Pressed outside, released over it: no click either.
+        host.Input.MouseDown(100, 100);
+        host.Step();
+        host.Input.MoveMouse(960, 540);
+        host.Step();
+        host.Input.MouseUp();
+        host.Step();
+        Click(host, 1500, 900); // nothing there
+        Assert.Equal((0, 0), (f.LowerClicks, f.UpperClicks));
+    }
+
+    [Fact]
+    public void ClicksCallBoundOperationsByNameWithNoArgumentOrOneInteger()
+    {
+        using var host = new HeadlessHost();
+        var f = Build(host);
+        f.Upper.AddCall(f.Receiver, nameof(Receiver.Plain)).AddCall(f.Receiver, nameof(Receiver.WithLevel), 7).AddCall(f.Receiver, "NoSuchOperation");
+        var errors = new List<string>();
+        void Listen(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        Log.Listeners += Listen;
+        try
+        {
+            Click(host, 960, 540);
+        }
+        finally
+        {
+            Log.Listeners -= Listen;
+        }
+        Assert.Equal(new[] { "plain", "level 7" }, f.Receiver.Calls);
+        Assert.Equal(1, f.UpperClicks);
+        Assert.Contains(errors, e => e.Contains("NoSuchOperation"));
+    }
+
+    [Fact]
+    public void AHigherSortingOrderCanvasLiesOnTop()
+    {
+        using var host = new HeadlessHost();
+        Screen.Width = 1920;
+        Screen.Height = 1080;
+        int back = 0, front = 0;
+        host.Load(_ =>
+        {
+            var overlay = Engine.UI.Canvas("Overlay", sortingOrder: 5);
+            Engine.UI.Button(overlay.Transform, "Front", "", AnchorPreset.Center, Vector2.Zero, new Vector2(100, 100), onClick: () => front++);
+            var hud = Engine.UI.Canvas("HUD");
+            Engine.UI.Button(hud.Transform, "Back", "", AnchorPreset.Center, Vector2.Zero, new Vector2(100, 100), onClick: () => back++);
+        });
+        host.Step();
+        Click(host, 960, 540);
+        Assert.Equal((0, 1), (back, front));
+        Assert.True(UISystem.Of(host.Scene!).Raycast(new Vector2(10, 10)) == null);
+    }
+}
