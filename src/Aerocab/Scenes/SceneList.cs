@@ -14,5 +14,6 @@ public static class SceneList
         // Game scenes first, in the order the game expects them by index.
         // Development and demo scenes after them.
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
+        SceneManager.Register(AdsDemoScene.Name, AdsDemoScene.Build);
     }
 }

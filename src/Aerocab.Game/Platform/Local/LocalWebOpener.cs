@@ -1,0 +1,12 @@
+using Aerocab.Kits.Services;
+
+namespace Aerocab.Game.Platform;
+
+public sealed class LocalWebOpener : IWebOpener
+{
+    private readonly AddressOpener opener;
+
+    public LocalWebOpener(AddressOpener opener) => this.opener = opener;
+
+    public void OpenURL(string url) => opener.Open(url);
+}

@@ -1,0 +1,8 @@
+namespace Aerocab.Kits.Services;
+
+public enum BannerAnchor
+{
+    TopCenter,
+    BottomCenter,
+    Position,
+}

@@ -1,0 +1,8 @@
+namespace Aerocab.Kits.Services;
+
+public enum CoverKind
+{
+    Interstitial,
+    RewardedVideo,
+    ExitDialog,
+}

@@ -1,0 +1,7 @@
+namespace Aerocab.Kits.Services;
+
+public enum PlacementKind
+{
+    Interstitial,
+    RewardedVideo,
+}

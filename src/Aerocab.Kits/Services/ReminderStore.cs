@@ -1,0 +1,129 @@
+using System.Text.Json;
+using Aerocab.Engine;
+
+namespace Aerocab.Kits.Services;
+
+/// <summary>
+/// The local notification service: scheduled reminders kept in reminders.json in the data
+/// directory. A reminder that falls due while the game runs is shown as a toast and as a desktop
+/// notification; one that fell due while the game was closed has had its moment and is dropped.
+/// </summary>
+public sealed class ReminderStore
+{
+    public const string FileName = "reminders.json";
+
+    private readonly List<Reminder> reminders = new();
+    private readonly Func<DateTime> clock;
+    private readonly Action<Reminder>? show;
+
+    /// <param name="show">How a due reminder reaches the player (toast, desktop notification).</param>
+    /// <param name="clock">UTC now; the system clock unless a test gives one.</param>
+    public ReminderStore(string path, Action<Reminder>? show = null, Func<DateTime>? clock = null)
+    {
+        FilePath = path;
+        this.show = show;
+        this.clock = clock ?? (() => DateTime.UtcNow);
+        Load();
+    }
+
+    public static string DefaultPath => Path.Combine(AppPaths.DataDir, FileName);
+
+    public string FilePath { get; }
+
+    public IReadOnlyList<Reminder> Reminders => reminders;
+
+    public void Cancel(int id)
+    {
+        int removed = reminders.RemoveAll(r => r.Id == id);
+        Log.Info($"notifications: cancel {id} ({(removed > 0 ? "removed" : "none scheduled")})");
+        if (removed > 0) Save();
+    }
+
+    /// <summary>Schedules a reminder <paramref name="delaySeconds"/> from now; one with the same id is replaced.</summary>
+    public Reminder Schedule(int id, int delaySeconds, string title, string text, IReadOnlyDictionary<string, string>? properties = null)
+    {
+        var r = new Reminder
+        {
+            Id = id,
+            Due = clock().AddSeconds(delaySeconds),
+            Title = title,
+            Text = text,
+            Properties = properties ?? new Dictionary<string, string>(),
+        };
+        reminders.RemoveAll(x => x.Id == id);
+        reminders.Add(r);
+        Save();
+        Log.Info($"notifications: reminder {id} \"{title}\" due {r.Due:yyyy-MM-dd HH:mm:ss} UTC");
+        return r;
+    }
+
+    /// <summary>Shows and removes the reminders that are due.</summary>
+    public void Tick()
+    {
+        if (reminders.Count == 0) return;
+        var now = clock();
+        var due = reminders.Where(r => r.Due <= now).ToList();
+        if (due.Count == 0) return;
+        reminders.RemoveAll(r => r.Due <= now);
+        Save();
+        foreach (var r in due)
+        {
+            Log.Info($"notifications: reminder {r.Id} is due: {r.Title}: {r.Text}");
+            try { show?.Invoke(r); }
+            catch (Exception e) { Faults.Report("showing a reminder", e); }
+        }
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            var list = JsonSerializer.Deserialize<List<Reminder>>(File.ReadAllText(FilePath));
+            if (list == null || list.Any(r => r == null || r.Title == null || r.Text == null || r.Properties == null))
+                throw new JsonException("not a list of reminders");
+            var now = clock();
+            foreach (var r in list)
+            {
+                if (r.Due <= now)
+                    Log.Info($"notifications: reminder {r.Id} fell due while the game was closed, dropped");
+                else
+                    reminders.Add(r);
+            }
+            if (reminders.Count != list.Count) Save();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Never overwrite a damaged file in place: keep it for a look and start empty.
+            string aside = $"{FilePath}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
+            try
+            {
+                File.Move(FilePath, aside, overwrite: false);
+                Log.Error($"notifications: {FilePath} is damaged ({e.Message}); kept aside as {aside}, no reminders scheduled");
+            }
+            catch (Exception moveFailure)
+            {
+                Log.Error($"notifications: {FilePath} is damaged ({e.Message}) and could not be kept aside ({moveFailure.Message}); no reminders scheduled");
+            }
+        }
+    }
+
+    private void Save()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            string temp = FilePath + ".tmp";
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(fs, reminders, new JsonSerializerOptions { WriteIndented = true });
+                fs.Flush(true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"notifications: cannot write {FilePath}: {e.Message}; reminders kept in memory");
+        }
+    }
+}

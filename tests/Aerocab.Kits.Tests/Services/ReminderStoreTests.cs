@@ -1,0 +1,75 @@
+using Aerocab.Kits.Services;
+using Xunit;
+
+namespace Aerocab.Kits.Tests.Services;
+
+public class ReminderStoreTests : StandInTestBase
+{
+    private DateTime now = new(2026, 12, 23, 8, 0, 0, DateTimeKind.Utc);
+    private readonly List<Reminder> shown = new();
+
+    private ReminderStore Open() => new(PathOf("reminders.json"), shown.Add, () => now);
+
+    [Fact]
+    public void SchedulingTheSameIdReplacesItAndTheFileKeepsIt()
+    {
+        var store = Open();
+        store.Schedule(1234, 3600, "Aerocab", "first");
+        now = now.AddMinutes(10);
+        store.Schedule(1234, 3600, "Aerocab", "second", new Dictionary<string, string> { ["sound"] = "true" });
+        store.Schedule(7, 60, "Other", "x");
+        store.Cancel(7);
+
+        var reopened = Open();
+        var r = Assert.Single(reopened.Reminders);
+        Assert.Equal((1234, "second", now.AddHours(1)), (r.Id, r.Text, r.Due));
+        Assert.Equal("true", r.Properties["sound"]);
+    }
+
+    [Fact]
+    public void ADueReminderIsShownOnceAndGone()
+    {
+        var store = Open();
+        store.Schedule(1234, 60, "Aerocab", "Your taxi is waiting");
+
+        now = now.AddSeconds(59);
+        store.Tick();
+        Assert.Empty(shown);
+        now = now.AddSeconds(1);
+        store.Tick();
+        store.Tick();
+
+        Assert.Equal("Your taxi is waiting", Assert.Single(shown).Text);
+        Assert.Empty(Open().Reminders);
+    }
+
+    [Fact]
+    public void OneThatFellDueWhileClosedIsDroppedNotShown()
+    {
+        Open().Schedule(1234, 60, "Aerocab", "late");
+        now = now.AddHours(5);
+
+        var store = Open();
+        store.Tick();
+
+        Assert.Empty(store.Reminders);
+        Assert.Empty(shown);
+    }
+
+    [Theory]
+    [InlineData("{ broken")]
+    [InlineData("[{\"Id\": \"x\"}]")]
+    [InlineData("[null]")]
+    public void ADamagedFileIsSetAsideAndReported(string content)
+    {
+        File.WriteAllText(PathOf("reminders.json"), content);
+
+        var store = Open();
+
+        Assert.Empty(store.Reminders);
+        Assert.Single(Errors);
+        Assert.Single(Directory.GetFiles(Dir, "reminders.json.corrupt-*"));
+        store.Schedule(1, 10, "t", "x");
+        Assert.Single(Open().Reminders);
+    }
+}
