@@ -32,6 +32,9 @@ public static class Input
     public static bool Blocked { get; set; }
 
     private static bool blockedLastFrame;
+    private static readonly bool[] heldWhileBlocked = new bool[InputFeed.KeyCount];
+    private static readonly bool[] mouseWhileBlocked = new bool[3];
+    private static readonly bool[] padWhileBlocked = new bool[(int)GamepadButton.Count];
 
     /// <summary>Units per second a keyboard axis moves towards its target (and back to rest).</summary>
     public const float AxisSensitivity = 3f;
@@ -194,6 +197,10 @@ public static class Input
             prevMousePos = mousePos = f.MousePosition;
             MouseScroll = 0f;
             f.MouseWheel = 0f;
+            Array.Copy(f.Keys, heldWhileBlocked, held.Length);
+            Array.Copy(f.Mouse, mouseWhileBlocked, mouse.Length);
+            if (f.GamepadConnected) Array.Copy(f.Pad, padWhileBlocked, pad.Length);
+            else Array.Clear(padWhileBlocked);
             blockedLastFrame = true;
             return;
         }
@@ -203,10 +210,10 @@ public static class Input
         else Array.Clear(pad);
         if (blockedLastFrame)
         {
-            // What was pressed to close the cover (or is still held) is no fresh press for the game.
-            Array.Copy(held, prevHeld, held.Length);
-            Array.Copy(mouse, prevMouse, mouse.Length);
-            Array.Copy(pad, prevPad, pad.Length);
+            // What was held while covered (the press that closed the cover) is no fresh press for the game.
+            for (int i = 0; i < held.Length; i++) prevHeld[i] = held[i] && heldWhileBlocked[i];
+            for (int i = 0; i < mouse.Length; i++) prevMouse[i] = mouse[i] && mouseWhileBlocked[i];
+            for (int i = 0; i < pad.Length; i++) prevPad[i] = pad[i] && padWhileBlocked[i];
             blockedLastFrame = false;
         }
         prevMousePos = mousePos;

@@ -61,11 +61,19 @@ public sealed class LocalServiceHub
         if (Scene.Current != null) AttachTo(Scene.Current);
     }
 
-    public void Detach() => SceneManager.SceneLoaded -= AttachTo;
+    public void Detach()
+    {
+        SceneManager.SceneLoaded -= AttachTo;
+        var scene = Scene.Current;
+        var system = scene?.TryGetSystem<ServiceFrameSystem>();
+        if (system?.Hub == this) system.Hub = null;
+        view?.Remove();
+        view = null;
+    }
 
     private void AttachTo(Scene scene)
     {
-        scene.GetSystem(() => new ServiceFrameSystem(this));
+        scene.GetSystem(() => new ServiceFrameSystem()).Hub = this;
         var previous = Scene.Current;
         Scene.Current = scene;
         try { view = new ServiceOverlayView(this); }

@@ -89,6 +89,11 @@ public sealed class ServiceOverlayView
         return close.RectTransform.ContainsScreenPoint(point);
     }
 
+    internal void Remove()
+    {
+        if (!canvas.IsDestroyed) EngineObject.DestroyImmediate(canvas.GameObject);
+    }
+
     /// <summary>Brings the drawing up to the services' state.</summary>
     public void Sync()
     {

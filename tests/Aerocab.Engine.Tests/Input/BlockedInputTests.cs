@@ -39,4 +39,21 @@ public class BlockedInputTests
         host.Step();
         Assert.True(Engine.Input.GetKeyDown(KeyCode.Escape));
     }
+
+    [Fact]
+    public void APressRightAfterTheCoverWentIsAPress()
+    {
+        using var host = new HeadlessHost();
+        host.Load(_ => { });
+        Engine.Input.Blocked = true;
+        host.Step();
+
+        Engine.Input.Blocked = false;
+        host.Input.Hold(KeyCode.Space);
+        host.Input.MouseDown(10, 10);
+        host.Step();
+
+        Assert.True(Engine.Input.GetKeyDown(KeyCode.Space));
+        Assert.True(Engine.Input.GetMouseButtonDown(0));
+    }
 }
