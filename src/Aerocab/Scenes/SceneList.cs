@@ -15,5 +15,6 @@ public static class SceneList
         // Development and demo scenes after them.
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(AdsDemoScene.Name, AdsDemoScene.Build);
+        SceneManager.Register(OrientationScene.Name, OrientationScene.Build);
     }
 }

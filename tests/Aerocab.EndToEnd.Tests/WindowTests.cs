@@ -1,0 +1,53 @@
+using Aerocab.EndToEnd.Tests.Harness;
+using Xunit;
+
+namespace Aerocab.EndToEnd.Tests;
+
+public class WindowTests
+{
+    [Fact]
+    public void TheDemoRunsSixtyFramesAndSavesAScreenshotOfTheWindow()
+    {
+        string png = Path.Combine(GameProcess.TempDir("demo"), "demo.png");
+        var run = GameProcess.Run("--scene", "Demo", "--frames", "60", "--screenshot", png);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var img = PngImage.Load(png);
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+        Assert.True(img.DistinctColours() > 200, $"only {img.DistinctColours()} colours: the picture looks blank");
+        Assert.Contains("screenshot saved", run.LogText);
+        Assert.DoesNotContain("[error]", run.StdErr);
+    }
+
+    [Fact]
+    public void TheWorldIsNotMirroredAndTheUiIsNotUpsideDown()
+    {
+        string png = Path.Combine(GameProcess.TempDir("axes"), "axes.png");
+        var run = GameProcess.Run("--scene", "Orientation", "--frames", "5", "--screenshot", png);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var img = PngImage.Load(png);
+        // Camera at the origin looking along +Z with a 60 degree view: +X lies right of centre, +Y above it.
+        var right = img.Average(img.Width / 2 + 310, img.Height / 2 - 5, 10, 10);
+        var up = img.Average(img.Width / 2 - 5, img.Height / 2 - 205, 10, 10);
+        var ahead = img.Average(img.Width / 2 - 5, img.Height / 2 - 5, 10, 10);
+        Assert.True(right.R > 120 && right.G < 40 && right.B < 40, $"right of centre is {right}, not red");
+        Assert.True(up.G > 120 && up.R < 40 && up.B < 40, $"above centre is {up}, not green");
+        Assert.True(ahead.B > 120 && ahead.R < 40 && ahead.G < 40, $"the centre is {ahead}, not blue");
+        var corner = img.Average(5, 5, 20, 20);
+        Assert.True(corner.R > 240 && corner.G > 240 && corner.B > 240, $"top left corner is {corner}, not the white panel");
+        var otherCorner = img.Average(5, img.Height - 25, 20, 20);
+        Assert.True(otherCorner.R < 30, $"bottom left corner is {otherCorner}: the UI is upside down");
+    }
+
+    [Fact]
+    public void ATinyWindowStillDrawsTheUi()
+    {
+        string png = Path.Combine(GameProcess.TempDir("tiny"), "tiny.png");
+        var run = GameProcess.Run("--scene", "Demo", "--frames", "20", "--width", "320", "--height", "180", "--screenshot", png);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var img = PngImage.Load(png);
+        Assert.Equal((320, 180), (img.Width, img.Height));
+        // The click button (bottom right) is drawn in its blue at this size too.
+        var button = img.Average(img.Width - 50, img.Height - 22, 8, 6);
+        Assert.True(button.B > 150 && button.R < 120, $"button area is {button}");
+    }
+}
