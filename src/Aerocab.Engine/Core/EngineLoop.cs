@@ -64,5 +64,6 @@ public static class EngineLoop
         Input.Reset();
         Screen.Reset();
         Faults.ResetMuting();
+        Application.Reset();
     }
 }

@@ -76,7 +76,7 @@ public static class WindowHost
             int frame = 0;
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 frame++;
                 bool lastFrame = options.Frames is int n && frame >= n;
