@@ -38,11 +38,6 @@ public sealed class ServiceOverlayView
 
         bannerLayer = UI.FullElement(root, "Banners");
 
-        toast = UI.Panel(root, "Toast", AnchorPreset.Bottom, new Vector2(0, 120), new Vector2(900, 96), new Color(0.08f, 0.08f, 0.1f, 0.88f));
-        toast.RaycastTarget = false;
-        toastText = UI.Label(toast.Transform, "Text", "", AnchorPreset.Stretch, Vector2.Zero, new Vector2(-48, 0), 40f);
-        toast.GameObject.SetActive(false);
-
         cover = UI.Panel(root, "Cover", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, Dim);
         card = UI.Panel(cover.Transform, "Card", AnchorPreset.Center, Vector2.Zero, new Vector2(1180, 700), CardBack);
         header = UI.Panel(card.Transform, "Header", AnchorPreset.StretchTop, Vector2.Zero, new Vector2(0, 300), Color.White);
@@ -65,12 +60,18 @@ public sealed class ServiceOverlayView
         var q = UI.Label(dialog.Transform, "Question", "Quit Aerocab?", AnchorPreset.Top, new Vector2(0, -70), new Vector2(880, 90), 64f);
         q.Bold = true;
         UI.Label(dialog.Transform, "Detail", "Your coins and levels are saved.", AnchorPreset.Top, new Vector2(0, -170), new Vector2(880, 60), 38f, TextAnchor.MiddleCenter, new Color(0.8f, 0.84f, 0.9f));
-        yes = UI.Panel(dialog.Transform, "Yes", AnchorPreset.Bottom, new Vector2(-210, 60), new Vector2(340, 120), new Color(0.85f, 0.3f, 0.25f));
+        yes = UI.Panel(dialog.Transform, "Yes", AnchorPreset.Bottom, new Vector2(-215, 60), new Vector2(400, 120), new Color(0.85f, 0.3f, 0.25f));
         UI.Label(yes.Transform, "Text", "Yes, quit", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 46f).Bold = true;
-        no = UI.Panel(dialog.Transform, "No", AnchorPreset.Bottom, new Vector2(210, 60), new Vector2(340, 120), new Color(0.2f, 0.6f, 0.35f));
+        no = UI.Panel(dialog.Transform, "No", AnchorPreset.Bottom, new Vector2(215, 60), new Vector2(400, 120), new Color(0.2f, 0.6f, 0.35f));
         UI.Label(no.Transform, "Text", "No, keep playing", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 42f).Bold = true;
 
         cover.GameObject.SetActive(false);
+
+        // Toasts lie over everything, covers included: a reminder may fall due during an ad.
+        toast = UI.Panel(root, "Toast", AnchorPreset.Bottom, new Vector2(0, 120), new Vector2(900, 96), new Color(0.08f, 0.08f, 0.1f, 0.88f));
+        toast.RaycastTarget = false;
+        toastText = UI.Label(toast.Transform, "Text", "", AnchorPreset.Stretch, Vector2.Zero, new Vector2(-48, 0), 40f);
+        toast.GameObject.SetActive(false);
         Sync();
     }
 
@@ -132,7 +133,9 @@ public sealed class ServiceOverlayView
         if (video)
         {
             progress.FillAmount = (float)Math.Clamp(top.Elapsed(now) / Cover.VideoLength, 0, 1);
-            countdown.Content = top.Watched ? "Reward earned! Close to collect it." : $"Reward in {top.SecondsLeft(now)} s";
+            countdown.Content = top.Watched ? "Reward earned! Close to collect it."
+                : top.CanClose(now) ? $"Reward in {top.SecondsLeft(now)} s (closing now gives no reward)"
+                : $"Reward in {top.SecondsLeft(now)} s";
         }
         bool canClose = top.CanClose(now);
         close.Color = canClose ? Active : Inactive;

@@ -39,16 +39,16 @@ public static class AdsDemoScene
         };
         for (int i = 0; i < ops.Length; i++)
         {
-            var b = UI.Button(root, ops[i].Label, ops[i].Label, AnchorPreset.TopLeft, new Vector2(80, -200 - i * 130), new Vector2(460, 110));
+            var b = UI.Button(root, ops[i].Label, ops[i].Label, AnchorPreset.TopLeft, new Vector2(80, -190 - i * 120), new Vector2(460, 100));
             b.AddCall(demo, ops[i].Op);
         }
-        UI.Button(root, "Hide banners", "Hide banners", AnchorPreset.TopLeft, new Vector2(80, -200 - ops.Length * 130), new Vector2(460, 110),
+        UI.Button(root, "Hide banners", "Hide banners", AnchorPreset.TopLeft, new Vector2(80, -190 - ops.Length * 120), new Vector2(460, 100),
             new Color(0.35f, 0.38f, 0.45f), () =>
             {
                 AdsUtility.hideBanner();
                 AdsUtility.hideBigBanner();
             });
-        UI.Button(root, "Exit dialog", "Exit dialog", AnchorPreset.TopLeft, new Vector2(80, -200 - (ops.Length + 1) * 130), new Vector2(460, 110),
+        UI.Button(root, "Exit dialog", "Exit dialog", AnchorPreset.TopLeft, new Vector2(80, -190 - (ops.Length + 1) * 120), new Vector2(460, 100),
             new Color(0.7f, 0.3f, 0.25f), AdsUtility.showExitAd);
 
         var logBack = UI.Panel(root, "Log", AnchorPreset.BottomRight, new Vector2(-40, 40), new Vector2(1240, 520), new Color(0, 0, 0, 0.45f));

@@ -72,4 +72,21 @@ public class ReminderStoreTests : StandInTestBase
         store.Schedule(1, 10, "t", "x");
         Assert.Single(Open().Reminders);
     }
+
+    [Fact]
+    public void ADueReminderReachesThePlayerAsAToastAndADesktopNotification()
+    {
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        var runner = new ProgramRunner { Find = p => "/usr/bin/" + p, Start = psi => { started.Add(psi); return true; } };
+        var hub = new LocalServiceHub(new ServiceSettings(), () => { }, PathOf("a.jsonl"), PathOf("hub-reminders.json"), runner);
+        hub.Attach();
+        hub.Reminders.Schedule(1234, 0, "Aerocab", "Your taxi is waiting");
+
+        Host.Step();
+        hub.Detach();
+
+        Assert.Equal("Aerocab: Your taxi is waiting", hub.Toasts.Current);
+        Assert.Equal(new[] { "--app-name=Aerocab", "--", "Aerocab", "Your taxi is waiting" }, Assert.Single(started).ArgumentList);
+        Assert.Empty(hub.Reminders.Reminders);
+    }
 }
