@@ -1,0 +1,84 @@
+using System.Collections;
+using Aerocab.Engine;
+using Aerocab.Game.Core;
+
+namespace Aerocab.Game.Hud;
+
+// The switch between the taxi and the flying car: a 2 s transformation on the taxi's conversion
+// model, then the whole set of vehicle, camera, controls, minimap target and buttons swaps.
+public partial class GPUIController
+{
+    public void FlyingCarActive()
+    {
+        FlyConversionButton.SetActive(false);
+        LevelDelegates.Instance.CustomerInTaxi!();
+        var taxi = Gmc.currentVehicleGO!;
+        Log.Info("HUD: taking off with " + taxi.Transform.GetChild(3).Name);
+        convertedcar = taxi.Transform.GetChild(3).GameObject;
+        convertedcar.Transform.SetPositionAndRotation(taxi.Transform.Position, taxi.Transform.Rotation);
+        convertedcar.SetActive(true);
+        StartCoroutine(ActivateFlyingcar());
+    }
+
+    private IEnumerator ActivateFlyingcar()
+    {
+        yield return new WaitForSeconds(2f);
+        var taxi = convertedcar!.Transform.Parent!;
+        WW2Obj.Transform.Position = taxi.Position;
+        WW2Obj.Transform.EulerAngles = taxi.EulerAngles;
+        var mapTarget = WW2Obj.Transform.GetChild(5).GameObject;
+        int body = Prefs.GetInt(PrefKeys.CurrentTaxi, 1) - 1;
+        for (int k = 0; k < 4; k++)
+            FlyingCars[k].SetActive(k == body);
+        flyingcar.SetActive(true);
+        Gmc.SetMiniMapTarget(mapTarget);
+        groundCamera.SetActive(false);
+        convertedcar.SetActive(false);
+        taxi.GameObject.SetActive(false);
+        WW2Obj.SetActive(true);
+        flyingControl.SetActive(true);
+        groundControls.SetActive(false);
+        GroundConversionButton.SetActive(true);
+    }
+
+    public void GroundCarActive()
+    {
+        var taxi = Gmc.currentVehicleGO!;
+        var flying = FlyingCarTransform();
+        convertedcar = taxi.Transform.GetChild(3).GameObject;
+        convertedcar.Transform.SetPositionAndRotation(flying.Position, flying.Rotation);
+        convertedcar.SetActive(true);
+        // The taxi still stands where the flight began; only its conversion model shows.
+        taxi.SetActive(true);
+        StartCoroutine(ActivateGroundcar());
+    }
+
+    private IEnumerator ActivateGroundcar()
+    {
+        yield return new WaitForSeconds(2f);
+        var taxi = Gmc.currentVehicleGO!;
+        convertedcar!.SetActive(false);
+        GroundConversionButton.SetActive(false);
+        FlyConversionButton.SetActive(true);
+        LevelDelegates.Instance.CustomerInTaxi!();
+        var flying = FlyingCarTransform();
+        taxi.Transform.LocalPosition = flying.Position;
+        taxi.Transform.LocalRotation = flying.Rotation;
+        groundCamera.Transform.SetPositionAndRotation(taxi.Transform.LocalPosition, taxi.Transform.LocalRotation);
+        flyingcar.SetActive(false);
+        taxi.SetActive(true);
+        Gmc.SetMiniMapTarget(taxi);
+        groundCamera.SetActive(true);
+        groundControls.SetActive(true);
+        flyingControl.SetActive(false);
+        WW2Obj.SetActive(false);
+    }
+
+    /// <summary>Moves the car camera on to its next view.</summary>
+    public void ChangeCamera()
+    {
+    }
+
+    /// <summary>The flying car in the air: what the flight camera follows.</summary>
+    private Transform FlyingCarTransform() => WW2Obj.Transform;
+}
