@@ -1,0 +1,126 @@
+using System.Numerics;
+using Aerocab.Engine;
+
+namespace Aerocab.Kits;
+
+/// <summary>
+/// A flying car: thrust forward and back, climb and descend, yaw, with the body banking into
+/// turns and pitching with thrust; it hovers in place when nothing is pressed, keeps at least
+/// <see cref="MinClearance"/> above the ground and is pushed out of buildings.
+/// Keys: W/S or arrows thrust, A/D yaw, E/Space climb, Q/Left Shift descend; gamepad left stick,
+/// right trigger climb, left trigger descend; or the on-screen flight controls.
+/// </summary>
+[ExecutionOrder(-20)]
+public sealed class FlyingCarController : Behaviour
+{
+    public bool IsPlayerControlled = true;
+    public float MaxSpeed = 42f;
+    public float MaxReverseSpeed = 12f;
+    public float Acceleration = 12f;
+    /// <summary>How quickly the car comes to a hover when let go, 1/s.</summary>
+    public float HoverDamping = 1.6f;
+    public float ClimbSpeed = 14f;
+    public float YawSpeed = 75f;
+    public float BankAngle = 28f;
+    public float PitchAngle = 8f;
+    public float MinClearance = 2.5f;
+    public float MaxAltitude = 320f;
+    public float Radius = 2.2f;
+    /// <summary>The model that banks and pitches (a child); the object itself only yaws.</summary>
+    public Transform? Body;
+
+    [NonSerialized] private Vector3 velocity;
+    [NonSerialized] private float yaw;
+    [NonSerialized] private float bank;
+    [NonSerialized] private float pitch;
+    [NonSerialized] private float inThrust, inClimb, inYaw;
+    [NonSerialized] private Vector3 lastPosition;
+    [NonSerialized] private Quaternion lastRotation;
+
+    public Vector3 Velocity => velocity;
+
+    public float SpeedKmh => Vector3.Dot(velocity, Heading) * 3.6f;
+
+    public Vector3 Heading => new(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+
+    /// <summary>Input when not player controlled: thrust and yaw -1..1, climb -1 (descend) .. 1.</summary>
+    public void SetInput(float thrust, float climb, float yawInput)
+    {
+        inThrust = MathUtil.Clamp(thrust, -1f, 1f);
+        inClimb = MathUtil.Clamp(climb, -1f, 1f);
+        inYaw = MathUtil.Clamp(yawInput, -1f, 1f);
+    }
+
+    public void Stop() => velocity = Vector3.Zero;
+
+    protected override void OnEnable()
+    {
+        Sync();
+        velocity = Vector3.Zero;
+    }
+
+    private void Sync()
+    {
+        yaw = MathUtil.ToEuler(Transform.Rotation).Y * MathUtil.Deg2Rad;
+        lastPosition = Transform.Position;
+        lastRotation = Transform.Rotation;
+    }
+
+    protected override void FixedUpdate()
+    {
+        float dt = Time.DeltaTime;
+        if (dt <= 0f) return;
+        if (Transform.Position != lastPosition || Transform.Rotation != lastRotation) Sync();
+        if (IsPlayerControlled) ReadInput();
+
+        yaw += inYaw * YawSpeed * MathUtil.Deg2Rad * dt * (0.6f + 0.4f * MathUtil.Clamp01(MathF.Abs(SpeedKmh) / 60f));
+        Vector3 fwd = Heading;
+        float vf = Vector3.Dot(new Vector3(velocity.X, 0, velocity.Z), fwd);
+        float wantF = inThrust >= 0f ? inThrust * MaxSpeed : inThrust * MaxReverseSpeed;
+        vf = inThrust != 0f ? MathUtil.MoveTowards(vf, wantF, Acceleration * dt) : vf * MathF.Exp(-HoverDamping * dt);
+        // Sideways drift dies quickly so turns feel planted.
+        Vector3 planar = fwd * vf;
+        float vy = velocity.Y;
+        vy = inClimb != 0f ? MathUtil.MoveTowards(vy, inClimb * ClimbSpeed, ClimbSpeed * 2f * dt) : vy * MathF.Exp(-HoverDamping * 2f * dt);
+        velocity = new Vector3(planar.X, vy, planar.Z);
+
+        Vector3 pos = Transform.Position + velocity * dt;
+        var world = DrivingWorld.Current;
+        if (world != null && world.PushOutSphere(ref pos, Radius, out Vector3 n))
+        {
+            float vn = Vector3.Dot(velocity, n);
+            if (vn < 0f) velocity -= n * vn;
+        }
+        float floor = (world?.GroundHeight ?? 0f) + MinClearance;
+        if (pos.Y < floor)
+        {
+            pos.Y = floor;
+            if (velocity.Y < 0f) velocity.Y = 0f;
+        }
+        if (pos.Y > MaxAltitude)
+        {
+            pos.Y = MaxAltitude;
+            if (velocity.Y > 0f) velocity.Y = 0f;
+        }
+        Transform.Position = pos;
+        Transform.Rotation = MathUtil.Euler(0f, yaw * MathUtil.Rad2Deg, 0f);
+        lastPosition = Transform.Position;
+        lastRotation = Transform.Rotation;
+
+        float k = 1f - MathF.Exp(-4f * dt);
+        bank = MathUtil.LerpUnclamped(bank, -inYaw * BankAngle * MathUtil.Clamp01(MathF.Abs(vf) / 15f + 0.3f), k);
+        pitch = MathUtil.LerpUnclamped(pitch, inThrust * PitchAngle, k);
+        if (Body != null) Body.LocalRotation = MathUtil.Euler(pitch, 0f, bank);
+    }
+
+    private void ReadInput()
+    {
+        float thrust = Input.GetAxisRaw("Vertical") + OnScreenInput.Value(OnScreenControl.Accelerate) - OnScreenInput.Value(OnScreenControl.Brake);
+        float turn = Input.GetAxisRaw("Horizontal") + OnScreenInput.Value(OnScreenControl.Right) - OnScreenInput.Value(OnScreenControl.Left);
+        float climb = (Input.GetKey(KeyCode.E) || Input.GetKey(KeyCode.Space) ? 1f : 0f)
+                      - (Input.GetKey(KeyCode.Q) || Input.GetKey(KeyCode.LeftShift) ? 1f : 0f)
+                      + Input.RightTrigger - Input.LeftTrigger
+                      + OnScreenInput.Value(OnScreenControl.Climb) - OnScreenInput.Value(OnScreenControl.Descend);
+        SetInput(thrust, climb, turn);
+    }
+}

@@ -1,0 +1,391 @@
+using System.Numerics;
+using Aerocab.Engine;
+
+namespace Aerocab.Kits;
+
+/// <summary>
+/// A four-wheeled car: engine torque curve through automatic gears, steering that narrows with
+/// speed, brakes and a handbrake, wheels that spin and steer, brake lights and an engine sound
+/// whose pitch follows the revs. The player drives it from the keyboard ("Horizontal" and
+/// "Vertical", Space for the handbrake), a gamepad (stick, triggers, West button) or the
+/// on-screen controls; with <see cref="IsPlayerControlled"/> off it takes <see cref="SetInput"/>
+/// (the AI driver). It moves its own object in the fixed step and collides with the
+/// <see cref="DrivingWorld"/>'s boxes and the other cars.
+/// </summary>
+[ExecutionOrder(-20)]
+public sealed class CarController : Behaviour
+{
+    public bool IsPlayerControlled = true;
+
+    public float MaxSpeedKmh = 140f;
+    public float MaxReverseKmh = 25f;
+    public float Mass = 1250f;
+
+    /// <summary>Engine torque curve: newton-metres at the given revs, linear in between.</summary>
+    public float[] TorqueCurveRpm = { 800f, 2000f, 3500f, 5000f, 6500f, 7000f };
+    public float[] TorqueCurveNm = { 120f, 165f, 200f, 195f, 160f, 0f };
+    public float[] GearRatios = { 3.1f, 1.95f, 1.4f, 1.08f, 0.86f };
+    public float ReverseRatio = 3.2f;
+    public float FinalDrive = 3.5f;
+    public float DrivetrainEfficiency = 0.85f;
+    public float IdleRpm = 850f;
+    public float MaxRpm = 6800f;
+    public float ShiftUpRpm = 5200f;
+    public float ShiftDownRpm = 2300f;
+
+    public float WheelRadius = 0.34f;
+    public float WheelBase = 2.6f;
+    /// <summary>Full-lock front wheel angle at a standstill, and what it narrows to at <see cref="HighSpeedKmh"/>.</summary>
+    public float MaxSteerAngle = 36f;
+    public float HighSpeedSteerAngle = 7f;
+    public float HighSpeedKmh = 110f;
+    /// <summary>How fast the front wheels turn towards the requested angle, degrees per second.</summary>
+    public float SteerSpeed = 140f;
+
+    /// <summary>Deceleration at full brake, m/s².</summary>
+    public float BrakeDeceleration = 9f;
+    public float HandbrakeDeceleration = 6f;
+    /// <summary>Share of the turn the velocity follows each step: 1 on rails, lower slides.</summary>
+    public float Grip = 0.92f;
+    public float HandbrakeGrip = 0.35f;
+    public float RollingResistance = 0.25f;
+    public float AirDrag = 0.0012f;
+
+    /// <summary>Two circles, at ±<see cref="CollisionOffset"/> along the car, stand for its footprint.</summary>
+    public float CollisionRadius = 1.05f;
+    public float CollisionOffset = 1.2f;
+    public float BodyHeight = 1.5f;
+
+    /// <summary>Front left, front right, rear left, rear right. Any may be null.</summary>
+    public Transform?[] Wheels = new Transform?[4];
+    public Renderer?[] BrakeLights = Array.Empty<Renderer?>();
+    public Color BrakeLightOn = new(1f, 0.1f, 0.08f);
+    public Color BrakeLightOff = new(0.45f, 0.05f, 0.05f);
+    public AudioSource? EngineSound;
+
+    /// <summary>While frozen the car holds its placement and ignores input (a cut scene, or a kinematic body).</summary>
+    public bool Frozen;
+
+    /// <summary>Raised on a knock against a wall or another car, with the impact speed in m/s (the other car or null).</summary>
+    public event Action<CarController, CarController?, float>? Hit;
+
+    [NonSerialized] private Vector3 velocity;
+    [NonSerialized] private float yaw;
+    [NonSerialized] private float steerAngle;
+    [NonSerialized] private float wheelSpin;
+    [NonSerialized] private int gear;
+    [NonSerialized] private float rpm;
+    [NonSerialized] private bool braking;
+    [NonSerialized] private bool reversing;
+    [NonSerialized] private float inThrottle, inBrake, inSteer;
+    [NonSerialized] private bool inHandbrake;
+    [NonSerialized] private Vector3 lastPosition;
+    [NonSerialized] private Quaternion lastRotation;
+    [NonSerialized] private bool placed;
+    [NonSerialized] private DrivingWorld? world;
+    [NonSerialized] private bool grounded = true;
+
+    /// <summary>Signed speed along the car's heading, km/h (negative when reversing).</summary>
+    public float SpeedKmh => ForwardSpeed * 3.6f;
+
+    /// <summary>Signed speed along the heading, m/s.</summary>
+    public float ForwardSpeed => Vector3.Dot(velocity, Heading);
+
+    public Vector3 Velocity
+    {
+        get => velocity;
+        set => velocity = value;
+    }
+
+    /// <summary>1-based forward gear, 0 neutral at rest, -1 reverse.</summary>
+    public int Gear => reversing ? -1 : gear + 1;
+
+    public float Rpm => rpm;
+
+    public bool IsBraking => braking;
+
+    public bool IsGrounded => grounded;
+
+    /// <summary>Current front wheel angle in degrees (positive right).</summary>
+    public float SteerAngle => steerAngle;
+
+    public float Throttle => inThrottle;
+
+    /// <summary>Unit vector of the car's heading on the ground.</summary>
+    public Vector3 Heading => new(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+
+    public Vector3 RightVector => new(MathF.Cos(yaw), 0f, -MathF.Sin(yaw));
+
+    public float MaxSpeed => MaxSpeedKmh / 3.6f;
+
+    /// <summary>Input for a car that is not player controlled: throttle and brake 0..1, steer -1..1 (right positive).</summary>
+    public void SetInput(float throttle, float brake, float steer, bool handbrake = false)
+    {
+        inThrottle = MathUtil.Clamp01(throttle);
+        inBrake = MathUtil.Clamp01(brake);
+        inSteer = MathUtil.Clamp(steer, -1f, 1f);
+        inHandbrake = handbrake;
+    }
+
+    /// <summary>Puts the car somewhere at rest (spawning, landing, reset).</summary>
+    public void Teleport(Vector3 position, float headingDegrees)
+    {
+        Transform.Position = position;
+        Transform.Rotation = MathUtil.Euler(0f, headingDegrees, 0f);
+        SyncFromTransform();
+        velocity = Vector3.Zero;
+    }
+
+    /// <summary>The steering angle the car allows at the given speed.</summary>
+    public float SteerLimit(float speed) =>
+        MathUtil.Lerp(MaxSteerAngle, HighSpeedSteerAngle, MathF.Abs(speed) * 3.6f / HighSpeedKmh);
+
+    protected override void OnEnable()
+    {
+        world = GameObject.Scene == null ? null : DrivingWorld.Of(GameObject.Scene);
+        world?.Register(this);
+        SyncFromTransform();
+    }
+
+    protected override void OnDisable()
+    {
+        world?.Unregister(this);
+        if (EngineSound != null) EngineSound.Stop();
+    }
+
+    protected override void Start()
+    {
+        if (EngineSound != null)
+        {
+            EngineSound.Clip ??= AudioClip.EngineHum("engine");
+            EngineSound.Loop = true;
+            if (!EngineSound.IsPlaying) EngineSound.Play();
+        }
+    }
+
+    private void SyncFromTransform()
+    {
+        yaw = MathUtil.ToEuler(Transform.Rotation).Y * MathUtil.Deg2Rad;
+        lastPosition = Transform.Position;
+        lastRotation = Transform.Rotation;
+        placed = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        float dt = Time.DeltaTime;
+        if (dt <= 0f) return;
+        // Someone else moved the car (spawn, cut scene, landing): take the new placement as ours.
+        if (!placed || Transform.Position != lastPosition || Transform.Rotation != lastRotation) SyncFromTransform();
+        if (Frozen)
+        {
+            velocity = Vector3.Zero;
+            braking = false;
+            UpdateEffects(dt);
+            return;
+        }
+        if (IsPlayerControlled) ReadPlayerInput();
+        Simulate(dt);
+        UpdateEffects(dt);
+    }
+
+    private void ReadPlayerInput()
+    {
+        float v = Input.GetAxisRaw("Vertical");
+        float h = Input.GetAxisRaw("Horizontal");
+        float throttle = MathF.Max(MathF.Max(v, 0f), MathF.Max(Input.RightTrigger, OnScreenInput.Value(OnScreenControl.Accelerate)));
+        float brake = MathF.Max(MathF.Max(-v, 0f), MathF.Max(Input.LeftTrigger, OnScreenInput.Value(OnScreenControl.Brake)));
+        float steer = h + OnScreenInput.Value(OnScreenControl.Right) - OnScreenInput.Value(OnScreenControl.Left);
+        bool hand = Input.GetKey(KeyCode.Space) || Input.GetPadButton(GamepadButton.West) || OnScreenInput.Get(OnScreenControl.Handbrake);
+        SetInput(throttle, brake, steer, hand);
+    }
+
+    private void Simulate(float dt)
+    {
+        Vector3 fwd = Heading, right = RightVector;
+        float vf = Vector3.Dot(velocity, fwd);
+        float vl = Vector3.Dot(velocity, right);
+        float vy = velocity.Y;
+
+        // Brake pedal at (near) rest means reverse; throttle while rolling back brakes first.
+        float drive = 0f, brake = 0f;
+        if (inBrake > 0f && vf < 0.8f && inThrottle <= 0f) { reversing = true; drive = -inBrake; }
+        else if (inBrake > 0f) { brake = inBrake; }
+        if (inThrottle > 0f)
+        {
+            if (vf < -0.8f) brake = MathF.Max(brake, inThrottle);
+            else { reversing = false; drive = inThrottle; }
+        }
+        if (drive == 0f && vf > -0.3f && inBrake <= 0f) reversing = false;
+        braking = brake > 0.05f || (inHandbrake && MathF.Abs(vf) > 0.5f);
+
+        // Automatic gears on the forward revs.
+        float ratio = reversing ? ReverseRatio : GearRatios[Math.Clamp(gear, 0, GearRatios.Length - 1)];
+        float wheelRpm = MathF.Abs(vf) / WheelRadius * 60f / MathF.Tau;
+        rpm = MathF.Max(IdleRpm, wheelRpm * ratio * FinalDrive);
+        if (!reversing)
+        {
+            if (rpm > ShiftUpRpm && gear < GearRatios.Length - 1) gear++;
+            else if (rpm < ShiftDownRpm && gear > 0) gear--;
+            ratio = GearRatios[gear];
+            rpm = MathF.Max(IdleRpm, wheelRpm * ratio * FinalDrive);
+        }
+        else gear = 0;
+
+        float accel = 0f;
+        if (drive != 0f && grounded)
+        {
+            float torque = rpm >= MaxRpm ? 0f : Torque(rpm);
+            float force = torque * ratio * FinalDrive / WheelRadius * DrivetrainEfficiency * MathF.Abs(drive);
+            float limit = reversing ? MaxReverseKmh / 3.6f : MaxSpeed;
+            // Fade the push out near the top speed instead of hitting a wall.
+            force *= MathUtil.Clamp01((limit - MathF.Abs(vf)) / (limit * 0.08f));
+            accel += MathF.Sign(drive) * force / Mass;
+        }
+        vf += accel * dt;
+        // Resistances and brakes only ever take speed away, never reverse it.
+        float loss = (RollingResistance + AirDrag * vf * vf) * dt;
+        if (grounded)
+        {
+            loss += brake * BrakeDeceleration * dt;
+            if (inHandbrake) loss += HandbrakeDeceleration * dt;
+            if (drive == 0f) loss += 0.6f * dt; // engine braking
+        }
+        vf = MathF.Abs(vf) <= loss ? 0f : vf - MathF.Sign(vf) * loss;
+
+        // Steering: the limit narrows with speed, the wheels turn at a finite rate.
+        float limitAngle = SteerLimit(vf);
+        float targetSteer = inSteer * limitAngle;
+        float rate = (MathF.Abs(targetSteer) < MathF.Abs(steerAngle) ? 2f : 1f) * SteerSpeed * dt;
+        steerAngle = MathUtil.MoveTowards(steerAngle, targetSteer, rate);
+        steerAngle = MathUtil.Clamp(steerAngle, -limitAngle, limitAngle);
+
+        float yawRate = grounded ? vf * MathF.Tan(steerAngle * MathUtil.Deg2Rad) / WheelBase : 0f;
+        if (inHandbrake && grounded) yawRate *= 1.35f;
+        float dyaw = yawRate * dt;
+        yaw += dyaw;
+
+        // The velocity follows most of the turn; what it does not follow becomes slide, which grip eats.
+        float grip = inHandbrake ? HandbrakeGrip : Grip;
+        Vector3 newFwd = Heading, newRight = RightVector;
+        float follow = grounded ? grip : 0f;
+        Vector3 planar = fwd * vf + right * vl;
+        float c = MathF.Cos(dyaw * follow), s = MathF.Sin(dyaw * follow);
+        planar = new Vector3(planar.X * c + planar.Z * s, 0f, -planar.X * s + planar.Z * c);
+        float pf = Vector3.Dot(planar, newFwd), pl = Vector3.Dot(planar, newRight);
+        if (grounded) pl *= MathF.Exp(-(inHandbrake ? 1.5f : 9f) * dt);
+        planar = newFwd * pf + newRight * pl;
+
+        Vector3 pos = Transform.Position;
+        vy -= 9.81f * dt;
+        velocity = new Vector3(planar.X, vy, planar.Z);
+        pos += velocity * dt;
+
+        var w = world;
+        float ground = w?.SurfaceBelow(pos.X, pos.Z, pos.Y + 0.6f) ?? 0f;
+        if (pos.Y <= ground + 0.01f)
+        {
+            pos.Y = ground;
+            if (velocity.Y < 0f) velocity.Y = 0f;
+            grounded = true;
+        }
+        else grounded = pos.Y - ground < 0.15f;
+
+        if (w != null) Collide(w, ref pos);
+
+        Transform.Position = pos;
+        Transform.Rotation = MathUtil.Euler(0f, yaw * MathUtil.Rad2Deg, 0f);
+        lastPosition = Transform.Position;
+        lastRotation = Transform.Rotation;
+    }
+
+    private void Collide(DrivingWorld w, ref Vector3 pos)
+    {
+        Vector3 fwd = Heading * CollisionOffset;
+        for (int k = 0; k < 2; k++)
+        {
+            Vector3 circle = k == 0 ? pos + fwd : pos - fwd;
+            Vector3 before = circle;
+            if (w.PushOutCircle(ref circle, CollisionRadius, BodyHeight, out Vector3 n))
+            {
+                pos += circle - before;
+                float vn = Vector3.Dot(velocity, n);
+                if (vn < 0f)
+                {
+                    velocity -= n * vn * 1.25f;        // a small bounce off the wall
+                    velocity *= 0.85f;                  // and scrape off some speed
+                    if (-vn > 1f) Hit?.Invoke(this, null, -vn);
+                }
+            }
+        }
+        var cars = w.Cars;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var other = cars[i];
+            if (other == this) continue;
+            Vector3 op = other.lastPosition;
+            float reach = CollisionOffset + other.CollisionOffset + CollisionRadius + other.CollisionRadius;
+            float dx = op.X - pos.X, dz = op.Z - pos.Z;
+            if (dx * dx + dz * dz > reach * reach) continue;
+            if (MathF.Abs(op.Y - pos.Y) > BodyHeight) continue;
+            Vector3 ofwd = other.Heading * other.CollisionOffset;
+            float minDist = CollisionRadius + other.CollisionRadius;
+            for (int a = 0; a < 2; a++)
+            {
+                Vector3 ca = a == 0 ? pos + fwd : pos - fwd;
+                for (int b = 0; b < 2; b++)
+                {
+                    Vector3 cb = b == 0 ? op + ofwd : op - ofwd;
+                    Vector3 d = new(ca.X - cb.X, 0f, ca.Z - cb.Z);
+                    float len2 = d.LengthSquared();
+                    if (len2 >= minDist * minDist || len2 < 1e-8f) continue;
+                    float len = MathF.Sqrt(len2);
+                    Vector3 n = d / len;
+                    // Each car moves itself half the overlap; the other does the same in its own step.
+                    pos += n * ((minDist - len) * 0.5f);
+                    float vrel = Vector3.Dot(velocity - other.velocity, n);
+                    if (vrel < 0f)
+                    {
+                        float share = other.Frozen ? 1f : other.Mass / (Mass + other.Mass);
+                        velocity -= n * vrel * share * 1.2f;
+                        if (-vrel > 1f) Hit?.Invoke(this, other, -vrel);
+                    }
+                }
+            }
+        }
+    }
+
+    private float Torque(float r)
+    {
+        var xs = TorqueCurveRpm;
+        var ys = TorqueCurveNm;
+        int n = Math.Min(xs.Length, ys.Length);
+        if (n == 0) return 0f;
+        if (r <= xs[0]) return ys[0];
+        for (int i = 1; i < n; i++)
+            if (r <= xs[i]) return MathUtil.LerpUnclamped(ys[i - 1], ys[i], (r - xs[i - 1]) / (xs[i] - xs[i - 1]));
+        return ys[n - 1];
+    }
+
+    private void UpdateEffects(float dt)
+    {
+        float vf = ForwardSpeed;
+        wheelSpin = (wheelSpin + vf / WheelRadius * dt * MathUtil.Rad2Deg) % 360f;
+        for (int i = 0; i < Wheels.Length; i++)
+        {
+            var wheel = Wheels[i];
+            if (wheel == null) continue;
+            wheel.LocalRotation = MathUtil.Euler(wheelSpin, i < 2 ? steerAngle : 0f, 0f);
+        }
+        for (int i = 0; i < BrakeLights.Length; i++)
+        {
+            var light = BrakeLights[i];
+            if (light != null) light.Color = braking ? BrakeLightOn : BrakeLightOff;
+        }
+        if (EngineSound != null)
+        {
+            EngineSound.Pitch = 0.6f + 1.4f * MathUtil.InverseLerp(IdleRpm, MaxRpm, rpm);
+            EngineSound.Volume = 0.25f + 0.35f * inThrottle;
+        }
+    }
+}

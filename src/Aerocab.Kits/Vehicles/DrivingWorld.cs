@@ -1,0 +1,267 @@
+using System.Numerics;
+using Aerocab.Engine;
+
+namespace Aerocab.Kits;
+
+/// <summary>
+/// The per-scene world the kit vehicles drive in: the flat ground at <see cref="GroundHeight"/>,
+/// static boxes (buildings, walls) in a coarse grid, and the cars that are on the road. Car,
+/// flying car and cameras query it directly, which keeps forty cars far cheaper than a general
+/// rigid-body solver would and never allocates per step.
+/// </summary>
+public sealed class DrivingWorld : ISceneSystem
+{
+    public const float CellSize = 40f;
+
+    private readonly List<Box> boxes = new();
+    private readonly Dictionary<long, List<int>> cells = new();
+    private readonly List<CarController> cars = new();
+    private int[] stamp = Array.Empty<int>();
+    private int query;
+
+    /// <summary>Height of the ground plane.</summary>
+    public float GroundHeight = 0f;
+
+    public static DrivingWorld Of(Scene scene) => scene.GetSystem(() => new DrivingWorld());
+
+    /// <summary>The current scene's world (a new one when the scene has none yet).</summary>
+    public static DrivingWorld? Current => Scene.Current == null ? null : Of(Scene.Current);
+
+    public int BoxCount => boxes.Count;
+
+    public IReadOnlyList<CarController> Cars => cars;
+
+    public readonly record struct Box(Vector3 Min, Vector3 Max);
+
+    public Box GetBox(int index) => boxes[index];
+
+    /// <summary>Adds a solid axis-aligned box (world units).</summary>
+    public void AddBox(Vector3 min, Vector3 max)
+    {
+        var b = new Box(Vector3.Min(min, max), Vector3.Max(min, max));
+        int index = boxes.Count;
+        boxes.Add(b);
+        Cells(b.Min.X, b.Min.Z, b.Max.X, b.Max.Z, out int x0, out int z0, out int x1, out int z1);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                long key = Key(x, z);
+                if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
+                list.Add(index);
+            }
+    }
+
+    public void AddBoxCentered(Vector3 center, Vector3 size) => AddBox(center - size * 0.5f, center + size * 0.5f);
+
+    internal void Register(CarController car)
+    {
+        if (!cars.Contains(car)) cars.Add(car);
+    }
+
+    internal void Unregister(CarController car) => cars.Remove(car);
+
+    /// <summary>
+    /// Pushes a vertical cylinder (footprint circle at <paramref name="pos"/>, from pos.Y + 0.2 to
+    /// pos.Y + <paramref name="height"/>) out of every box it overlaps. Returns whether it touched
+    /// one, with the push direction of the deepest contact.
+    /// </summary>
+    public bool PushOutCircle(ref Vector3 pos, float radius, float height, out Vector3 normal)
+    {
+        normal = Vector3.Zero;
+        bool hit = false;
+        float best = 0f;
+        BeginQuery();
+        Cells(pos.X - radius, pos.Z - radius, pos.X + radius, pos.Z + radius, out int x0, out int z0, out int x1, out int z1);
+        for (int cx = x0; cx <= x1; cx++)
+            for (int cz = z0; cz <= z1; cz++)
+            {
+                if (!cells.TryGetValue(Key(cx, cz), out var list)) continue;
+                foreach (int i in list)
+                {
+                    if (stamp[i] == query) continue;
+                    stamp[i] = query;
+                    var b = boxes[i];
+                    if (b.Max.Y < pos.Y + 0.2f || b.Min.Y > pos.Y + height) continue;
+                    float nx = Math.Clamp(pos.X, b.Min.X, b.Max.X), nz = Math.Clamp(pos.Z, b.Min.Z, b.Max.Z);
+                    float dx = pos.X - nx, dz = pos.Z - nz;
+                    float d2 = dx * dx + dz * dz;
+                    if (d2 >= radius * radius) continue;
+                    Vector3 n;
+                    float depth;
+                    if (d2 > 1e-8f)
+                    {
+                        float d = MathF.Sqrt(d2);
+                        n = new Vector3(dx / d, 0, dz / d);
+                        depth = radius - d;
+                    }
+                    else
+                    {
+                        // Centre inside the box: leave by the nearest side.
+                        float l = pos.X - b.Min.X, r = b.Max.X - pos.X, f = pos.Z - b.Min.Z, k = b.Max.Z - pos.Z;
+                        float m = MathF.Min(MathF.Min(l, r), MathF.Min(f, k));
+                        n = m == l ? -Vector3.UnitX : m == r ? Vector3.UnitX : m == f ? -Vector3.UnitZ : Vector3.UnitZ;
+                        depth = m + radius;
+                    }
+                    pos += n * depth;
+                    hit = true;
+                    if (depth > best)
+                    {
+                        best = depth;
+                        normal = n;
+                    }
+                }
+            }
+        return hit;
+    }
+
+    /// <summary>Pushes a sphere out of every box it overlaps (flying). Returns whether it touched one.</summary>
+    public bool PushOutSphere(ref Vector3 pos, float radius, out Vector3 normal)
+    {
+        normal = Vector3.Zero;
+        bool hit = false;
+        float best = 0f;
+        BeginQuery();
+        Cells(pos.X - radius, pos.Z - radius, pos.X + radius, pos.Z + radius, out int x0, out int z0, out int x1, out int z1);
+        for (int cx = x0; cx <= x1; cx++)
+            for (int cz = z0; cz <= z1; cz++)
+            {
+                if (!cells.TryGetValue(Key(cx, cz), out var list)) continue;
+                foreach (int i in list)
+                {
+                    if (stamp[i] == query) continue;
+                    stamp[i] = query;
+                    var b = boxes[i];
+                    Vector3 near = Vector3.Clamp(pos, b.Min, b.Max);
+                    Vector3 d = pos - near;
+                    float d2 = d.LengthSquared();
+                    if (d2 >= radius * radius) continue;
+                    Vector3 n;
+                    float depth;
+                    if (d2 > 1e-8f)
+                    {
+                        float len = MathF.Sqrt(d2);
+                        n = d / len;
+                        depth = radius - len;
+                    }
+                    else
+                    {
+                        // Inside: out of the top if that is near, else the nearest side.
+                        float up = b.Max.Y - pos.Y;
+                        float l = pos.X - b.Min.X, r = b.Max.X - pos.X, f = pos.Z - b.Min.Z, k = b.Max.Z - pos.Z;
+                        float m = MathF.Min(MathF.Min(l, r), MathF.Min(f, k));
+                        if (up <= m) { n = Vector3.UnitY; depth = up + radius; }
+                        else
+                        {
+                            n = m == l ? -Vector3.UnitX : m == r ? Vector3.UnitX : m == f ? -Vector3.UnitZ : Vector3.UnitZ;
+                            depth = m + radius;
+                        }
+                    }
+                    pos += n * depth;
+                    hit = true;
+                    if (depth > best)
+                    {
+                        best = depth;
+                        normal = n;
+                    }
+                }
+            }
+        return hit;
+    }
+
+    /// <summary>Height of the highest surface under (x, z) at or below <paramref name="belowY"/>: a box top or the ground.</summary>
+    public float SurfaceBelow(float x, float z, float belowY)
+    {
+        float h = GroundHeight;
+        if (!cells.TryGetValue(Key(Cell(x), Cell(z)), out var list)) return h;
+        foreach (int i in list)
+        {
+            var b = boxes[i];
+            if (x < b.Min.X || x > b.Max.X || z < b.Min.Z || z > b.Max.Z) continue;
+            if (b.Max.Y <= belowY && b.Max.Y > h) h = b.Max.Y;
+        }
+        return h;
+    }
+
+    /// <summary>Distance along a ray to the first box, or false when none is hit within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance)
+    {
+        distance = maxDistance;
+        if (direction.LengthSquared() < 1e-12f) return false;
+        direction = Vector3.Normalize(direction);
+        Vector3 end = origin + direction * maxDistance;
+        bool hit = false;
+        if (direction.Y < 0f && origin.Y > GroundHeight)
+        {
+            float t = (origin.Y - GroundHeight) / -direction.Y;
+            if (t < distance) { distance = t; hit = true; }
+        }
+        BeginQuery();
+        Cells(MathF.Min(origin.X, end.X), MathF.Min(origin.Z, end.Z), MathF.Max(origin.X, end.X), MathF.Max(origin.Z, end.Z),
+            out int x0, out int z0, out int x1, out int z1);
+        for (int cx = x0; cx <= x1; cx++)
+            for (int cz = z0; cz <= z1; cz++)
+            {
+                if (!cells.TryGetValue(Key(cx, cz), out var list)) continue;
+                foreach (int i in list)
+                {
+                    if (stamp[i] == query) continue;
+                    stamp[i] = query;
+                    if (RayBox(origin, direction, boxes[i], out float t) && t < distance)
+                    {
+                        distance = t;
+                        hit = true;
+                    }
+                }
+            }
+        return hit;
+    }
+
+    private static bool RayBox(Vector3 o, Vector3 d, Box b, out float t)
+    {
+        float tmin = 0f, tmax = float.MaxValue;
+        for (int a = 0; a < 3; a++)
+        {
+            float oa = a == 0 ? o.X : a == 1 ? o.Y : o.Z;
+            float da = a == 0 ? d.X : a == 1 ? d.Y : d.Z;
+            float mn = a == 0 ? b.Min.X : a == 1 ? b.Min.Y : b.Min.Z;
+            float mx = a == 0 ? b.Max.X : a == 1 ? b.Max.Y : b.Max.Z;
+            if (MathF.Abs(da) < 1e-9f)
+            {
+                if (oa < mn || oa > mx) { t = 0; return false; }
+                continue;
+            }
+            float t1 = (mn - oa) / da, t2 = (mx - oa) / da;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tmin = MathF.Max(tmin, t1);
+            tmax = MathF.Min(tmax, t2);
+            if (tmin > tmax) { t = 0; return false; }
+        }
+        t = tmin;
+        return true;
+    }
+
+    private void BeginQuery()
+    {
+        if (stamp.Length < boxes.Count) stamp = new int[Math.Max(boxes.Count, stamp.Length * 2)];
+        query++;
+    }
+
+    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+
+    private static void Cells(float minX, float minZ, float maxX, float maxZ, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = Cell(minX);
+        z0 = Cell(minZ);
+        x1 = Cell(maxX);
+        z1 = Cell(maxZ);
+    }
+
+    private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    public void Dispose()
+    {
+        boxes.Clear();
+        cells.Clear();
+        cars.Clear();
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Xunit;
+
+namespace Aerocab.Kits.Tests;
+
+public class CarControllerTests
+{
+    [Fact]
+    public void Throttle_drives_along_the_heading_shifts_up_and_the_brake_stops_it()
+    {
+        using var host = new HeadlessHost();
+        CarController car = null!;
+        host.Load(_ => car = Fixture.Car("Car", Vector3.Zero, 90f, player: true));
+        host.Input.Hold(KeyCode.W);
+        host.StepSeconds(6f);
+        Assert.True(car.SpeedKmh > 60f, $"speed {car.SpeedKmh}");
+        Assert.True(car.Gear >= 2, $"gear {car.Gear}");
+        Assert.True(car.Transform.Position.X > 40f && MathF.Abs(car.Transform.Position.Z) < 0.5f, $"{car.Transform.Position}");
+        host.Input.Release(KeyCode.W);
+        host.Input.Hold(KeyCode.S);
+        Assert.True(host.StepUntil(() => car.SpeedKmh < 0.5f, 300), "stops within 5 s");
+        Assert.True(car.IsBraking || car.SpeedKmh < 0.5f);
+        // Held on, the brake pedal becomes reverse.
+        host.StepSeconds(2f);
+        Assert.True(car.SpeedKmh < -5f && car.Gear == -1, $"reversing at {car.SpeedKmh}");
+    }
+
+    [Fact]
+    public void A_newcomer_turns_at_a_crossing_at_40_and_parks_in_a_6_m_zone()
+    {
+        using var host = new HeadlessHost();
+        CarController car = null!;
+        host.Load(_ => car = Fixture.Car("Car", Vector3.Zero, 0f, player: true));
+        host.Input.Hold(KeyCode.W);
+        Assert.True(host.StepUntil(() => car.SpeedKmh >= 40f, 600));
+        host.Input.Release(KeyCode.W);
+        // Full right lock at 40 km/h, just coasting, as someone new would do.
+        Vector3 start = car.Transform.Position;
+        host.Input.Hold(KeyCode.D);
+        Assert.True(host.StepUntil(() => Vector3.Dot(car.Heading, Vector3.UnitX) > 0.99f, 300), "makes the quarter turn");
+        host.Input.Release(KeyCode.D);
+        Vector3 d = car.Transform.Position - start;
+        // The turn fits in a crossing of two 14 m roads plus their pavements.
+        Assert.InRange(d.Z, 0f, 20f);
+        Assert.InRange(d.X, 0f, 20f);
+        Assert.True(car.SpeedKmh > 15f, $"kept rolling at {car.SpeedKmh}");
+
+        // Parking: drive at town speed towards a zone 40 m ahead and brake when it is near.
+        car.Teleport(new Vector3(0, 0, 100), 0f);
+        host.Step();
+        Vector3 zone = new(0, 0, 140);
+        host.Input.Hold(KeyCode.W);
+        Assert.True(host.StepUntil(() => car.SpeedKmh > 35f || Vector3.Dot(zone - car.Transform.Position, car.Heading) < 5f, 900));
+        host.Input.Release(KeyCode.W);
+        Assert.True(host.StepUntil(() => Vector3.Dot(zone - car.Transform.Position, car.Heading) < 5f, 900));
+        float brakeAt = car.SpeedKmh;
+        host.Input.Hold(KeyCode.S);
+        Assert.True(host.StepUntil(() => car.SpeedKmh < 0.3f, 600));
+        host.Input.Release(KeyCode.S);
+        host.StepSeconds(0.5f);
+        Assert.True(Vector3.Distance(zone, car.Transform.Position) < 3f, $"stopped {Vector3.Distance(zone, car.Transform.Position):0.0} m from the zone centre, braking from {brakeAt:0} km/h, {Vector3.Dot(zone - car.Transform.Position, car.Heading):0.0} m short");
+    }
+
+    [Fact]
+    public void Walls_and_other_cars_stop_the_car_and_report_a_hit()
+    {
+        using var host = new HeadlessHost();
+        CarController car = null!, parked = null!;
+        host.Load(s =>
+        {
+            DrivingWorld.Of(s).AddBox(new Vector3(-10, 0, 30), new Vector3(10, 10, 32));
+            car = Fixture.Car("Car", Vector3.Zero, 0f);
+            parked = Fixture.Car("Parked", new Vector3(30, 0, 0), 0f);
+        });
+        float impact = 0f;
+        car.Hit += (_, other, v) => { if (other == null) impact = MathF.Max(impact, v); };
+        host.Step();
+        car.SetInput(1f, 0f, 0f);
+        host.StepSeconds(8f);
+        Assert.True(impact > 3f, $"impact {impact}");
+        Assert.True(car.Transform.Position.Z < 30f - car.CollisionOffset, $"stays out of the wall: {car.Transform.Position}");
+
+        // A car driven into a parked one pushes it but does not pass through it.
+        car.Teleport(new Vector3(30, 0, -20), 0f);
+        float hitOther = 0f;
+        car.Hit += (_, other, v) => { if (other == parked) hitOther = v; };
+        car.SetInput(1f, 0f, 0f);
+        host.StepSeconds(5f);
+        Assert.True(hitOther > 1f, $"hit {hitOther}");
+        Assert.True(car.Transform.Position.Z < parked.Transform.Position.Z - 2f);
+    }
+}
