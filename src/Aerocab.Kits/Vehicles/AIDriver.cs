@@ -205,8 +205,16 @@ public sealed class AIDriver : Behaviour
             }
             chase.Add(p);
         }
-        // Already on the first road of the path: do not drive back to its start crossing.
-        if (chase.Count >= 2 && Vector3.Dot(Flat(pos - chase[0]), Flat(chase[1] - chase[0])) > 0f) chase.RemoveAt(0);
+        // Already on the first road of the path: start from where the car is on it rather than
+        // driving back to its start crossing.
+        if (chase.Count >= 2)
+        {
+            Vector3 seg = Flat(chase[1] - chase[0]);
+            float len2 = seg.LengthSquared();
+            float t = len2 > 1e-4f ? Vector3.Dot(Flat(pos - chase[0]), seg) / len2 : 0f;
+            Vector3 onRoad = chase[0] + seg * t;
+            if (t > 0f && t < 1f && Flat(pos - onRoad).Length() < 6f) chase[0] = onRoad;
+        }
         chaseIndex = 0;
         hasPlan = true;
     }
@@ -289,9 +297,10 @@ public sealed class AIDriver : Behaviour
         {
             int prev = i == 0 ? (loop ? n - 1 : -1) : i - 1;
             int next = i == n - 1 ? (loop ? 0 : -1) : i + 1;
-            if (prev < 0 || next < 0) break;
-            Vector3 din = Flat(pts[i] - pts[prev]), dout = Flat(pts[next] - pts[i]);
-            if (din.LengthSquared() > 1e-4f && dout.LengthSquared() > 1e-4f)
+            if (next < 0) break;
+            // The first point of an open path turns from wherever the car comes from.
+            Vector3 din = prev < 0 ? Flat(pts[i] - pos) : Flat(pts[i] - pts[prev]), dout = Flat(pts[next] - pts[i]);
+            if (din.LengthSquared() > 9f && dout.LengthSquared() > 1e-4f)
             {
                 float turn = MathUtil.Angle(din, dout);
                 if (turn > 12f)

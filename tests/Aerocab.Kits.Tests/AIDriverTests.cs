@@ -1,0 +1,128 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Xunit;
+
+namespace Aerocab.Kits.Tests;
+
+public class AIDriverTests
+{
+    private static AIDriver Driver(CarController car)
+    {
+        var ai = car.GameObject.AddComponent<AIDriver>();
+        return ai;
+    }
+
+    [Fact]
+    public void Waypoint_mode_completes_a_loop_inside_its_lane()
+    {
+        using var host = new HeadlessHost();
+        var loop = Fixture.RoundedSquare(0f, 0f, 100f, 8f);
+        AIDriver ai = null!;
+        host.Load(_ =>
+        {
+            var car = Fixture.Car("AI", loop[0], 0f);
+            ai = Driver(car);
+            ai.SetRoute(loop);
+        });
+        var car = ai.Car!;
+        float worst = 0f, travelled = 0f;
+        Vector3 last = car.Transform.Position;
+        bool passedHalf = false, backHome = false;
+        for (int i = 0; i < 60 * 90 && !backHome; i++)
+        {
+            host.Step();
+            Vector3 p = car.Transform.Position;
+            travelled += Vector3.Distance(p, last);
+            last = p;
+            worst = MathF.Max(worst, Fixture.DistanceToLoop(loop, p));
+            if (travelled > 200f) passedHalf = true;
+            if (passedHalf && Vector3.Distance(p, loop[0]) < 4f) backHome = true;
+        }
+        Assert.True(backHome, $"did not get round the loop, travelled {travelled:0} m");
+        // A 3.5 m lane leaves 1.75 m either side of its centre line.
+        Assert.True(worst < 1.75f, $"strayed {worst:0.00} m from the lane centre");
+    }
+
+    [Fact]
+    public void Target_mode_closes_on_a_slow_target_over_the_roads_and_remembers_the_target_in_waypoint_mode()
+    {
+        using var host = new HeadlessHost();
+        var graph = new RoadGraph();
+        // A 4 x 4 grid of crossings 80 m apart, blocks of buildings in between.
+        for (int x = 0; x < 4; x++)
+            for (int z = 0; z < 4; z++)
+                graph.AddNode(new Vector3(x * 80f, 0f, z * 80f));
+        for (int x = 0; x < 4; x++)
+            for (int z = 0; z < 4; z++)
+            {
+                if (x < 3) graph.Connect(x * 4 + z, (x + 1) * 4 + z);
+                if (z < 3) graph.Connect(x * 4 + z, x * 4 + z + 1);
+            }
+        AIDriver ai = null!;
+        GameObject target = null!;
+        host.Load(s =>
+        {
+            var w = DrivingWorld.Of(s);
+            for (int x = 0; x < 3; x++)
+                for (int z = 0; z < 3; z++)
+                    w.AddBox(new Vector3(x * 80f + 10f, 0f, z * 80f + 10f), new Vector3(x * 80f + 70f, 20f, z * 80f + 70f));
+            var car = Fixture.Car("Police", new Vector3(0, 0, 0), 0f);
+            ai = Driver(car);
+            ai.Graph = graph;
+            target = new GameObject("Taxi");
+            target.Transform.Position = new Vector3(240f, 0f, 200f);
+            var mover = target.AddComponent<WaypointMover>();
+            mover.Speed = 4f;
+            mover.SetPoints(new[] { new Vector3(240f, 0f, 200f), new Vector3(240f, 0f, 0f), new Vector3(160f, 0f, 0f) });
+        });
+        ai.SetTarget(target);
+        Assert.Same(target.Transform, ai.Target);   // remembered while still in waypoint mode
+        ai.SetTargetMode(true);
+        float start = Vector3.Distance(ai.Transform.Position, target.Transform.Position);
+        bool caught = host.StepUntil(() => Vector3.Distance(ai.Transform.Position, target.Transform.Position) < 6f, 60 * 60);
+        Assert.True(caught, $"distance stayed at {Vector3.Distance(ai.Transform.Position, target.Transform.Position):0} m of {start:0} m");
+        Assert.True(ai.ChasePath.Count > 0);
+    }
+
+    [Fact]
+    public void Bad_routes_and_targets_log_one_error_and_the_car_stops_or_keeps_its_route()
+    {
+        using var host = new HeadlessHost();
+        using var errors = new ErrorLog();
+        var graph = new RoadGraph();
+        int a = graph.AddNode(new Vector3(0, 0, 0)), b = graph.AddNode(new Vector3(0, 0, 100));
+        int c = graph.AddNode(new Vector3(500, 0, 0)), d = graph.AddNode(new Vector3(500, 0, 100));
+        graph.Connect(a, b);
+        graph.Connect(c, d); // a gap: the two roads never meet
+        AIDriver shortRoute = null!, chaser = null!;
+        GameObject island = null!;
+        host.Load(_ =>
+        {
+            shortRoute = Driver(Fixture.Car("One Point", new Vector3(-50, 0, 0)));
+            shortRoute.SetRoute(new[] { Vector3.Zero });
+            chaser = Driver(Fixture.Car("Chaser", new Vector3(0, 0, 10)));
+            chaser.Graph = graph;
+            island = new GameObject("Island");
+            island.Transform.Position = new Vector3(500, 0, 50);
+        });
+        chaser.SetTarget(island);
+        chaser.SetTargetMode(true);
+        int faults = Faults.Count;
+        host.StepSeconds(3f);
+        Assert.Equal(faults, Faults.Count);
+        Assert.Single(errors.Lines, l => l.Contains("One Point"));
+        Assert.Single(errors.Lines, l => l.Contains("Chaser") && l.Contains("no road"));
+        Assert.True(MathF.Abs(shortRoute.Car!.SpeedKmh) < 1f);
+        Assert.True(MathF.Abs(chaser.Car!.SpeedKmh) < 1f);
+
+        // A reachable target, then destroyed: one more line, and the chaser stops at the end of its last route.
+        island.Transform.Position = new Vector3(0, 0, 90);
+        host.StepSeconds(2f);
+        Assert.True(chaser.ChasePath.Count > 0);
+        EngineObject.Destroy(island);
+        host.StepSeconds(20f);
+        Assert.Equal(faults, Faults.Count);
+        Assert.Single(errors.Lines, l => l.Contains("Chaser") && l.Contains("gone"));
+        Assert.True(MathF.Abs(chaser.Car.SpeedKmh) < 1f);
+    }
+}

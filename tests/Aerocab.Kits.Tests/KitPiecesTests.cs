@@ -1,0 +1,190 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Xunit;
+
+namespace Aerocab.Kits.Tests;
+
+public class KitPiecesTests
+{
+    [Fact]
+    public void Car_camera_is_found_while_inactive_and_next_view_mode_cycles_through_every_view()
+    {
+        using var host = new HeadlessHost();
+        CarCamera cam = null!;
+        CarController car = null!;
+        host.Load(_ =>
+        {
+            car = Fixture.Car("Car", new Vector3(5, 0, 5), 45f);
+            var go = new GameObject("Car Camera");
+            go.AddComponent<Camera>();
+            cam = go.AddComponent<CarCamera>();
+            go.SetActive(false);
+        });
+        Assert.Same(cam, CarCamera.Current);
+        cam.GameObject.SetActive(true);
+        cam.SetTarget(car.GameObject);
+        var seen = new List<CarCameraMode> { cam.Mode };
+        var heights = new List<float>();
+        for (int i = 0; i < 4; i++)
+        {
+            host.Step(30);
+            heights.Add(cam.Transform.Position.Y);
+            seen.Add(cam.NextViewMode());
+        }
+        Assert.Equal(new[] { CarCameraMode.Chase, CarCameraMode.FarChase, CarCameraMode.TopDown, CarCameraMode.Hood, CarCameraMode.Chase }, seen);
+        // Each view really places the camera differently: chase, far chase, top-down, hood.
+        Assert.True(heights[1] > heights[0] && heights[2] > heights[1] && heights[3] < heights[0], string.Join(", ", heights));
+    }
+
+    [Fact]
+    public void Car_camera_pulls_in_when_a_wall_hides_the_car()
+    {
+        using var host = new HeadlessHost();
+        CarCamera cam = null!;
+        host.Load(s =>
+        {
+            DrivingWorld.Of(s).AddBox(new Vector3(-10, 0, -5), new Vector3(10, 10, -4));
+            var car = Fixture.Car("Car", Vector3.Zero, 0f);
+            cam = new GameObject("Cam").AddComponent<CarCamera>();
+            cam.SetTarget(car.GameObject);
+        });
+        host.Step(5);
+        Assert.True(cam.Transform.Position.Z > -4f, $"{cam.Transform.Position}");
+    }
+
+    [Fact]
+    public void Pause_zero_holds_the_mover_until_resumed_and_a_timed_pause_ends_by_itself()
+    {
+        using var host = new HeadlessHost();
+        WaypointMover mover = null!, tooShort = null!;
+        using var errors = new ErrorLog();
+        host.Load(_ =>
+        {
+            mover = new GameObject("Traffic").AddComponent<WaypointMover>();
+            mover.Speed = 10f;
+            mover.SetPoints(new[] { Vector3.Zero, new Vector3(0, 0, 100), new Vector3(100, 0, 100) });
+            tooShort = new GameObject("Lonely").AddComponent<WaypointMover>();
+            tooShort.SetPoints(new[] { new Vector3(3, 0, 3) });
+        });
+        host.StepSeconds(1f);
+        Assert.InRange(mover.Transform.Position.Z, 9.5f, 10.5f);
+        mover.Pause(0f);
+        Vector3 held = mover.Transform.Position;
+        host.StepSeconds(10f);
+        Assert.Equal(held, mover.Transform.Position);
+        mover.Resume();
+        host.StepSeconds(1f);
+        Assert.InRange(mover.Transform.Position.Z, 19.5f, 20.5f);
+        mover.Pause(2f);
+        host.StepSeconds(1.9f);
+        Assert.True(mover.IsPaused);
+        host.StepSeconds(0.2f);
+        Assert.False(mover.IsPaused);
+        // Round the corner of the closed path, facing the new way.
+        host.StepSeconds(9f);
+        Assert.True(mover.Transform.Position.X > 5f && Vector3.Dot(mover.Transform.Forward, Vector3.UnitX) > 0.9f);
+
+        Assert.Equal(new Vector3(0, 0, 0), tooShort.Transform.Position);
+        Assert.Single(errors.Lines, l => l.Contains("Lonely"));
+    }
+
+    [Fact]
+    public void Tween_arrives_at_the_stated_time_and_cancel_leaves_the_object_where_it_is()
+    {
+        using var host = new HeadlessHost();
+        GameObject a = null!, b = null!;
+        host.Load(_ =>
+        {
+            a = new GameObject("A");
+            b = new GameObject("B");
+        });
+        var end = new Vector3(10, 0, -4);
+        bool done = false;
+        Tween.MoveTo(a, end, 1f, Ease.InOutQuad).Completed += _ => done = true;
+        Tween.MoveTo(b, end, 1f, Ease.Linear);
+        host.Step(30);
+        Assert.Equal(5f, b.Transform.Position.X, 2);      // linear: half way at half time
+        Assert.Equal(5f, a.Transform.Position.X, 2);      // eased in and out: also half way, symmetric
+        host.Step(29);
+        Assert.False(done);
+        Assert.NotEqual(end, a.Transform.Position);
+        host.Step(1);
+        Assert.True(done);
+        Assert.Equal(end, a.Transform.Position);
+
+        Tween.MoveTo(b, Vector3.Zero, 2f);
+        host.Step(30);
+        Assert.True(Tween.Cancel(b));
+        Vector3 stopped = b.Transform.Position;
+        host.Step(120);
+        Assert.Equal(stopped, b.Transform.Position);
+        Assert.NotEqual(Vector3.Zero, stopped);
+    }
+
+    [Fact]
+    public void Minimap_markers_follow_their_objects_and_removal_takes_only_that_marker()
+    {
+        using var host = new HeadlessHost();
+        Minimap map = null!;
+        GameObject pick = null!, drop = null!, taxi = null!;
+        host.Load(_ =>
+        {
+            var cam = new GameObject("Map Camera").AddComponent<Camera>();
+            cam.Orthographic = true;
+            cam.OrthographicSize = 150f;
+            map = new GameObject("Minimap").AddComponent<Minimap>();
+            map.MapCamera = cam;
+            pick = new GameObject("Pick");
+            drop = new GameObject("Drop");
+            taxi = new GameObject("Taxi");
+            pick.Transform.Position = new Vector3(-100, 0, 50);
+            drop.Transform.Position = new Vector3(40, 0, 300);
+        });
+        map.AddMarker(pick, Color.Green);
+        map.AddMarker(drop, Color.Red, MarkerShape.Square);
+        map.SetTarget(taxi);
+        map.SetCompassTarget(taxi);
+        host.Step();
+        var dropIcon = map.MarkerOf(drop)!;
+        Assert.Equal(40f, dropIcon.Transform.Position.X);
+        Assert.Equal(map.MarkerLayer, dropIcon.Transform.GetChild(0).GameObject.Layer);
+
+        Assert.True(map.RemoveMarker(pick));
+        Assert.False(map.RemoveMarker(pick));
+        host.Step();
+        Assert.False(map.HasMarker(pick));
+        Assert.True(map.HasMarker(drop));
+        Assert.Equal(1, map.MarkerCount);
+        Assert.False(dropIcon.IsDestroyed);
+        Assert.Null(host.Scene!.Find("Marker Pick"));
+
+        drop.Transform.Position = new Vector3(0, 0, 0);
+        drop.SetActive(false);
+        host.Step();
+        Assert.False(dropIcon.ActiveSelf);          // an inactive zone shows no icon
+        Assert.Same(taxi.Transform, map.Target);
+    }
+
+    [Fact]
+    public void Road_graph_finds_the_short_way_and_counts_separate_networks()
+    {
+        var g = new RoadGraph();
+        int a = g.AddNode(new Vector3(0, 0, 0)), b = g.AddNode(new Vector3(100, 0, 0));
+        int c = g.AddNode(new Vector3(100, 0, 100)), d = g.AddNode(new Vector3(0, 0, 100)), e = g.AddNode(new Vector3(900, 0, 900));
+        g.Connect(a, b);
+        g.Connect(b, c);
+        g.Connect(a, d);
+        g.Connect(d, c);
+        g.Connect(a, c);   // the diagonal is shortest
+        var path = new List<int>();
+        Assert.True(g.FindPath(a, c, path));
+        Assert.Equal(new[] { a, c }, path);
+        g.Disconnect(a, c);
+        Assert.True(g.FindPath(a, c, path));
+        Assert.Equal(3, path.Count);
+        Assert.False(g.FindPath(a, e, path));
+        Assert.Empty(path);
+        Assert.Equal(2, g.CountComponents());
+        Assert.Equal(d, g.Nearest(new Vector3(-3, 0, 90)));
+    }
+}
