@@ -12,6 +12,8 @@ public static class SceneList
     {
         SceneManager.ClearRegistry();
         // Game scenes first, in the order the game expects them by index.
+        SceneManager.Register(SplashScene.Name, SplashScene.Build);
+        SceneManager.Register(MainMenuScene.Name, MainMenuScene.Build);
         // Development and demo scenes after them.
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(AdsDemoScene.Name, AdsDemoScene.Build);
