@@ -5,7 +5,9 @@ namespace Aerocab.Engine;
 
 /// <summary>
 /// A static triangle mesh (ground, buildings) from object-space vertices and triangle indices.
-/// It never moves with a rigid body: under one it still stays where it was placed.
+/// It never moves with a rigid body: under one it still stays where it was placed. A triangle
+/// (a, b, c) faces where Cross(b - a, c - a) points, as meshes for drawing do; bodies rest on
+/// that side, rays hit both.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -23,6 +25,9 @@ public sealed class MeshCollider : Collider
         this.indices = indices ?? Array.Empty<int>();
         Changed();
     }
+
+    /// <summary>The triangles of a drawing mesh.</summary>
+    public void SetMesh(Mesh mesh) => SetMesh(mesh.Vertices, mesh.Triangles);
 
     internal override RigidBodyShape? CreateShape(Vector3 scale) => null;
 

@@ -323,6 +323,8 @@ public sealed class PhysicsWorld : ISceneSystem
         c.owner = null;
     }
 
+    internal void UpdateMassNow(Rigidbody rb) => UpdateMass(rb);
+
     /// <summary>Mass, inertia, centre of mass and frozen axes from the body's solid colliders.</summary>
     private void UpdateMass(Rigidbody rb)
     {

@@ -214,7 +214,7 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (body == null || isKinematic || !Finite(force, "force")) return;
+        if (!Ready() || isKinematic || !Finite(force, "force")) return;
         JVector f = force;
         switch (mode)
         {
@@ -242,7 +242,7 @@ public sealed class Rigidbody : Component
 
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (body == null || isKinematic || !Finite(force, "force") || !Finite(position, "force position")) return;
+        if (!Ready() || isKinematic || !Finite(force, "force") || !Finite(position, "force position")) return;
         JVector f = force, p = position;
         switch (mode)
         {
@@ -266,7 +266,7 @@ public sealed class Rigidbody : Component
     /// <summary>A torque about world axes.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (body == null || isKinematic || !Finite(torque, "torque")) return;
+        if (!Ready() || isKinematic || !Finite(torque, "torque")) return;
         switch (mode)
         {
             case ForceMode.Force:
@@ -326,6 +326,16 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingVelocity => velocity;
 
     internal Vector3 PendingAngularVelocity => angularVelocity;
+
+    /// <summary>Brings mass and shape up to date before a force uses them; false without a body.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(body))]
+    private bool Ready()
+    {
+        if (body == null || world == null) return false;
+        world.EnsureBound();
+        if (massDirty) world.UpdateMassNow(this);
+        return body != null;
+    }
 
     private float Clamped(float value, string what)
     {

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Aerocab.Engine.Tests.Core;
+using Xunit;
+
+namespace Aerocab.Engine.Tests.Physics;
+
+public class RigidbodyTests
+{
+    [Fact]
+    public void A_box_falls_and_comes_to_rest_on_the_ground()
+    {
+        using var host = new HeadlessHost();
+        GameObject box = null!;
+        host.Load(_ =>
+        {
+            PhysicsScene.Ground();
+            box = PhysicsScene.Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One);
+            box.AddComponent<Rigidbody>().Mass = 10f;
+        });
+        host.StepSeconds(0.5f);
+        Assert.InRange(box.Transform.Position.Y, 0.6f, 4.5f);   // still falling
+        host.StepSeconds(3f);
+        var rb = box.GetComponent<Rigidbody>()!;
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(rb.Velocity.Length() < 0.05f, $"velocity {rb.Velocity}");
+        Assert.True(MathF.Abs(box.Transform.Position.X) < 0.01f && MathF.Abs(box.Transform.Position.Z) < 0.01f);
+    }
+
+    [Fact]
+    public void Frozen_z_rotation_holds_under_an_off_centre_force()
+    {
+        using var host = new HeadlessHost();
+        Rigidbody free = null!, frozen = null!;
+        host.Load(_ =>
+        {
+            foreach (var (name, x) in new[] { ("Free", -5f), ("Frozen", 5f) })
+            {
+                var go = PhysicsScene.Box(name, new Vector3(x, 10f, 0f), new Vector3(1f, 2f, 1f));
+                var rb = go.AddComponent<Rigidbody>();
+                rb.UseGravity = false;
+                rb.Mass = 5f;
+                if (name == "Frozen") { rb.Constraints = RigidbodyConstraints.FreezeRotationZ; frozen = rb; } else free = rb;
+            }
+        });
+        host.Step();
+        float freeSpin = 0f, frozenSpin = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            // Pushed sideways at the top: an unconstrained body rolls about its z axis.
+            foreach (var rb in new[] { free, frozen })
+                rb.AddForceAtPosition(new Vector3(50f, 0f, 20f), rb.Transform.Position + new Vector3(0f, 1f, 0.5f));
+            host.Step();
+            freeSpin = MathF.Max(freeSpin, MathF.Abs(LocalSpin(free).Z));
+            frozenSpin = MathF.Max(frozenSpin, MathF.Abs(LocalSpin(frozen).Z));
+        }
+        Assert.True(freeSpin > 1f, $"free spin about z {freeSpin}");
+        Assert.True(frozenSpin < 1e-3f, $"frozen spin about z {frozenSpin}");
+        Assert.True(frozen.Velocity.X > 1f, "the force still moves the frozen body");
+        Assert.True(MathF.Abs(LocalSpin(frozen).X) > 0.1f, "it may still turn about x: only z is frozen");
+
+        frozen.Constraints = RigidbodyConstraints.None;
+        frozenSpin = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            frozen.AddForceAtPosition(new Vector3(50f, 0f, 0f), frozen.Transform.Position + frozen.Transform.Up);
+            host.Step();
+            frozenSpin = MathF.Max(frozenSpin, MathF.Abs(LocalSpin(frozen).Z));
+        }
+        Assert.True(frozenSpin > 0.5f, "removing the constraint frees the axis");
+    }
+
+    private static Vector3 LocalSpin(Rigidbody rb) => rb.Transform.InverseTransformDirection(rb.AngularVelocity);
+
+    [Fact]
+    public void Forces_impulses_and_gravity_switches_change_motion_as_their_modes_say()
+    {
+        using var host = new HeadlessHost();
+        var bodies = new Dictionary<ForceMode, Rigidbody>();
+        host.Load(_ =>
+        {
+            int i = 0;
+            foreach (ForceMode m in Enum.GetValues<ForceMode>())
+            {
+                var go = PhysicsScene.Box(m.ToString(), new Vector3(i++ * 5f, 10f, 0f), Vector3.One);
+                var rb = go.AddComponent<Rigidbody>();
+                rb.Mass = 2f;
+                rb.UseGravity = false;
+                rb.Drag = 0f;
+                bodies[m] = rb;
+            }
+        });
+        host.Step();
+        foreach (var (m, rb) in bodies) rb.AddForce(new Vector3(10f, 0f, 0f), m);
+        Time.FixedDeltaTime = 0.02f;
+        host.Step(3);
+        // Over one 0.02 s step: force 10 N on 2 kg -> 0.1 m/s; acceleration 10 -> 0.2; impulse -> 5; velocity change -> 10.
+        Assert.Equal(0.1f, bodies[ForceMode.Force].Velocity.X, 0.01f);
+        Assert.Equal(0.2f, bodies[ForceMode.Acceleration].Velocity.X, 0.01f);
+        Assert.Equal(5f, bodies[ForceMode.Impulse].Velocity.X, 0.05f);
+        Assert.Equal(10f, bodies[ForceMode.VelocityChange].Velocity.X, 0.05f);
+        foreach (var rb in bodies.Values) Assert.Equal(0f, rb.Velocity.Y, 0.001f);
+
+        var falling = bodies[ForceMode.Force];
+        falling.UseGravity = true;
+        host.StepSeconds(0.5f);
+        Assert.True(falling.Velocity.Y < -4f, $"gravity back on: {falling.Velocity}");
+    }
+
+    [Fact]
+    public void Kinematic_bodies_follow_their_transform_and_push_dynamic_ones()
+    {
+        using var host = new HeadlessHost();
+        GameObject pusher = null!, crate = null!;
+        host.Load(_ =>
+        {
+            PhysicsScene.Ground();
+            pusher = PhysicsScene.Box("Pusher", new Vector3(-3f, 1f, 0f), new Vector3(1f, 2f, 3f));
+            pusher.AddComponent<Rigidbody>().IsKinematic = true;
+            crate = PhysicsScene.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
+            crate.AddComponent<Rigidbody>().Mass = 5f;
+        });
+        host.StepSeconds(0.5f);
+        for (int i = 0; i < 120; i++)
+        {
+            pusher.Transform.Position += new Vector3(0.05f, 0f, 0f);
+            host.Step();
+        }
+        Assert.Equal(3f, pusher.Transform.Position.X, 0.01f);          // never moved by the solver
+        Assert.True(crate.Transform.Position.X > 3.3f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void Removing_the_body_or_deactivating_its_object_takes_it_out_and_back()
+    {
+        using var host = new HeadlessHost();
+        GameObject box = null!;
+        host.Load(_ =>
+        {
+            box = PhysicsScene.Box("Crate", new Vector3(0f, 10f, 0f), Vector3.One);
+            box.AddComponent<Rigidbody>();
+        });
+        host.StepSeconds(0.5f);
+        float y = box.Transform.Position.Y;
+        Assert.True(y < 9.5f);
+
+        box.SetActive(false);
+        host.StepSeconds(0.5f);
+        Assert.Equal(y, box.Transform.Position.Y);
+        Assert.Equal(0, PhysicsWorld.Current!.BodyCount);
+
+        box.SetActive(true);
+        host.StepSeconds(0.3f);
+        Assert.True(box.Transform.Position.Y < y - 0.5f, "falls again, keeping its speed");
+
+        EngineObject.Destroy(box.GetComponent<Rigidbody>());
+        host.Step();
+        float stopped = box.Transform.Position.Y;
+        host.StepSeconds(0.5f);
+        Assert.Equal(stopped, box.Transform.Position.Y);
+        Assert.Equal(0, PhysicsWorld.Current!.BodyCount);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0f, 20f, 0f), -Vector3.UnitY, out var hit), "its collider stays as a static one");
+        Assert.Same(box, hit.GameObject);
+    }
+
+    [Fact]
+    public void Bad_sizes_and_masses_are_clamped_and_a_body_gone_wild_is_put_back()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        GameObject box = null!;
+        Rigidbody rb = null!;
+        host.Load(_ =>
+        {
+            PhysicsScene.Ground();
+            box = PhysicsScene.Box("Crate", new Vector3(0f, 0.5f, 0f), new Vector3(1f, -2f, 0f));
+            rb = box.AddComponent<Rigidbody>();
+            rb.Mass = -3f;
+            var s = new GameObject("Ball").AddComponent<SphereCollider>();
+            s.Radius = 0f;
+        });
+        host.StepSeconds(0.5f);
+        Assert.Equal(0.001f, rb.Mass);
+        Assert.Contains(log.Errors, e => e.Contains("BoxCollider") && e.Contains("size"));
+        Assert.Contains(log.Errors, e => e.Contains("Rigidbody") && e.Contains("mass"));
+        Assert.Contains(log.Errors, e => e.Contains("SphereCollider") && e.Contains("radius"));
+        Assert.Equal(1, log.Errors.Count(e => e.Contains("SphereCollider")));
+
+        rb.Mass = 1f;
+        box.Transform.Position = new Vector3(3f, 1f, 0f);
+        host.StepSeconds(0.5f);
+        Vector3 good = box.Transform.Position;
+        rb.Velocity = new Vector3(1e7f, 0f, 0f);   // flung beyond any city
+        host.Step(2);
+        Assert.Contains(log.Errors, e => e.Contains("put back"));
+        Assert.True(Vector3.Distance(good, box.Transform.Position) < 1f, $"{box.Transform.Position}");
+        Assert.True(rb.Velocity.Length() < 20f);
+        rb.Velocity = new Vector3(float.NaN, 0f, 0f);
+        host.Step(2);
+        Assert.True(PhysicsMath.IsFinite(box.Transform.Position));
+    }
+}

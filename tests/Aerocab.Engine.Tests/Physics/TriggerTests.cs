@@ -1,0 +1,195 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Xunit;
+
+namespace Aerocab.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    private static (HeadlessHost host, GameObject zone, GameObject car) KinematicCarAndZone()
+    {
+        var host = new HeadlessHost(frameTime: 0.02f);
+        GameObject zone = null!, car = null!;
+        host.Load(_ =>
+        {
+            zone = PhysicsScene.Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), trigger: true);
+            zone.Tag = "Finish";
+            zone.AddComponent<ContactRecorder>();
+            car = PhysicsScene.Box("Taxi", new Vector3(-10f, 1f, 0f), new Vector3(2f, 1f, 4f));
+            car.Tag = "MyCar";
+            car.AddComponent<Rigidbody>().IsKinematic = true;
+            car.AddComponent<ContactRecorder>();
+        });
+        host.Step();
+        return (host, zone, car);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_through_a_trigger_reports_enter_stay_every_step_and_exit_to_both_sides()
+    {
+        var (host, zone, car) = KinematicCarAndZone();
+        using var _ = host;
+        var zoneLog = zone.GetComponent<ContactRecorder>()!;
+        var carLog = car.GetComponent<ContactRecorder>()!;
+        car.Transform.Position = new Vector3(0f, 1f, 0f);
+        host.Step();
+        Assert.Equal(new[] { "enter Taxi/MyCar" }, zoneLog.Log);
+        Assert.Equal(new[] { "enter Zone/Finish" }, carLog.Log);
+
+        host.Step(10);   // one physics step per frame at this frame time
+        Assert.Equal(10, zoneLog.Count("stay Taxi/MyCar"));
+        Assert.Equal(10, carLog.Count("stay Zone/Finish"));
+
+        // Disabled components hear it too.
+        zone.GetComponent<ContactRecorder>()!.Enabled = false;
+        car.Transform.Position = new Vector3(10f, 1f, 0f);
+        host.Step();
+        Assert.Equal("exit Taxi/MyCar", zoneLog.Log[^1]);
+        Assert.Equal("exit Zone/Finish", carLog.Log[^1]);
+        host.Step(5);
+        Assert.Equal(1, zoneLog.Count("exit Taxi/MyCar"));
+        Assert.Equal(12, zoneLog.Log.Count);
+    }
+
+    [Fact]
+    public void Deactivating_ends_overlaps_without_exit_and_activating_again_reports_enter()
+    {
+        var (host, zone, car) = KinematicCarAndZone();
+        using var _ = host;
+        var zoneLog = zone.GetComponent<ContactRecorder>()!;
+        var carLog = car.GetComponent<ContactRecorder>()!;
+        car.Transform.Position = Vector3.UnitY;
+        host.Step(3);
+        Assert.Equal(1, zoneLog.Count("enter Taxi/MyCar"));
+
+        // The game was written against this: switching the taxi off inside a zone sends no exit...
+        car.SetActive(false);
+        host.Step(5);
+        Assert.Equal(0, zoneLog.Count("exit Taxi/MyCar"));
+        Assert.Equal(0, carLog.Count("exit Zone/Finish"));
+        int staysBefore = zoneLog.Count("stay Taxi/MyCar");
+
+        // ...and switching it on again inside the zone is a fresh entry.
+        car.SetActive(true);
+        host.Step();
+        Assert.Equal(2, zoneLog.Count("enter Taxi/MyCar"));
+        Assert.Equal(2, carLog.Count("enter Zone/Finish"));
+        host.Step(2);
+        Assert.Equal(staysBefore + 2, zoneLog.Count("stay Taxi/MyCar"));
+
+        // The same for the zone's side, and for a destroyed object.
+        zone.SetActive(false);
+        host.Step(2);
+        zone.SetActive(true);
+        host.Step();
+        Assert.Equal(3, carLog.Count("enter Zone/Finish"));
+        EngineObject.Destroy(car);
+        host.Step(3);
+        Assert.Equal(0, zoneLog.Count("exit Taxi/MyCar"));
+    }
+
+    [Fact]
+    public void Static_colliders_never_report_to_each_other_but_a_collider_on_a_child_of_a_body_does()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        ContactRecorder zone = null!;
+        GameObject car = null!;
+        host.Load(_ =>
+        {
+            var z = PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(6f, 6f, 6f), trigger: true);
+            zone = z.AddComponent<ContactRecorder>();
+            PhysicsScene.Box("Wall", Vector3.Zero, Vector3.One);                  // static, inside the zone
+            car = new GameObject("Taxi");
+            car.Transform.Position = new Vector3(20f, 0f, 0f);
+            car.AddComponent<Rigidbody>().IsKinematic = true;
+            var part = car.AddChild("Bumper", new Vector3(0f, 0f, 2f));
+            part.Tag = "MyCar_Trig";
+            part.AddComponent<BoxCollider>();
+        });
+        host.Step(3);
+        Assert.Empty(zone.Log);
+        car.Transform.Position = new Vector3(0f, 0f, 0f);
+        host.Step();
+        Assert.Equal(new[] { "enter Bumper/MyCar_Trig" }, zone.Log);
+    }
+
+    [Fact]
+    public void A_zone_that_filters_by_tag_sees_only_the_tag_it_wants()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        TagFilter filter = null!;
+        GameObject taxi = null!, traffic = null!;
+        host.Load(_ =>
+        {
+            var z = PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true);
+            filter = z.AddComponent<TagFilter>();
+            foreach (var (name, tag, x) in new[] { ("Taxi", "MyCar", -20f), ("Traffic", "OtherCar_Col", 20f) })
+            {
+                var go = PhysicsScene.Box(name, new Vector3(x, 0f, 0f), Vector3.One);
+                go.Tag = tag;
+                go.AddComponent<Rigidbody>().IsKinematic = true;
+                if (name == "Taxi") taxi = go; else traffic = go;
+            }
+        });
+        host.Step();
+        traffic.Transform.Position = Vector3.Zero;
+        host.Step(3);
+        traffic.Transform.Position = new Vector3(20f, 0f, 0f);
+        host.Step();
+        Assert.Equal((0, 0, 0), (filter.Entered, filter.Stayed, filter.Left));
+
+        taxi.Transform.Position = Vector3.Zero;
+        host.Step(3);
+        taxi.Transform.Position = new Vector3(-20f, 0f, 0f);
+        host.Step();
+        Assert.Equal((1, 2, 1), (filter.Entered, filter.Stayed, filter.Left));
+    }
+
+    [Fact]
+    public void Solid_contacts_report_collision_enter_to_both_sides()
+    {
+        using var host = new HeadlessHost();
+        ContactRecorder ground = null!, crate = null!;
+        host.Load(_ =>
+        {
+            ground = PhysicsScene.Ground().AddComponent<ContactRecorder>();
+            var c = PhysicsScene.Box("Crate", new Vector3(0f, 2f, 0f), Vector3.One);
+            c.AddComponent<Rigidbody>();
+            crate = c.AddComponent<ContactRecorder>();
+        });
+        host.StepSeconds(2f);
+        Assert.Equal(1, crate.Count("hit Ground"));
+        Assert.Equal(1, ground.Count("hit Crate"));
+        Assert.Contains("touch Ground", crate.Log);
+    }
+
+    [Fact]
+    public void A_trigger_stays_counted_in_the_shrunken_dialog_step_and_a_full_step_after()
+    {
+        var (host, zone, car) = KinematicCarAndZone();
+        using var _ = host;
+        var log = zone.GetComponent<ContactRecorder>()!;
+        car.Transform.Position = Vector3.UnitY;
+        host.Step();
+        var filler = zone.AddComponent<StayTimer>();
+        Time.FixedDeltaTime = 0.00002f;   // a dialog is open
+        host.Step(2);
+        Time.FixedDeltaTime = 0.02f;
+        host.Step(5);
+        // Only as many tiny steps as the per-frame cap allows ran, then five full ones.
+        Assert.Equal(2 * Time.MaxFixedStepsPerFrame + 5, filler.Stays);
+        Assert.Equal(2 * Time.MaxFixedStepsPerFrame * 0.00002f + 5 * 0.02f, filler.Seconds, 1e-4f);
+    }
+
+    private sealed class StayTimer : Behaviour
+    {
+        public int Stays;
+        public float Seconds;
+
+        protected internal override void OnTriggerStay(Collider other)
+        {
+            Stays++;
+            Seconds += Time.DeltaTime;
+        }
+    }
+}
