@@ -532,7 +532,15 @@ public sealed class PhysicsWorld : ISceneSystem
         {
             var rb = bodies[i];
             var b = rb.body!;
-            if (rb.IsKinematic || !b.IsActive) continue;
+            if (rb.IsKinematic) continue;
+            if (!b.IsActive)
+            {
+                // Asleep: the library keeps the last velocity around; a resting body has none.
+                ref var d = ref b.Data;
+                d.Velocity = JVector.Zero;
+                d.AngularVelocity = JVector.Zero;
+                continue;
+            }
             Vector3 p = b.Position;
             Quaternion q = b.Orientation;
             if (!PhysicsMath.IsFinite(p) || !PhysicsMath.IsFinite(q) || p.LengthSquared() > FarLimit * FarLimit)

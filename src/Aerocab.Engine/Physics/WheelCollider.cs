@@ -30,6 +30,7 @@ public sealed class WheelCollider : Collider
     [NonSerialized] private bool grounded;
     [NonSerialized] private WheelHit hit;
     [NonSerialized] private Vector3 up, forward, side, contact;
+    [NonSerialized] private float brakeLeft;
     [NonSerialized] private float load, longImpulse, latImpulse, maxLong, maxLat, kLong, kLat, inertia;
 
     public float Radius
@@ -155,9 +156,13 @@ public sealed class WheelCollider : Collider
             var w = wheels[i];
             if (w.motorTorque != 0f || MathF.Abs(w.omega) > 0.5f) wantsWake = true;
         }
-        if (!body.IsActive && !wantsWake && !kinematic)
+        bool moving = body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero;
+        if (!body.IsActive && !wantsWake && !kinematic && !moving)
         {
-            // Asleep and nothing asks it to move: keep the last contact, add nothing.
+            // Asleep and nothing asks it to move: keep the last contact, add nothing; a wheel
+            // standing on the ground does not turn.
+            for (int i = 0; i < wheels.Count; i++)
+                if (wheels[i].grounded) wheels[i].omega = 0f;
             return;
         }
         if (wantsWake && !body.IsActive && !kinematic) body.SetActivationState(true);
@@ -218,12 +223,11 @@ public sealed class WheelCollider : Collider
         omega += motorTorque / inertia * dt;
         float damp = wheelDampingRate * dt / inertia;
         omega -= omega * MathF.Min(damp, 1f);
-        float brake = brakeTorque / inertia * dt;
-        if (MathF.Abs(omega) <= brake) omega = 0f;
-        else omega -= MathF.Sign(omega) * brake;
+        brakeLeft = brakeTorque * dt;
 
         if (!world.WheelRay(origin, -up, reach, rb.body!, out var rayHit))
         {
+            ApplyBrake();
             grounded = false;
             extension = suspensionDistance;
             hit = default;
@@ -312,6 +316,8 @@ public sealed class WheelCollider : Collider
         jLong = acc - longImpulse;
         longImpulse = acc;
         omega -= jLong * radius / inertia;
+        // The brake holds the wheel against the tyre as long as its torque lasts this step.
+        ApplyBrake();
 
         // Across the tyre: cancel the sideways speed, up to the grip.
         float vLat = Vector3.Dot(pv, side);
@@ -323,6 +329,22 @@ public sealed class WheelCollider : Collider
         Vector3 j = forward * jLong + side * jLat;
         v += j * invMass;
         av += PhysicsMath.Mul(invI, Vector3.Cross(r, j));
+    }
+
+    private void ApplyBrake()
+    {
+        if (brakeLeft <= 0f || omega == 0f) return;
+        float stop = MathF.Abs(omega) * inertia;
+        if (stop <= brakeLeft)
+        {
+            brakeLeft -= stop;
+            omega = 0f;
+        }
+        else
+        {
+            omega -= MathF.Sign(omega) * brakeLeft / inertia;
+            brakeLeft = 0f;
+        }
     }
 
     private void Finish(float dt, Vector3 com, Vector3 v, Vector3 av)

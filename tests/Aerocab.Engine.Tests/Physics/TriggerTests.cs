@@ -28,7 +28,7 @@ public class TriggerTests
     public void A_kinematic_body_moved_through_a_trigger_reports_enter_stay_every_step_and_exit_to_both_sides()
     {
         var (host, zone, car) = KinematicCarAndZone();
-        using var _ = host;
+        using var scope = host;
         var zoneLog = zone.GetComponent<ContactRecorder>()!;
         var carLog = car.GetComponent<ContactRecorder>()!;
         car.Transform.Position = new Vector3(0f, 1f, 0f);
@@ -55,7 +55,7 @@ public class TriggerTests
     public void Deactivating_ends_overlaps_without_exit_and_activating_again_reports_enter()
     {
         var (host, zone, car) = KinematicCarAndZone();
-        using var _ = host;
+        using var scope = host;
         var zoneLog = zone.GetComponent<ContactRecorder>()!;
         var carLog = car.GetComponent<ContactRecorder>()!;
         car.Transform.Position = Vector3.UnitY;
@@ -167,7 +167,7 @@ public class TriggerTests
     public void A_trigger_stays_counted_in_the_shrunken_dialog_step_and_a_full_step_after()
     {
         var (host, zone, car) = KinematicCarAndZone();
-        using var _ = host;
+        using var scope = host;
         var log = zone.GetComponent<ContactRecorder>()!;
         car.Transform.Position = Vector3.UnitY;
         host.Step();

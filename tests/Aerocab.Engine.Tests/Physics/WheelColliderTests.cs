@@ -1,0 +1,129 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Xunit;
+
+namespace Aerocab.Engine.Tests.Physics;
+
+public class WheelColliderTests
+{
+    private static (HeadlessHost host, TestCar car) CarOnGround(float yaw = 0f)
+    {
+        var host = new HeadlessHost();
+        TestCar car = null!;
+        host.Load(_ =>
+        {
+            PhysicsScene.Ground(2000f);
+            car = PhysicsScene.Car(new Vector3(0f, 0.3f, 0f), yaw);
+        });
+        return (host, car);
+    }
+
+    [Fact]
+    public void A_car_on_four_wheels_settles_and_rests_still_on_flat_ground()
+    {
+        var (host, car) = CarOnGround();
+        using var scope = host;
+        host.StepSeconds(3f);
+        Vector3 settled = car.Root.Transform.Position;
+        host.StepSeconds(3f);
+        Assert.True(Vector3.Distance(settled, car.Root.Transform.Position) < 0.01f, $"crept from {settled} to {car.Root.Transform.Position}");
+        Assert.True(car.Body.Velocity.Length() < 0.02f);
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+        Assert.True(Vector3.Dot(car.Root.Transform.Up, Vector3.UnitY) > 0.999f, "level");
+        Assert.True(car.Wheels[0].GetGroundHit(out var hit));
+        Assert.Equal("street", hit.Collider!.Tag);
+        Assert.InRange(hit.Force, 1500f * 9.81f / 4f * 0.8f, 1500f * 9.81f / 4f * 1.2f);
+        // The wheel mesh sits on the ground.
+        car.Wheels[0].GetWorldPose(out var pos, out _);
+        Assert.Equal(car.Wheels[0].Radius, pos.Y, 0.03f);
+    }
+
+    [Fact]
+    public void Motor_torque_accelerates_brake_torque_stops_and_rpm_follows_the_ground_speed()
+    {
+        var (host, car) = CarOnGround();
+        using var scope = host;
+        host.StepSeconds(1f);
+        car.Drive(motor: 600f);
+        host.StepSeconds(4f);
+        float speed = car.ForwardSpeed;
+        Assert.True(speed > 5f, $"speed {speed}");
+        Assert.True(MathF.Abs(car.Root.Transform.Position.X) < 0.5f, "runs straight");
+        // A rolling wheel turns at ground speed / (2 pi r) revolutions per second.
+        float expectedRpm = speed / (2f * MathF.PI * 0.35f) * 60f;
+        Assert.Equal(expectedRpm, car.Wheels[0].Rpm, expectedRpm * 0.05f);
+        Assert.Equal(expectedRpm, car.Wheels[3].Rpm, expectedRpm * 0.1f);
+
+        car.Drive(motor: 0f, brake: 3000f);
+        Assert.True(host.StepUntil(() => car.Body.Velocity.Length() < 0.05f, 60 * 6), $"still at {car.Body.Velocity}");
+        host.StepSeconds(1f);
+        Assert.True(car.Body.Velocity.Length() < 0.05f);
+        Assert.All(car.Wheels, w => Assert.True(MathF.Abs(w.Rpm) < 1f));
+
+        car.Drive(motor: -600f);
+        host.StepSeconds(2f);
+        Assert.True(car.ForwardSpeed < -2f, "negative torque reverses");
+    }
+
+    [Fact]
+    public void A_steered_car_turns_the_way_of_the_steer_angle()
+    {
+        foreach (float steer in new[] { 20f, -20f })
+        {
+            var (host, car) = CarOnGround();
+            using var scope = host;
+            host.StepSeconds(1f);
+            car.Drive(motor: 500f, steer: steer);
+            host.StepSeconds(4f);
+            float yaw = MathF.Atan2(car.Root.Transform.Forward.X, car.Root.Transform.Forward.Z) * MathUtil.Rad2Deg;
+            Assert.True(MathF.Sign(yaw) == MathF.Sign(steer) && MathF.Abs(yaw) > 30f, $"steer {steer}: heading {yaw}");
+            Assert.True(Vector3.Dot(car.Root.Transform.Up, Vector3.UnitY) > 0.95f, "stays on its wheels");
+        }
+    }
+
+    [Fact]
+    public void Sideways_slip_grows_when_the_car_slides_across_its_wheels_and_forward_slip_when_they_lock()
+    {
+        var (host, car) = CarOnGround();
+        using var scope = host;
+        host.StepSeconds(1.5f);
+        Assert.True(car.Wheels[0].GetGroundHit(out var rest));
+        Assert.True(MathF.Abs(rest.SidewaysSlip) < 0.01f && MathF.Abs(rest.ForwardSlip) < 0.01f);
+
+        // Shoved to the right: the tyres slide right.
+        car.Body.Velocity = new Vector3(8f, 0f, 0f);
+        host.Step(2);
+        Assert.True(car.Wheels[0].GetGroundHit(out var slide));
+        Assert.True(slide.SidewaysSlip > 0.5f, $"sideways slip {slide.SidewaysSlip}");
+
+        host.StepSeconds(3f);
+        car.Body.Velocity = car.Root.Transform.Forward * 15f;
+        car.Drive(motor: 0f, brake: 20000f);
+        host.Step(3);
+        Assert.True(car.Wheels[0].GetGroundHit(out var skid));
+        Assert.True(skid.ForwardSlip < -0.5f, $"locked wheel slip {skid.ForwardSlip}");
+        Assert.True(MathF.Abs(car.Wheels[0].Rpm) < 5f);
+    }
+
+    [Fact]
+    public void A_disabled_wheel_drops_its_contact_and_a_car_in_the_air_reports_no_ground()
+    {
+        var (host, car) = CarOnGround();
+        using var scope = host;
+        host.StepSeconds(1f);
+        car.Wheels[1].Enabled = false;
+        host.Step(2);
+        Assert.False(car.Wheels[1].IsGrounded);
+        Assert.False(car.Wheels[1].GetGroundHit(out _));
+        car.Wheels[1].Enabled = true;
+        host.Step(2);
+        Assert.True(car.Wheels[1].IsGrounded);
+
+        car.Root.Transform.Position += new Vector3(0f, 10f, 0f);
+        host.Step(2);
+        Assert.All(car.Wheels, w => Assert.False(w.IsGrounded));
+        car.Wheels[0].GetWorldPose(out var pose, out _);
+        var origin = car.Wheels[0].Transform.Position;
+        Assert.Equal(origin.Y - car.Wheels[0].SuspensionDistance, pose.Y, 0.01f);   // fully extended
+    }
+}
