@@ -45,6 +45,8 @@ public sealed class PhysicsWorld : ISceneSystem
     private JBody? rayExclude;
     private List<RaycastHit>? rayAll;
     private JVector rayOrigin, rayDirection;
+    private bool rayStaticOnly;
+    private RigidBodyShape? walkerProbe;
 
     public PhysicsWorld(Scene scene)
     {
@@ -775,6 +777,7 @@ public sealed class PhysicsWorld : ISceneSystem
         if (c.IsTrigger && !rayTriggers) return false;
         if ((rayMask & (1 << (c.GameObject.Layer & 31))) == 0) return false;
         if (rayExclude != null && proxy is RigidBodyShape s && s.RigidBody == rayExclude) return false;
+        if (rayStaticOnly && c.owner != null) return false;
         return true;
     }
 
@@ -848,6 +851,51 @@ public sealed class PhysicsWorld : ISceneSystem
     /// <summary>The ground under a wheel: solid colliders other than the wheel's own body.</summary>
     internal bool WheelRay(Vector3 origin, Vector3 direction, float length, JBody own, out RaycastHit hit) =>
         Raycast(origin, direction, length, ~(1 << 2), false, own, out hit);
+
+    /// <summary>Whether a static solid collider stands inside the box (a walker's body).</summary>
+    internal bool BlocksWalker(Vector3 center, Vector3 half, Transform? self)
+    {
+        EnsureBound();
+        RigidBodyShape probe = walkerProbe ??= new BoxShape(1f);
+        ((BoxShape)probe).Size = half * 2f;
+        JVector c = center;
+        var box = new JBoundingBox(c - (JVector)half, c + (JVector)half);
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, box);
+        JQuaternion qa = JQuaternion.Identity;
+        bool blocked = false;
+        for (int i = 0; i < candidates.Count && !blocked; i++)
+        {
+            if (candidates[i] is not RigidBodyShape s || s is not IColliderShape cs) continue;
+            var col = cs.Owner;
+            if (col.world != this || col.IsTrigger || col.owner != null) continue;
+            if (self != null && col.Transform.IsChildOf(self)) continue;
+            var b = s.RigidBody;
+            if (b == null) continue;
+            JQuaternion qb = b.Orientation;
+            JVector pb = b.Position;
+            blocked = NarrowPhase.Overlap(in probe, in s, in qa, in qb, in c, in pb);
+        }
+        candidates.Clear();
+        return blocked;
+    }
+
+    /// <summary>The height of static ground straight below a point.</summary>
+    internal bool StaticGround(Vector3 origin, float reach, out float y)
+    {
+        y = 0f;
+        rayStaticOnly = true;
+        try
+        {
+            if (!Raycast(origin, -Vector3.UnitY, reach, Physics.DefaultRaycastLayers, false, null, out var hit)) return false;
+            y = hit.Point.Y;
+            return true;
+        }
+        finally
+        {
+            rayStaticOnly = false;
+        }
+    }
 
     internal void OverlapSphere(Vector3 center, float radius, int mask, bool triggersToo, List<Collider> into)
     {
