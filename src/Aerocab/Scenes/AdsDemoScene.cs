@@ -63,6 +63,8 @@ public static class AdsDemoScene
         log.Prefixes.Add("toast");
         log.Prefixes.Add("exit dialog");
 
+        canvas.GameObject.AddComponent<AdsDemoScript>().Buttons = root;
+
         // No consent screen here: start the services as an accepted consent would, with the video pre-load after the report.
         var ads = PlatformServices.Ads;
         ads.InitializationSucceeded -= PreloadVideo;
