@@ -1,6 +1,7 @@
 using Aerocab.Engine;
 using Aerocab.Game.Core;
 using Aerocab.Game.Services;
+using Aerocab.Kits;
 
 namespace Aerocab.Game.Gameplay;
 
@@ -80,7 +81,12 @@ public class GameManagerController : Behaviour
     }
 
     /// <summary>Points the minimap's map and compass at the object (the taxi, or the flying car).</summary>
-    public void SetMiniMapTarget(GameObject go) => MinimapLink.SetTarget(Minimap!, go);
+    public void SetMiniMapTarget(GameObject go)
+    {
+        var map = Minimap!.GetComponent<Minimap>()!;
+        map.SetTarget(go);
+        map.SetCompassTarget(go);
+    }
 
     public void LoadingComplete()
     {

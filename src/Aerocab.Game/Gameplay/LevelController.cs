@@ -1,5 +1,6 @@
 using Aerocab.Engine;
 using Aerocab.Game.Core;
+using Aerocab.Kits;
 
 namespace Aerocab.Game.Gameplay;
 
@@ -64,7 +65,7 @@ public class LevelController : Behaviour
     {
         var zone = levelPickingPoints!.Transform.GetChild(currentPoint).GameObject;
         currentPointModel = zone.GetComponent<PointModel>();
-        MinimapMarkers.Remove(zone);
+        Scene.Current!.FindObjectOfType<Minimap>(includeInactive: true)!.RemoveMarker(zone);
         levelPickingPoints.SetActive(false);
 
         var model = currentLevelModel!;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Aerocab.Engine;
 using Aerocab.Game.Core;
 using Aerocab.Game.Gameplay;
+using Aerocab.Kits;
 
 namespace Aerocab.Game.Tests.Gameplay;
 
@@ -18,6 +19,7 @@ public static class LevelFixture
         buses.AddComponent<VehicleDelegates>();
         buses.AddComponent<SoundDelegate>();
 
+        var map = new GameObject("Minimap").AddComponent<Minimap>();
         var root = new GameObject("Levels");
         var flow = root.AddComponent<LevelController>();
         for (int n = 1; n <= 10; n++)
@@ -40,6 +42,7 @@ public static class LevelFixture
                 var point = pick.AddComponent<PointModel>();
                 point.inHurry = kind == Kind.Hurry;
                 point.numSec = seconds;
+                map.AddMarker(pick, Color.Yellow);
                 drops.AddChild("Drop_" + i);
             }
         }

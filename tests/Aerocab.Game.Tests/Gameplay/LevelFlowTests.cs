@@ -102,6 +102,9 @@ public class LevelFlowTests
         string expectedKind = kind switch { Kind.Spy => "spy", Kind.Criminal => "criminal", Kind.Cop => "cop", _ => "girl" };
         Assert.Equal(new[] { $"PlayCutScene({expectedKind},true)" }, rec.Except("ReachedCustomer"));
         Assert.False(flow.levelPickingPoints!.ActiveSelf);
+        var map = host.Scene!.FindObjectOfType<Aerocab.Kits.Minimap>()!;
+        Assert.False(map.HasMarker(flow.levelPickingPoints.Transform.GetChild(0).GameObject));
+        Assert.True(map.HasMarker(flow.levelPickingPoints.Transform.GetChild(1).GameObject));
         Assert.Same(flow.levelPickingPoints.Transform.GetChild(0).GameObject.GetComponent<PointModel>(), flow.currentPointModel);
 
         rec.Clear();
