@@ -64,6 +64,7 @@ public static class WindowHost
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetTargetFPS(options.Frames != null ? 0 : Math.Max(options.TargetFps, 0));
             if (options.Fullscreen) ToggleFullscreen();
+            dpiKnown = false;
             UpdateScreen();
             scene3d.Init();
             FontLibrary.Load();
@@ -124,8 +125,8 @@ public static class WindowHost
     private static void DrawFrame(RaylibSceneRenderer scene3d, UIPainter painter, string? screenshot)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         var scene = Scene.Current;
+        if (scene == null || !RaylibSceneRenderer.CoversWindow(scene)) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         if (scene != null)
         {
             scene3d.Render(scene);
@@ -156,9 +157,15 @@ public static class WindowHost
 
     private static void UpdateScreen()
     {
-        Screen.Width = Math.Max(Raylib.GetScreenWidth(), 1);
-        Screen.Height = Math.Max(Raylib.GetScreenHeight(), 1);
-        Screen.FullScreen = Raylib.IsWindowFullscreen();
+        int w = Math.Max(Raylib.GetScreenWidth(), 1), h = Math.Max(Raylib.GetScreenHeight(), 1);
+        bool full = Raylib.IsWindowFullscreen();
+        bool changed = w != Screen.Width || h != Screen.Height || full != Screen.FullScreen || !dpiKnown;
+        Screen.Width = w;
+        Screen.Height = h;
+        Screen.FullScreen = full;
+        // Asking which monitor the window is on costs a round trip to the display server: only on change.
+        if (!changed) return;
+        dpiKnown = true;
         int mon = Raylib.GetCurrentMonitor();
         int mm = Raylib.GetMonitorPhysicalWidth(mon);
         int px = Raylib.GetMonitorWidth(mon);
@@ -167,6 +174,7 @@ public static class WindowHost
     }
 
     private static int windowedWidth = 1280, windowedHeight = 720;
+    private static bool dpiKnown;
 
     private static void ToggleFullscreen()
     {

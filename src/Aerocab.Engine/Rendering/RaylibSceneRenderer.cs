@@ -80,9 +80,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             Rlgl.Viewport(x, y, w, h);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, y, w, h);
-            Clear(cam, look, sunDir);
+            Clear(cam, look);
             DrawWorld(cam);
             Rlgl.DrawRenderBatchActive();
+            // The sky goes in last, at the far plane, so the software renderer only fills what the world left open.
+            if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, look);
             Rlgl.DisableScissorTest();
         }
         // Back to the whole window in 2D for the UI.
@@ -95,7 +97,17 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         if (++frames % 300 == 0) SweepDeadMeshes();
     }
 
-    private void Clear(Camera cam, SceneLook look, Vector3 sunDir)
+    /// <summary>True when the first camera paints the whole window, so the window needs no clear of its own.</summary>
+    public static bool CoversWindow(Scene scene)
+    {
+        var cams = scene.TryGetSystem<RenderSystem>()?.Cameras;
+        if (cams == null || cams.Count == 0) return false;
+        var c = cams[0];
+        return c.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor
+            && c.Rect.X <= 0f && c.Rect.Y <= 0f && c.Rect.X + c.Rect.Width >= 1f && c.Rect.Y + c.Rect.Height >= 1f;
+    }
+
+    private void Clear(Camera cam, SceneLook look)
     {
         switch (cam.ClearFlags)
         {
@@ -104,14 +116,12 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                 break;
             case CameraClearFlags.Skybox:
                 Raylib.ClearBackground(ToRl(look.SkyHorizonColor));
-                DrawSky(cam, look);
                 break;
             case CameraClearFlags.Depth:
                 if (glClear != null) glClear(GlDepthBufferBit);
                 else Raylib.ClearBackground(ToRl(cam.BackgroundColor));
                 break;
         }
-        _ = sunDir;
     }
 
     /// <summary>A gradient from the horizon colour up to the top colour, following the camera's pitch.</summary>
@@ -119,9 +129,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     {
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         const int bands = 12;
+        const float farZ = 0.99999f;
         float tanHalf = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         var rot = cam.Transform.Rotation;
         Rlgl.Begin(DrawMode.Quads);
@@ -130,14 +142,15 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             float y0 = -1f + 2f * i / bands, y1 = -1f + 2f * (i + 1) / bands;
             RlColor c0 = SkyAt(cam, look, rot, tanHalf, y0), c1 = SkyAt(cam, look, rot, tanHalf, y1);
             Rlgl.Color4ub(c0.R, c0.G, c0.B, 255);
-            Rlgl.Vertex3f(-1f, y0, 0f);
-            Rlgl.Vertex3f(1f, y0, 0f);
+            Rlgl.Vertex3f(-1f, y0, farZ);
+            Rlgl.Vertex3f(1f, y0, farZ);
             Rlgl.Color4ub(c1.R, c1.G, c1.B, 255);
-            Rlgl.Vertex3f(1f, y1, 0f);
-            Rlgl.Vertex3f(-1f, y1, 0f);
+            Rlgl.Vertex3f(1f, y1, farZ);
+            Rlgl.Vertex3f(-1f, y1, farZ);
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         DrawCalls++;
     }
 

@@ -18,5 +18,6 @@ public static class SceneList
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(AdsDemoScene.Name, AdsDemoScene.Build);
         SceneManager.Register(OrientationScene.Name, OrientationScene.Build);
+        SceneManager.Register(DemoCityScene.Name, DemoCityScene.Build);
     }
 }
