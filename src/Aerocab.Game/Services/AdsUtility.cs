@@ -1,5 +1,6 @@
 using System.Net;
 using Aerocab.Engine;
+using Aerocab.Game.Core;
 using Aerocab.Game.Platform;
 
 namespace Aerocab.Game.Services;
@@ -123,7 +124,7 @@ public static class AdsUtility
             BigbannerView = banner;
             banner.OnAdFailedToLoad += HandleOnBigBannerAdFailedToLoad;
             // A player who declined consent gets non-personalised ads.
-            var extras = Prefs.GetInt("ConsentValue", 0) == 1
+            var extras = Prefs.GetInt(PrefKeys.ConsentValue, 0) == 1
                 ? new Dictionary<string, string> { ["npa"] = "1" }
                 : null;
             bigBannerView_request = PlatformServices.Banners.BuildRequest(extras);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Aerocab.Engine;
+using Aerocab.Game.Core;
 using Aerocab.Game.Platform;
 using Aerocab.Game.Services;
 using Aerocab.Kits.Services;
@@ -69,7 +70,7 @@ public static class AdsDemoScene
         var ads = PlatformServices.Ads;
         ads.InitializationSucceeded -= PreloadVideo;
         ads.InitializationSucceeded += PreloadVideo;
-        ads.Initialize(Prefs.GetInt("ConsentValue", 0) != 1);
+        ads.Initialize(Prefs.GetInt(PrefKeys.ConsentValue, 0) != 1);
     }
 
     private static void PreloadVideo() => PlatformServices.Ads.LoadRewardedVideo(4);

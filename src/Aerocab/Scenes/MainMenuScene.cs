@@ -25,6 +25,10 @@ public static class MainMenuScene
         var manager = new GameObject("MenuManager");
         manager.AddComponent<MenuManagerController>();
 
+        // Each start of the menu pushes the one daily reminder a day further out.
+        var reminder = new GameObject("DailyNotification").AddComponent<Game.Services.DailyNotification>();
+        (reminder.Hours, reminder.MessageText) = (24, "Your flying taxi is waiting! Come back for today's reward.");
+
         var buttonSound = Sound("Button Sound", AudioClip.Jingle("click", new[] { (880f, 0.04f), (1320f, 0.05f) }, 0.35f));
         var scrollSound = Sound("Scroll Sound", AudioClip.Tone("whoosh", 420f, 0.12f, 0.25f, AudioClip.Wave.Triangle));
 
