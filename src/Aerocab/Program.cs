@@ -39,7 +39,7 @@ public static class Program
             return 2;
         }
         // Said before anything else is written, so a machine without a display gets one clear line.
-        if (!WindowHost.HasDisplay())
+        if (!WindowHost.CanReachDisplay())
         {
             Console.Error.WriteLine(WindowHost.NoDisplayMessage);
             return 2;

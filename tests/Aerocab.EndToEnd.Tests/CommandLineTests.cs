@@ -8,10 +8,14 @@ public class CommandLineTests
     [Fact]
     public void WithoutADisplayTheProgramSaysSoInOneLineAndFails()
     {
-        var run = GameProcess.Run(new[] { "--scene", "Demo" }, withDisplay: false);
-        Assert.NotEqual(0, run.ExitCode);
-        Assert.Equal("no display: run under a desktop session or xvfb-run", run.StdErr.Trim());
-        Assert.Equal("", run.StdOut.Trim());
+        // No display named at all, and one named that does not answer (raylib would crash on it).
+        foreach (var env in new[] { new Dictionary<string, string>(), new Dictionary<string, string> { ["DISPLAY"] = ":4321" } })
+        {
+            var run = GameProcess.Run(new[] { "--scene", "Demo" }, withDisplay: false, env: env);
+            Assert.NotEqual(0, run.ExitCode);
+            Assert.Equal("no display: run under a desktop session or xvfb-run", run.StdErr.Trim());
+            Assert.Equal("", run.StdOut.Trim());
+        }
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -13,12 +14,37 @@ public static class WindowHost
 {
     public const string NoDisplayMessage = "no display: run under a desktop session or xvfb-run";
 
-    /// <summary>True when a display server can be reached (X11 or Wayland on Linux; always elsewhere).</summary>
+    /// <summary>True when a display server is named (X11 or Wayland on Linux; always elsewhere).</summary>
     public static bool HasDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>
+    /// True when the named display answers. raylib does not survive a display that fails to open
+    /// (it goes on without a GL context and crashes), so the host asks the X server itself first.
+    /// </summary>
+    public static unsafe bool CanReachDisplay()
+    {
+        if (!HasDisplay()) return false;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true; // Wayland only: let raylib try
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return true;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+                return true;
+            var d = ((delegate* unmanaged<byte*, nint>)open)(null);
+            if (d == 0) return false;
+            ((delegate* unmanaged<nint, int>)close)(d);
+            return true;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
     }
 
     /// <summary>Draw calls of the last frame's 3D pass.</summary>
@@ -30,12 +56,13 @@ public static class WindowHost
     /// </summary>
     public static int Run(WindowOptions options, Action start)
     {
-        if (!HasDisplay())
+        if (!CanReachDisplay())
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Quiet while opening: a display that cannot be reached must give one line, not raylib's chatter.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         var flags = ConfigFlags.ResizableWindow;
         if (options.TargetFps > 0 && options.Frames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -53,6 +80,7 @@ public static class WindowHost
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         var scene3d = new RaylibSceneRenderer();
         var painter = new UIPainter();
