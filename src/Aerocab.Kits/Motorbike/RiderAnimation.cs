@@ -1,0 +1,69 @@
+using System.Numerics;
+using Aerocab.Engine;
+
+namespace Aerocab.Kits.Motorbike;
+
+/// <summary>
+/// The rider on a bike: a hard knock throws the rider off (the bike's crash flag is set and the
+/// figure lies down behind the seat); after a while the rider climbs back and the flag clears.
+/// Sits on the bike's root, where the collisions arrive.
+/// </summary>
+public sealed class RiderAnimation : Behaviour
+{
+    public GameObject? Rider;
+
+    /// <summary>Relative speed of a contact, in metres per second, that throws the rider off.</summary>
+    public float CrashSpeed = 9f;
+
+    /// <summary>Game seconds before the rider is back on.</summary>
+    public float GetUpDelay = 3f;
+
+    /// <summary>Where the fallen figure lies, relative to its seat.</summary>
+    public Vector3 FallenOffset = new(0.6f, -0.55f, -1.1f);
+
+    [NonSerialized] private IMotorbike? bike;
+    [NonSerialized] private Vector3 seatPosition;
+    [NonSerialized] private Quaternion seatRotation = Quaternion.Identity;
+    [NonSerialized] private bool fallen;
+
+    public bool Fallen => fallen;
+
+    protected internal override void Awake()
+    {
+        bike = GetComponent<IMotorbike>();
+        if (Rider != null)
+        {
+            seatPosition = Rider.Transform.LocalPosition;
+            seatRotation = Rider.Transform.LocalRotation;
+        }
+    }
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        if (!fallen && collision.RelativeVelocity.Length() >= CrashSpeed) Fall();
+    }
+
+    /// <summary>Throws the rider off now.</summary>
+    public void Fall()
+    {
+        if (fallen || bike == null) return;
+        fallen = true;
+        bike.Crashed = true;
+        if (Rider != null)
+        {
+            Rider.Transform.LocalPosition = seatPosition + FallenOffset;
+            Rider.Transform.LocalRotation = seatRotation * MathUtil.Euler(-80f, 30f, 0f);
+        }
+        CancelInvoke(nameof(GetUp));
+        Invoke(nameof(GetUp), GetUpDelay);
+    }
+
+    /// <summary>The rider is back in the seat and the bike rideable.</summary>
+    public void GetUp()
+    {
+        if (!fallen || bike == null) return;
+        fallen = false;
+        bike.Crashed = false;
+        Rider?.Transform.SetLocalPositionAndRotation(seatPosition, seatRotation);
+    }
+}
