@@ -216,7 +216,7 @@ public class BikeCamera : Behaviour, IMotorbikeCamera
         isPlayingVoiceOver = false;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (target == null) return;
 

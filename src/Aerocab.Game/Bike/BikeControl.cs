@@ -190,7 +190,7 @@ public class BikeControl : Behaviour, IMotorbike
     /// <summary>True once set-up found the rigid body, both wheels and the body.</summary>
     public bool IsReady => ready;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (needsSetUp) SetUp();
     }
@@ -264,7 +264,7 @@ public class BikeControl : Behaviour, IMotorbike
         return result;
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         bikeSounds.lowCrash?.Play();
     }
@@ -359,7 +359,7 @@ public class BikeControl : Behaviour, IMotorbike
     private float GearRatio(int gear) =>
         gear >= 0 && gear < bikeSetting.gears.Count ? bikeSetting.gears[gear] : 0f;
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (!ready) return;
         float dt = Time.DeltaTime;
@@ -740,7 +740,7 @@ public class BikeControl : Behaviour, IMotorbike
         if (c != null) c.Enabled = solid;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!ready) return;
         float dt = Time.DeltaTime;

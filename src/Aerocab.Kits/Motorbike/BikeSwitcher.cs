@@ -15,7 +15,7 @@ public sealed class BikeSwitcher : Behaviour
 
     public int Current;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Bikes.Count == 0)
         {

@@ -32,7 +32,7 @@ public sealed class PoliceLights : Behaviour
     /// <summary>Which colour is lit now: 0 none, 1 red, 2 blue.</summary>
     public int LitColour => !activeLight ? 0 : phase < 0.5f ? 1 : 2;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (activeLight) phase = MathUtil.Repeat(phase + Time.DeltaTime * FlashRate, 1f);
         else phase = 0f;

@@ -28,7 +28,7 @@ public sealed class RiderAnimation : Behaviour
 
     public bool Fallen => fallen;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         bike = GetComponent<IMotorbike>();
         if (Rider != null)
@@ -38,7 +38,7 @@ public sealed class RiderAnimation : Behaviour
         }
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (!fallen && collision.RelativeVelocity.Length() >= CrashSpeed) Fall();
     }
