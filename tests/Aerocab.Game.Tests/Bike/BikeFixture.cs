@@ -5,24 +5,34 @@ using Aerocab.Scenes;
 
 namespace Aerocab.Game.Tests.Bike;
 
-/// <summary>A flat street with a grass and a dirt patch, and the motorbike on it.</summary>
+/// <summary>
+/// A long flat street with a grass, a dirt and an unknown patch beside it, and the motorbike on
+/// it. One frame is one physics step, so each frame runs the bike's physics step once.
+/// </summary>
 internal sealed class BikeFixture : IDisposable
 {
     public readonly HeadlessHost Host;
     public BikeControl Bike = null!;
     public readonly List<string> Errors = new();
 
-    public BikeFixture(Action<BikeControl>? tune = null, bool ridden = true, Action<Scene>? extra = null)
+    public static readonly Vector3 OnStreet = new(0f, MotorbikeBuilder.RootHeight, 0f);
+    public static readonly Vector3 OnGrass = new(100f, MotorbikeBuilder.RootHeight, 0f);
+    public static readonly Vector3 OnDirt = new(-100f, MotorbikeBuilder.RootHeight, 0f);
+    public static readonly Vector3 OnIce = new(200f, MotorbikeBuilder.RootHeight, 0f);
+
+    public BikeFixture(Action<BikeControl>? tune = null, bool ridden = true, Action<Scene>? extra = null, Vector3? at = null)
     {
         Log.ToStandardError = false;
         Log.Listeners += OnLog;
-        Host = new HeadlessHost(1f / 60f);
+        Host = new HeadlessHost();
+        Host.FrameTime = Time.FixedDeltaTime;
         Host.Load(scene =>
         {
-            Ground("Street", "street", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
-            Ground("Grass", "grass", new Vector3(0f, -0.49f, 300f), new Vector3(40f, 1f, 100f));
-            Ground("Dirt", "dirt", new Vector3(0f, -0.49f, -300f), new Vector3(40f, 1f, 100f));
-            Bike = MotorbikeBuilder.Build(new Vector3(0f, MotorbikeBuilder.RootHeight, 0f));
+            Ground("Street", "street", new Vector3(0f, -0.5f, 1000f), new Vector3(20f, 1f, 4000f));
+            Ground("Grass", "grass", new Vector3(100f, -0.5f, 1000f), new Vector3(20f, 1f, 4000f));
+            Ground("Dirt", "dirt", new Vector3(-100f, -0.5f, 1000f), new Vector3(20f, 1f, 4000f));
+            Ground("Ice", "ice", new Vector3(200f, -0.5f, 1000f), new Vector3(20f, 1f, 4000f));
+            Bike = MotorbikeBuilder.Build(at ?? OnStreet);
             Bike.activeControl = ridden;
             tune?.Invoke(Bike);
             extra?.Invoke(scene);
@@ -43,6 +53,24 @@ internal sealed class BikeFixture : IDisposable
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Seconds(float s) => Host.Step((int)MathF.Round(s / Host.FrameTime));
+
+    public Rigidbody Body => Bike.myRigidbody!;
+
+    public WheelCollider Front => Bike.wheels[0]!.collider!;
+
+    public WheelCollider Rear => Bike.wheels[1]!.collider!;
+
+    /// <summary>Touch mode with the pedals and boost as given (the camera's relays write these).</summary>
+    public void Touch(float fwd = 0f, float back = 0f, bool shift = false, bool brake = false)
+    {
+        Bike.controlMode = BikeControl.ControlMode.touch;
+        Bike.accelFwd = fwd;
+        Bike.accelBack = back;
+        Bike.shift = shift;
+        Bike.brake = brake;
+    }
 
     public void Hold(KeyCode k) => Host.Input.Hold(k);
 

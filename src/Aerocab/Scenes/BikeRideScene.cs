@@ -1,0 +1,177 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Aerocab.Game.Bike;
+using Aerocab.Kits.Motorbike;
+
+namespace Aerocab.Scenes;
+
+/// <summary>
+/// The motorbike ride: the bike with its rider on the town's streets, the chase camera with two
+/// viewpoints, the gauges, on-screen pedals, steering, hand brake and boost, the passenger
+/// buttons and a way back to the menu.
+/// </summary>
+public static class BikeRideScene
+{
+    public const string Name = "BikeRide";
+
+    private static readonly Color ButtonBlue = new(0.12f, 0.42f, 0.78f, 0.78f);
+    private static readonly Color ButtonGrey = new(0.1f, 0.1f, 0.12f, 0.6f);
+
+    public static void Build(Scene scene)
+    {
+        var look = RenderSystem.Of(scene).Look;
+        look.FogStartDistance = 90f;
+        look.FogEndDistance = 320f;
+
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = MathUtil.Euler(50f, -35f, 0f);
+        sun.AddComponent<Light>().Intensity = 0.95f;
+
+        BikeTownBuilder.Build();
+
+        var start = BikeTownBuilder.StreetStart;
+        var bike = MotorbikeBuilder.Build(start + new Vector3(0f, MotorbikeBuilder.RootHeight, 0f), 90f);
+
+        var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camGo.Transform.SetPositionAndRotation(start + new Vector3(-5f, 2.5f, 0f), MathUtil.Euler(20f, 90f, 0f));
+        var camera = camGo.AddComponent<Camera>();
+        camera.FarClipPlane = 400f;
+        var bikeCamera = camGo.AddComponent<BikeCamera>();
+        bikeCamera.lineOfSightMask = 1 << BikeTownBuilder.BuildingLayer;
+        bikeCamera.target = bike.GameObject;
+
+        BuildVoiceOvers(camGo, bikeCamera);
+        BuildHud(bike, bikeCamera);
+
+        var switcher = new GameObject("BikeSwitcher").AddComponent<BikeSwitcher>();
+        switcher.Bikes.Add(bike.GameObject);
+        switcher.BikeCamera = bikeCamera;
+    }
+
+    private static void BuildVoiceOvers(GameObject host, BikeCamera cam)
+    {
+        var voices = new GameObject("VoiceOvers", host.Transform);
+        AudioSource Line(string clip)
+        {
+            var s = new GameObject(clip, voices.Transform).AddComponent<AudioSource>();
+            s.Clip = BikeAssets.Clip(clip);
+            s.PlayOnAwake = false;
+            return s;
+        }
+        cam.VoiceOversDriv.pickingPoints.Add(Line("driver_pick_1"));
+        cam.VoiceOversDriv.pickingPoints.Add(Line("driver_pick_2"));
+        cam.VoiceOversDriv.droppingPoints.Add(Line("driver_drop_1"));
+        cam.VoiceOversDriv.droppingPoints.Add(Line("driver_drop_2"));
+        cam.VoiceOversDriv.Crashed.Add(Line("driver_crash_1"));
+        cam.VoiceOversDriv.EnjoyingRide.Add(Line("driver_enjoy_1"));
+        cam.VoiceOversGirl.Crashed.Add(Line("girl_crash_1"));
+        cam.VoiceOversGirl.EnjoyingRide.Add(Line("girl_enjoy_1"));
+        cam.VoiceOverBoy.Crashed.Add(Line("boy_crash_1"));
+        cam.VoiceOverBoy.EnjoyingRide.Add(Line("boy_enjoy_1"));
+    }
+
+    private static void BuildHud(BikeControl bike, BikeCamera cam)
+    {
+        var canvas = UI.Canvas("BikeHud");
+        var root = canvas.Transform;
+        var ui = cam.BikeUI;
+
+        // The gauge panel, above the steering buttons (the bike fills the bottom centre): dial
+        // with needle and arc, speed, gear and boost bar.
+        var panel = UI.Panel(root, "SpeedoMeter", AnchorPreset.BottomLeft, new Vector2(30f, 250f), new Vector2(520f, 250f), new Color(0.05f, 0.06f, 0.08f, 0.55f));
+        panel.RaycastTarget = false;
+        ui.SpeedoMeter = panel.GameObject;
+        var dial = UI.Image(panel.Transform, "Dial", Sprite.Circle(128), AnchorPreset.Left, new Vector2(20f, 10f), new Vector2(200f, 200f), new Color(0.15f, 0.16f, 0.2f, 0.95f));
+        dial.RaycastTarget = false;
+        var arc = UI.Gauge(dial.Transform, "TachoArc", FillMethod.Radial360, AnchorPreset.Center, Vector2.Zero, new Vector2(184f, 184f), new Color(1f, 0.55f, 0.1f, 0.9f), Sprite.Circle(128));
+        arc.FillAmount = 0f;
+        var hub = UI.Image(dial.Transform, "Hub", Sprite.Circle(64), AnchorPreset.Center, Vector2.Zero, new Vector2(120f, 120f), new Color(0.1f, 0.1f, 0.13f));
+        hub.RaycastTarget = false;
+        var needle = UI.Panel(dial.Transform, "TachometerNeedle", AnchorPreset.Center, Vector2.Zero, new Vector2(6f, 90f), new Color(1f, 0.2f, 0.1f));
+        needle.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        needle.RaycastTarget = false;
+        ui.tachometerNeedle = needle;
+        var gear = UI.Label(hub.Transform, "GearText", "N", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 64f);
+        gear.Bold = true;
+        ui.GearText = gear;
+        UI.Label(dial.Transform, "RpmLabel", "RPM x1000", AnchorPreset.Bottom, new Vector2(0f, -6f), new Vector2(200f, 30f), 20f, color: new Color(0.8f, 0.8f, 0.85f));
+        var sweep = panel.GameObject.AddComponent<NeedleSweep>();
+        sweep.Needle = needle;
+        sweep.Arc = arc;
+        needle.GameObject.SetActive(false); // screen images draw upright: the arc shows the turn
+
+        var speed = UI.Label(panel.Transform, "SpeedText", "0", AnchorPreset.TopRight, new Vector2(-24f, -18f), new Vector2(250f, 120f), 110f, TextAnchor.MiddleRight);
+        speed.Bold = true;
+        ui.speedText = speed;
+        UI.Label(panel.Transform, "Unit", "km/h", AnchorPreset.TopRight, new Vector2(-24f, -132f), new Vector2(250f, 36f), 30f, TextAnchor.MiddleRight, new Color(0.8f, 0.8f, 0.85f));
+        UI.Label(panel.Transform, "BoostLabel", "BOOST", AnchorPreset.BottomRight, new Vector2(-200f, 52f), new Vector2(80f, 30f), 22f, color: new Color(1f, 0.75f, 0.3f));
+        var barBack = UI.Panel(panel.Transform, "BoostBack", AnchorPreset.BottomRight, new Vector2(-24f, 24f), new Vector2(250f, 24f), new Color(0.2f, 0.2f, 0.24f));
+        barBack.RaycastTarget = false;
+        var bar = UI.Panel(barBack.Transform, "BarShiftGUI", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, new Color(1f, 0.6f, 0.1f));
+        bar.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        bar.RaycastTarget = false;
+        ui.barShiftGUI = bar;
+
+        // The bike's own small gauge, top left, for the viewpoints where the panel is hidden.
+        var dash = UI.Panel(root, "BikeDash", AnchorPreset.TopLeft, new Vector2(24f, -120f), new Vector2(260f, 96f), new Color(0.05f, 0.06f, 0.08f, 0.5f));
+        dash.RaycastTarget = false;
+        var dashNeedle = UI.Panel(dash.Transform, "DashNeedle", AnchorPreset.Left, new Vector2(44f, -30f), new Vector2(4f, 50f), new Color(1f, 0.3f, 0.1f));
+        dashNeedle.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        var dashArc = UI.Gauge(dash.Transform, "DashArc", FillMethod.Radial360, AnchorPreset.Left, new Vector2(10f, 0f), new Vector2(80f, 80f), new Color(1f, 0.55f, 0.1f, 0.9f), Sprite.Circle(64));
+        dashArc.FillAmount = 0f;
+        var dashSweep = dash.GameObject.AddComponent<NeedleSweep>();
+        dashSweep.Needle = dashNeedle;
+        dashSweep.Arc = dashArc;
+        dashNeedle.GameObject.SetActive(false); // drawn as the arc
+        bike.speedometers.tachometerNeedle = dashNeedle;
+        bike.speedometers.speedText = UI.Label(dash.Transform, "DashSpeed", "0", AnchorPreset.Right, new Vector2(-70f, 0f), new Vector2(110f, 80f), 56f, TextAnchor.MiddleRight);
+        bike.speedometers.GearText = UI.Label(dash.Transform, "DashGear", "N", AnchorPreset.Right, new Vector2(-12f, 0f), new Vector2(56f, 80f), 44f);
+        var dashBar = UI.Panel(dash.Transform, "DashBoost", AnchorPreset.StretchBottom, new Vector2(0f, 0f), new Vector2(0f, 8f), new Color(1f, 0.6f, 0.1f));
+        dashBar.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        bike.speedometers.barShiftGUI = dashBar;
+
+        // On-screen controls.
+        var controls = new GameObject("TouchControls").AddComponent<BikeTouchControls>();
+        controls.bikeCamera = cam;
+        controls.SteerLeft = UI.Button(root, "SteerLeft", "<", AnchorPreset.BottomLeft, new Vector2(40f, 40f), new Vector2(180f, 180f), ButtonGrey, fontSize: 90f);
+        controls.SteerRight = UI.Button(root, "SteerRight", ">", AnchorPreset.BottomLeft, new Vector2(250f, 40f), new Vector2(180f, 180f), ButtonGrey, fontSize: 90f);
+        controls.Gas = UI.Button(root, "Gas", "GAS", AnchorPreset.BottomRight, new Vector2(-40f, 40f), new Vector2(170f, 230f), new Color(0.15f, 0.6f, 0.25f, 0.8f));
+        controls.BrakePedal = UI.Button(root, "Brake", "BRAKE", AnchorPreset.BottomRight, new Vector2(-240f, 40f), new Vector2(170f, 170f), new Color(0.7f, 0.18f, 0.15f, 0.8f), fontSize: 34f);
+        controls.HandBrake = UI.Button(root, "HandBrake", "HAND", AnchorPreset.BottomRight, new Vector2(-440f, 40f), new Vector2(150f, 110f), ButtonGrey, fontSize: 32f);
+        var boost = UI.Button(root, "NosButton", "BOOST", AnchorPreset.BottomRight, new Vector2(-40f, 300f), new Vector2(170f, 110f), new Color(0.95f, 0.5f, 0.05f, 0.85f), fontSize: 34f);
+        boost.GameObject.SetActive(false);
+        controls.Boost = boost;
+        ui.NosButton = boost.GameObject;
+
+        // View and ride buttons along the top right.
+        float x = -30f;
+        Button Top(string name, string label, float width)
+        {
+            var b = UI.Button(root, name, label, AnchorPreset.TopRight, new Vector2(x, -30f), new Vector2(width, 80f), ButtonBlue, fontSize: 30f);
+            x -= width + 16f;
+            return b;
+        }
+        Top("Camera", "CAMERA", 170f).AddCall(cam, nameof(BikeCamera.CameraSwitch));
+        Top("Stunt", "STUNT", 150f).AddCall(cam, nameof(BikeCamera.StuntCam));
+        Top("Lights", "SIREN", 150f).AddCall(cam, nameof(BikeCamera.PoliceLightSwitch));
+        Top("Reset", "RESET", 150f).AddCall(cam, nameof(BikeCamera.RestBike));
+
+        // Passenger seat: pick a customer up or drop them off, with the driver's line.
+        var pick = UI.Button(root, "PickUp", "PICK UP", AnchorPreset.Right, new Vector2(-30f, 60f), new Vector2(200f, 80f), new Color(0.95f, 0.72f, 0.08f, 0.85f), fontSize: 30f);
+        pick.AddCall(bike, nameof(BikeControl.ShowCustomer)).AddCall(cam, nameof(BikeCamera.PlayPickingVoiceOvers));
+        var drop = UI.Button(root, "DropOff", "DROP OFF", AnchorPreset.Right, new Vector2(-30f, -40f), new Vector2(200f, 80f), new Color(0.95f, 0.72f, 0.08f, 0.85f), fontSize: 30f);
+        drop.AddCall(bike, nameof(BikeControl.HideCustomer)).AddCall(cam, nameof(BikeCamera.PlaydroppingVoiceOvers));
+
+        var menu = UI.Button(root, "Menu", "MENU", AnchorPreset.TopLeft, new Vector2(24f, -24f), new Vector2(150f, 80f), ButtonBlue, fontSize: 30f);
+        menu.OnClick.AddListener(BackToMenu);
+
+        UI.Label(root, "Keys", "W/S throttle and brake   A/D steer   Space hand brake   Shift boost   C camera   G reset   E siren   R restart",
+            AnchorPreset.Top, new Vector2(0f, -10f), new Vector2(1100f, 36f), 22f, color: new Color(1f, 1f, 1f, 0.8f));
+    }
+
+    private static void BackToMenu()
+    {
+        if (SceneManager.IndexOf("MainMenu") >= 0) SceneManager.LoadScene("MainMenu");
+        else SceneManager.LoadScene(0);
+    }
+}
