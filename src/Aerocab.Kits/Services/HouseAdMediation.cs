@@ -113,15 +113,20 @@ public sealed class HouseAdMediation
             Log.Info("house ads: initialised");
             Notify(InitializationSucceeded, "initialisation report");
         }
-        foreach (var (placement, due) in loading.ToArray())
+        if (loading.Count > 0)
         {
-            if (due > now) continue;
-            loading.Remove(placement);
-            ready.Add(placement);
-            Log.Info($"house ads: rewarded video for placement {placement} loaded");
+            foreach (var (placement, due) in loading.ToArray())
+            {
+                if (due > now) continue;
+                loading.Remove(placement);
+                ready.Add(placement);
+                Log.Info($"house ads: rewarded video for placement {placement} loaded");
+            }
         }
-        foreach (var c in covers.Covers)
+        var list = covers.Covers;
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (c.Kind == CoverKind.RewardedVideo && !c.Watched && c.Elapsed(now) >= Cover.VideoLength)
             {
                 c.Watched = true;

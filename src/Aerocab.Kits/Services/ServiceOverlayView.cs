@@ -29,6 +29,9 @@ public sealed class ServiceOverlayView
     private readonly Image dialog;
     private readonly Image yes, no;
     private Cover? shown;
+    private Cover? shownLabelFor;
+    private (int Left, bool Warn) lastCountdown = (int.MinValue, false);
+    private static readonly string[] CloseDigits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
     internal ServiceOverlayView(LocalServiceHub hub)
     {
@@ -127,19 +130,30 @@ public sealed class ServiceOverlayView
         body.Content = c.Text;
         footer.Content = c.Footer;
         bool video = top.Kind == CoverKind.RewardedVideo;
-        adLabel.Content = (video ? "Rewarded video" : "Advertisement") + " · placement " + top.Placement;
+        if (!ReferenceEquals(shownLabelFor, top))
+        {
+            shownLabelFor = top;
+            lastCountdown = (int.MinValue, false);
+            adLabel.Content = (video ? "Rewarded video" : "Advertisement") + " · placement " + top.Placement;
+        }
         progressBack.GameObject.SetActive(video);
         countdown.GameObject.SetActive(video);
         if (video)
         {
             progress.FillAmount = (float)Math.Clamp(top.Elapsed(now) / Cover.VideoLength, 0, 1);
-            countdown.Content = top.Watched ? "Reward earned! Close to collect it."
-                : top.CanClose(now) ? $"Reward in {top.SecondsLeft(now)} s (closing now gives no reward)"
-                : $"Reward in {top.SecondsLeft(now)} s";
+            int left = top.Watched ? -1 : top.SecondsLeft(now);
+            bool warn = top.CanClose(now);
+            if ((left, warn) != lastCountdown)
+            {
+                lastCountdown = (left, warn);
+                countdown.Content = left < 0 ? "Reward earned! Close to collect it."
+                    : warn ? $"Reward in {left} s (closing now gives no reward)"
+                    : $"Reward in {left} s";
+            }
         }
         bool canClose = top.CanClose(now);
         close.Color = canClose ? Active : Inactive;
-        closeText.Content = canClose ? "X" : Math.Max(1, (int)Math.Ceiling(Cover.CloseDelay - top.Elapsed(now))).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        closeText.Content = canClose ? "X" : CloseDigits[Math.Clamp((int)Math.Ceiling(Cover.CloseDelay - top.Elapsed(now)), 1, CloseDigits.Length - 1)];
     }
 
     private void SyncBanners()
@@ -147,16 +161,19 @@ public sealed class ServiceOverlayView
         var live = hub.Banners.Banners;
         for (int i = bannerViews.Count - 1; i >= 0; i--)
         {
-            if (!live.Contains(bannerViews[i].Banner))
+            if (!Contains(live, bannerViews[i].Banner))
             {
                 EngineObject.DestroyImmediate(bannerViews[i].Image.GameObject);
                 bannerViews.RemoveAt(i);
             }
         }
-        foreach (var b in live)
+        for (int n = 0; n < live.Count; n++)
         {
-            int i = bannerViews.FindIndex(v => v.Banner == b);
-            Image img = i >= 0 ? bannerViews[i].Image : MakeBanner(b);
+            var b = live[n];
+            Image? img = null;
+            for (int i = 0; i < bannerViews.Count && img == null; i++)
+                if (bannerViews[i].Banner == b) img = bannerViews[i].Image;
+            img ??= MakeBanner(b);
             img.GameObject.SetActive(b.IsVisible);
             if (!b.IsVisible) continue;
             // Banners are sized in dp: pixels from the density, then canvas units.
@@ -164,6 +181,13 @@ public sealed class ServiceOverlayView
             float k = canvas.ScaleFactor;
             UI.Place(img.RectTransform, AnchorPreset.TopLeft, new Vector2(x / k, -y / k), new Vector2(w / k, h / k));
         }
+    }
+
+    private static bool Contains(IReadOnlyList<HouseBanner> list, HouseBanner b)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] == b) return true;
+        return false;
     }
 
     private Image MakeBanner(HouseBanner b)
