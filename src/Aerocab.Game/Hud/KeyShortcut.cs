@@ -14,16 +14,17 @@ public class KeyShortcut : Behaviour
     /// <summary>A second key that does the same (Enter on the keypad, say).</summary>
     public KeyCode altKey = KeyCode.None;
 
-    private static readonly Dictionary<KeyCode, int> UsedOnFrame = new();
+    private static readonly Dictionary<KeyCode, (Scene? Scene, int Frame)> UsedOnFrame = new();
 
     protected override void Update()
     {
         KeyCode pressed = Input.GetKeyDown(key) ? key : Input.GetKeyDown(altKey) ? altKey : KeyCode.None;
         if (pressed == KeyCode.None) return;
-        if (UsedOnFrame.TryGetValue(pressed, out int frame) && frame == Time.FrameCount) return;
+        var now = (GameObject.Scene, Time.FrameCount);
+        if (UsedOnFrame.TryGetValue(pressed, out var used) && used == now) return;
         var button = GetComponent<Button>();
         if (button == null || !button.IsInteractable) return;
-        UsedOnFrame[pressed] = Time.FrameCount;
+        UsedOnFrame[pressed] = now;
         button.Click();
     }
 }
