@@ -1,6 +1,7 @@
 using System.Collections;
 using Aerocab.Engine;
 using Aerocab.Game.Core;
+using Aerocab.Kits;
 
 namespace Aerocab.Game.Hud;
 
@@ -17,6 +18,8 @@ public partial class GPUIController
         convertedcar = taxi.Transform.GetChild(3).GameObject;
         convertedcar.Transform.SetPositionAndRotation(taxi.Transform.Position, taxi.Transform.Rotation);
         convertedcar.SetActive(true);
+        convertedFlyingcarAnim = convertedcar.Transform.GetChild(0).GameObject.GetComponent<Animation>();
+        convertedFlyingcarAnim!.Play("FlyMode");
         StartCoroutine(ActivateFlyingcar());
     }
 
@@ -50,6 +53,8 @@ public partial class GPUIController
         convertedcar.SetActive(true);
         // The taxi still stands where the flight began; only its conversion model shows.
         taxi.SetActive(true);
+        convertedFlyingcarAnim = convertedcar.Transform.GetChild(0).GameObject.GetComponent<Animation>();
+        convertedFlyingcarAnim!.Play("GroundMode");
         StartCoroutine(ActivateGroundcar());
     }
 
@@ -64,8 +69,9 @@ public partial class GPUIController
         var flying = FlyingCarTransform();
         taxi.Transform.LocalPosition = flying.Position;
         taxi.Transform.LocalRotation = flying.Rotation;
-        groundCamera.Transform.SetPositionAndRotation(taxi.Transform.LocalPosition, taxi.Transform.LocalRotation);
+        CarCamera.Current!.SetPositionAndRotation(taxi.Transform.LocalPosition, taxi.Transform.LocalRotation);
         flyingcar.SetActive(false);
+        taxi.GetComponent<Rigidbody>()!.IsKinematic = false;
         taxi.SetActive(true);
         Gmc.SetMiniMapTarget(taxi);
         groundCamera.SetActive(true);
@@ -75,10 +81,8 @@ public partial class GPUIController
     }
 
     /// <summary>Moves the car camera on to its next view.</summary>
-    public void ChangeCamera()
-    {
-    }
+    public void ChangeCamera() => CarCamera.Current!.NextViewMode();
 
     /// <summary>The flying car in the air: what the flight camera follows.</summary>
-    private Transform FlyingCarTransform() => WW2Obj.Transform;
+    private static Transform FlyingCarTransform() => Scene.Current!.FindObjectOfType<FlyingCamera>(includeInactive: true)!.Target!;
 }

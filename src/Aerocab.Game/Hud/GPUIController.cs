@@ -68,6 +68,7 @@ public partial class GPUIController : Behaviour, RewardedVideoListenrer
     public GameObject groundControls = null!;
     public GameObject flyingControl = null!;
     public GameObject? convertedcar;
+    public Animation? convertedFlyingcarAnim;
 
     private static readonly string[] FailMessages =
     {

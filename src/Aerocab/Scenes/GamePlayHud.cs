@@ -1,6 +1,7 @@
 using System.Numerics;
 using Aerocab.Engine;
 using Aerocab.Game.Hud;
+using Aerocab.Kits;
 
 namespace Aerocab.Scenes;
 
@@ -135,30 +136,33 @@ public static class GamePlayHud
         cam.AddCall(hud, nameof(GPUIController.ChangeCamera));
         Shortcut(cam, KeyCode.C);
 
+        // Hold-down pads of the on-screen controls; the car and the flying car read them with the keys.
         var ground = UI.FullElement(controls.Transform, "GroundControls");
-        PadButton(ground.Transform, "SteerLeft", "left", "A", AnchorPreset.BottomLeft, new Vector2(40, 40), new Vector2(180, 180));
-        PadButton(ground.Transform, "SteerRight", "right", "D", AnchorPreset.BottomLeft, new Vector2(244, 40), new Vector2(180, 180));
-        PadButton(ground.Transform, "Brake", "down", "S", AnchorPreset.BottomRight, new Vector2(-250, 40), new Vector2(180, 180));
-        PadButton(ground.Transform, "Accelerate", "up", "W", AnchorPreset.BottomRight, new Vector2(-40, 40), new Vector2(190, 270));
+        PadButton(ground.Transform, "SteerLeft", OnScreenControl.Left, "left", "A", AnchorPreset.BottomLeft, new Vector2(40, 40), new Vector2(180, 180));
+        PadButton(ground.Transform, "SteerRight", OnScreenControl.Right, "right", "D", AnchorPreset.BottomLeft, new Vector2(244, 40), new Vector2(180, 180));
+        PadButton(ground.Transform, "Handbrake", OnScreenControl.Handbrake, "", "Space", AnchorPreset.BottomRight, new Vector2(-250, 244), new Vector2(180, 110), "HAND");
+        PadButton(ground.Transform, "Brake", OnScreenControl.Brake, "down", "S", AnchorPreset.BottomRight, new Vector2(-250, 40), new Vector2(180, 180));
+        PadButton(ground.Transform, "Accelerate", OnScreenControl.Accelerate, "up", "W", AnchorPreset.BottomRight, new Vector2(-40, 40), new Vector2(190, 270));
         hud.groundControls = ground.GameObject;
 
         var flight = UI.FullElement(controls.Transform, "FlightControls");
-        PadButton(flight.Transform, "TurnLeft", "left", "A", AnchorPreset.BottomLeft, new Vector2(40, 40), new Vector2(180, 180));
-        PadButton(flight.Transform, "TurnRight", "right", "D", AnchorPreset.BottomLeft, new Vector2(244, 40), new Vector2(180, 180));
-        PadButton(flight.Transform, "Climb", "up", "Space", AnchorPreset.BottomRight, new Vector2(-250, 244), new Vector2(180, 180));
-        PadButton(flight.Transform, "Dive", "down", "Shift", AnchorPreset.BottomRight, new Vector2(-250, 40), new Vector2(180, 180));
-        PadButton(flight.Transform, "Throttle", "up", "W", AnchorPreset.BottomRight, new Vector2(-40, 40), new Vector2(190, 270));
+        PadButton(flight.Transform, "TurnLeft", OnScreenControl.Left, "left", "A", AnchorPreset.BottomLeft, new Vector2(40, 40), new Vector2(180, 180));
+        PadButton(flight.Transform, "TurnRight", OnScreenControl.Right, "right", "D", AnchorPreset.BottomLeft, new Vector2(244, 40), new Vector2(180, 180));
+        PadButton(flight.Transform, "Climb", OnScreenControl.Climb, "up", "Space", AnchorPreset.BottomRight, new Vector2(-250, 244), new Vector2(180, 150), "UP");
+        PadButton(flight.Transform, "Descend", OnScreenControl.Descend, "down", "Shift", AnchorPreset.BottomRight, new Vector2(-250, 40), new Vector2(180, 180), "DOWN");
+        PadButton(flight.Transform, "Forward", OnScreenControl.Accelerate, "up", "W", AnchorPreset.BottomRight, new Vector2(-40, 244), new Vector2(190, 180));
+        PadButton(flight.Transform, "Back", OnScreenControl.Brake, "down", "S", AnchorPreset.BottomRight, new Vector2(-40, 40), new Vector2(190, 180));
         hud.flyingControl = Hidden(flight.GameObject);
     }
 
     private static void BuildConversionButtons(Transform root, GPUIController hud)
     {
-        var fly = WideButton(root, "FlyConversionButton", "FLY", "F", AnchorPreset.BottomRight, new Vector2(-40, 350), new Vector2(300, 130), Sky, 56);
+        var fly = WideButton(root, "FlyConversionButton", "FLY", "F", AnchorPreset.BottomRight, new Vector2(-40, 450), new Vector2(300, 130), Sky, 56);
         fly.AddCall(hud, nameof(GPUIController.FlyingCarActive));
         Shortcut(fly, KeyCode.F);
         hud.FlyConversionButton = Hidden(fly.GameObject);
 
-        var land = WideButton(root, "GroundConversionButton", "LAND", "L", AnchorPreset.BottomRight, new Vector2(-40, 350), new Vector2(300, 130), Go, 56);
+        var land = WideButton(root, "GroundConversionButton", "LAND", "L", AnchorPreset.BottomRight, new Vector2(-40, 450), new Vector2(300, 130), Go, 56);
         land.AddCall(hud, nameof(GPUIController.GroundCarActive));
         Shortcut(land, KeyCode.L);
         hud.GroundConversionButton = Hidden(land.GameObject);
@@ -234,7 +238,7 @@ public static class GamePlayHud
         UI.Label(flyCard.Transform, "Text", "Your customer is aboard. Press F or tap FLY to turn your taxi into a flying car and head for the drop-off.",
             AnchorPreset.Stretch, new Vector2(0, -50), new Vector2(-100, -150), 40, TextAnchor.MiddleCenter);
         SetClickThrough(flying.GameObject);
-        var flyHand = UI.Image(tutorials.Transform, "FlyingHand", HudArt.Hand, AnchorPreset.BottomRight, new Vector2(-150, 490), new Vector2(96, 128));
+        var flyHand = UI.Image(tutorials.Transform, "FlyingHand", HudArt.Hand, AnchorPreset.BottomRight, new Vector2(-150, 590), new Vector2(96, 128));
         flyHand.RaycastTarget = false;
         flyHand.GameObject.AddComponent<HudBob>().offset = new Vector2(0, 34);
         flying.GameObject.AddComponent<HideOnShow>().others = new[] { drive.GameObject, gasHand.GameObject };
@@ -515,13 +519,22 @@ public static class GamePlayHud
         return b;
     }
 
-    /// <summary>An on-screen pedal or steering pad: an arrow and its key.</summary>
-    private static void PadButton(Transform parent, string name, string direction, string key, AnchorPreset anchor, Vector2 pos, Vector2 size)
+    /// <summary>An on-screen pedal or pad, held down to drive: an arrow (or a word) and its key.</summary>
+    private static void PadButton(Transform parent, string name, OnScreenControl control, string direction, string key, AnchorPreset anchor, Vector2 pos, Vector2 size, string? word = null)
     {
-        var pad = UI.Button(parent, name, "", anchor, pos, size, new Color(0.08f, 0.1f, 0.16f, 0.55f));
-        ((Image)pad.TargetGraphic!).Sprite = HudArt.Rounded(size.X, size.Y, 40);
-        var arrow = UI.Image(pad.Transform, "Arrow", HudArt.Arrow(direction), AnchorPreset.Center, new Vector2(0, 18), new Vector2(96, 96), new Color(1, 1, 1, 0.9f));
-        arrow.RaycastTarget = false;
+        var pad = UI.Panel(parent, name, anchor, pos, size, new Color(0.08f, 0.1f, 0.16f, 0.55f));
+        pad.Sprite = HudArt.Rounded(size.X, size.Y, 40);
+        pad.GameObject.AddComponent<TouchButton>().Control = control;
+        if (word != null)
+        {
+            var w = UI.Label(pad.Transform, "Word", word, AnchorPreset.Stretch, new Vector2(0, 22), new Vector2(0, -44), 40);
+            w.Bold = true;
+        }
+        else
+        {
+            var arrow = UI.Image(pad.Transform, "Arrow", HudArt.Arrow(direction), AnchorPreset.Center, new Vector2(0, 18), new Vector2(96, 96), new Color(1, 1, 1, 0.9f));
+            arrow.RaycastTarget = false;
+        }
         KeyCap(pad.Transform, key, new Vector2(0, 12), Math.Max(56, 22 * key.Length + 24), AnchorPreset.Bottom, 44, 30);
     }
 

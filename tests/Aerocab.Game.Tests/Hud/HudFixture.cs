@@ -7,6 +7,7 @@ using Aerocab.Game.Platform;
 using Aerocab.Game.Services;
 using Aerocab.Game.Tests.Gameplay;
 using Aerocab.Game.Tests.Services.Fakes;
+using Aerocab.Kits;
 using Aerocab.Scenes;
 
 namespace Aerocab.Game.Tests.Hud;
@@ -28,6 +29,9 @@ public sealed class HudFixture : IDisposable
     public LevelController Flow = null!;
     public HudLinks Links = null!;
     public GameObject Taxi = null!;
+    public Minimap Map = null!;
+    public CarCamera CarCamera = null!;
+    public Animation ConversionAnim = null!;
 
     private readonly LevelFixture.Kind[] kinds;
     private readonly float seconds;
@@ -88,6 +92,7 @@ public sealed class HudFixture : IDisposable
         var gmGo = new GameObject("GameManager");
         Gm = gmGo.AddComponent<GameManagerController>();
         Gm.Minimap = gmGo.AddChild("Minimap");
+        Map = Gm.Minimap.AddComponent<Minimap>();
         Gm.MinimapObj = gmGo.AddChild("MinimapObj");
         Gm.MinimapObj.SetActive(false);
 
@@ -97,8 +102,10 @@ public sealed class HudFixture : IDisposable
         var bodies = Enumerable.Range(0, 4).Select(i => ww2.Transform.GetChild(i).GameObject).ToArray();
         ww2.SetActive(false);
         var flying = new GameObject("FlyingCamera");
+        flying.AddComponent<FlyingCamera>().Target = ww2.Transform;
         flying.SetActive(false);
         var camera = new GameObject("CarCamera");
+        CarCamera = camera.AddComponent<CarCamera>();
 
         // A taxi with the template's children: 0 the arrow, 1 and 2 the cut-scene points, 3 the conversion model.
         Taxi = new GameObject("Taxi_1");
@@ -106,8 +113,11 @@ public sealed class HudFixture : IDisposable
         Taxi.AddChild("CharacterPoint_Enter");
         Taxi.AddChild("CharacterPoint_Exit");
         var model = Taxi.AddChild("Conversion");
-        model.AddChild("Animated");
+        ConversionAnim = model.AddChild("Animated").AddComponent<Animation>();
+        ConversionAnim.AddClip(new AnimationClip("FlyMode") { Length = 2f });
+        ConversionAnim.AddClip(new AnimationClip("GroundMode") { Length = 2f });
         model.SetActive(false);
+        Taxi.AddComponent<Rigidbody>().IsKinematic = true;
 
         Links = new HudLinks { WW2Obj = ww2, FlyingCars = bodies, FlyingCar = flying, GroundCamera = camera, GameManager = Gm };
         Hud = GamePlayHud.Build(scene, Links);
