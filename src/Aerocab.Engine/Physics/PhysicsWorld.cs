@@ -729,6 +729,10 @@ public sealed class PhysicsWorld : ISceneSystem
     {
         var go = self.gameObject;
         if (go == null || go.IsDestroyed || !go.IsLive) return;
+        var rbGo = self.owner?.gameObject;
+        if (rbGo == go || (rbGo != null && !rbGo.IsLive)) rbGo = null;
+        int bit = 1 << (int)e.Kind;
+        if ((Listeners(go) & bit) == 0 && (rbGo == null || (Listeners(rbGo) & bit) == 0)) return;
         Collision? collision = null;
         if (e.Kind >= Kind.CollisionEnter)
         {
@@ -736,8 +740,35 @@ public sealed class PhysicsWorld : ISceneSystem
             collision = new Collision(other, e.Point, normal, e.RelativeVelocity);
         }
         SendTo(go, e.Kind, other, collision);
-        var rbGo = self.owner?.gameObject;
-        if (rbGo != null && rbGo != go && rbGo.IsLive) SendTo(rbGo, e.Kind, other, collision);
+        if (rbGo != null) SendTo(rbGo, e.Kind, other, collision);
+    }
+
+    private static readonly Dictionary<Type, int> listenerCache = new();
+    private static readonly Type[] TriggerArgs = { typeof(Collider) };
+    private static readonly Type[] CollisionArgs = { typeof(Collision) };
+    private static readonly string[] callbackNames =
+        { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit", "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" };
+
+    /// <summary>Which callbacks any component of the object overrides, as bits of <see cref="Kind"/>.</summary>
+    private static int Listeners(GameObject go)
+    {
+        int bits = 0;
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++) bits |= Listeners(list[i].GetType());
+        return bits;
+    }
+
+    private static int Listeners(Type t)
+    {
+        if (listenerCache.TryGetValue(t, out int bits)) return bits;
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        for (int k = 0; k < callbackNames.Length; k++)
+        {
+            var m = t.GetMethod(callbackNames[k], flags, null, k < 3 ? TriggerArgs : CollisionArgs, null);
+            if (m != null && m.DeclaringType != typeof(Component)) bits |= 1 << k;
+        }
+        listenerCache[t] = bits;
+        return bits;
     }
 
     private static void SendTo(GameObject go, Kind kind, Collider other, Collision? collision)
@@ -747,7 +778,7 @@ public sealed class PhysicsWorld : ISceneSystem
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsDestroyed) continue;
+            if (c.IsDestroyed || (Listeners(c.GetType()) & (1 << (int)kind)) == 0) continue;
             try
             {
                 switch (kind)
