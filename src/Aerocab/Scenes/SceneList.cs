@@ -21,5 +21,6 @@ public static class SceneList
         SceneManager.Register(AdsDemoScene.Name, AdsDemoScene.Build);
         SceneManager.Register(OrientationScene.Name, OrientationScene.Build);
         SceneManager.Register(DemoCityScene.Name, DemoCityScene.Build);
+        SceneManager.Register(PhysicsDemoScene.Name, PhysicsDemoScene.Build);
     }
 }
