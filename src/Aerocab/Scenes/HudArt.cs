@@ -14,9 +14,9 @@ public static class HudArt
     /// <summary>White rounded rectangle with a soft edge for a w x h element (canvas units), tint it with the image colour.</summary>
     public static Sprite Rounded(float w, float h, float radius)
     {
-        // A third of the canvas size is plenty: the edge stays smooth and the pictures stay small.
-        int pw = Math.Max(4, (int)MathF.Round(w / 3f)), ph = Math.Max(4, (int)MathF.Round(h / 3f));
-        float r = MathF.Min(radius / 3f, MathF.Min(pw, ph) * 0.5f);
+        // A quarter of the canvas size is plenty: the edge stays smooth and the pictures stay small.
+        int pw = Math.Max(4, (int)MathF.Round(w / 4f)), ph = Math.Max(4, (int)MathF.Round(h / 4f));
+        float r = MathF.Min(radius / 4f, MathF.Min(pw, ph) * 0.5f);
         return Cached($"round {pw}x{ph} r{r:0.#}", () => Sprite.FromFunction("Rounded", pw, ph, (u, v) =>
         {
             float x = u * pw, y = v * ph;
