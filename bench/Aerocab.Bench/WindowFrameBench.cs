@@ -106,6 +106,8 @@ public sealed class WindowFrameBench : IBenchMode
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hold a connection so the X server does not reset between the two windows.
+        WindowHost.CanReachDisplay();
         Raylib.InitWindow(width, height, "bare raylib");
         Raylib.SetTargetFPS(0);
         var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);

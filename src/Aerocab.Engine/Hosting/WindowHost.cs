@@ -22,29 +22,44 @@ public static class WindowHost
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
+    private static nint heldDisplay;
+    private static nint closeDisplay;
+
     /// <summary>
     /// True when the named display answers. raylib does not survive a display that fails to open
     /// (it goes on without a GL context and crashes), so the host asks the X server itself first.
+    /// The connection stays open until the window is up: an X server resets when its last client
+    /// leaves, and a window opened during that reset fails.
     /// </summary>
     public static unsafe bool CanReachDisplay()
     {
         if (!HasDisplay()) return false;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true; // Wayland only: let raylib try
+        if (heldDisplay != 0) return true;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return true;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-                return true;
-            var d = ((delegate* unmanaged<byte*, nint>)open)(null);
-            if (d == 0) return false;
-            ((delegate* unmanaged<nint, int>)close)(d);
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
             return true;
-        }
-        finally
+        // A server in the middle of a reset refuses for a moment; ask a few times.
+        for (int attempt = 0; attempt < 20; attempt++)
         {
-            NativeLibrary.Free(x11);
+            var d = ((delegate* unmanaged<byte*, nint>)open)(null);
+            if (d != 0)
+            {
+                heldDisplay = d;
+                closeDisplay = close;
+                return true;
+            }
+            Thread.Sleep(50);
         }
+        return false;
+    }
+
+    private static unsafe void ReleaseDisplayProbe()
+    {
+        if (heldDisplay == 0) return;
+        ((delegate* unmanaged<nint, int>)closeDisplay)(heldDisplay);
+        heldDisplay = 0;
     }
 
     /// <summary>Draw calls of the last frame's 3D pass.</summary>
@@ -77,9 +92,11 @@ public static class WindowHost
         }
         if (!Raylib.IsWindowReady())
         {
+            ReleaseDisplayProbe();
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
+        ReleaseDisplayProbe();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         var scene3d = new RaylibSceneRenderer();

@@ -68,18 +68,21 @@ public sealed class RectTransform : Component
         return new Rect(min.X, min.Y, size.X, size.Y);
     }
 
-    /// <summary>Where this element ends up in canvas units after its own and its parents' scale.</summary>
+    /// <summary>Where this element ends up in canvas units after its own and its parents' scale and turn (the box around it).</summary>
     public Rect CanvasRect
     {
         get
         {
-            var (scale, offset) = CanvasTransform();
+            Matrix3x2 m = CanvasMatrix();
             Rect r = Rect;
-            return Apply(r, scale, offset);
+            if (m.IsIdentity) return r;
+            Vector2 a = Vector2.Transform(r.Min, m), b = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+            Vector2 c = Vector2.Transform(r.Max, m), d = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+            return Rect.MinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
         }
     }
 
-    /// <summary>Where this element ends up on the window, in pixels with the origin at the bottom left.</summary>
+    /// <summary>Where this element ends up on the window, in pixels with the origin at the bottom left (the box around it).</summary>
     public Rect ScreenRect
     {
         get
@@ -90,28 +93,39 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>Scale and offset that take this element's layout space to canvas units (p' = p * scale + offset).</summary>
-    internal (Vector2 Scale, Vector2 Offset) CanvasTransform()
+    /// <summary>
+    /// Takes this element's layout space to canvas units: its own and its parents' local scale
+    /// (X, Y) and turn about Z, each about that element's pivot. Positive turns are counter-clockwise.
+    /// </summary>
+    public Matrix3x2 CanvasMatrix()
     {
-        Vector2 scale = Vector2.One, offset = Vector2.Zero;
+        Matrix3x2 m = Matrix3x2.Identity;
         for (var rt = this; rt != null; rt = rt.ParentRect)
         {
-            Vector3 ls = rt.Transform.LocalScale;
-            if (ls.X == 1f && ls.Y == 1f) continue;
+            var t = rt.Transform;
+            Vector3 ls = t.LocalScale;
+            Quaternion q = t.LocalRotation;
+            bool turned = MathF.Abs(q.Z) > 1e-6f;
+            if (ls.X == 1f && ls.Y == 1f && !turned) continue;
             Rect r = rt.Rect;
             Vector2 pivot = r.Min + r.Size * rt.Pivot;
-            Vector2 s = new(ls.X, ls.Y);
-            // Scale about the pivot: p -> (p - pivot) * s + pivot, applied after the inner ones.
-            offset = (offset - pivot) * s + pivot;
-            scale *= s;
+            Vector3 x = Vector3.Transform(Vector3.UnitX, q);
+            float angle = turned ? MathF.Atan2(x.Y, x.X) : 0f;
+            m *= Matrix3x2.CreateTranslation(-pivot) * Matrix3x2.CreateScale(ls.X, ls.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(pivot);
         }
-        return (scale, offset);
+        return m;
     }
 
-    internal static Rect Apply(Rect r, Vector2 scale, Vector2 offset)
+    /// <summary>The four corners as drawn, in window pixels (origin bottom left): lower left, lower right, upper right, upper left.</summary>
+    public Vector2[] ScreenCorners()
     {
-        Vector2 a = r.Min * scale + offset, b = r.Max * scale + offset;
-        return Rect.MinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        Matrix3x2 m = CanvasMatrix() * Matrix3x2.CreateScale(Canvas?.ScaleFactor ?? 1f);
+        Rect r = Rect;
+        return new[]
+        {
+            Vector2.Transform(r.Min, m), Vector2.Transform(new Vector2(r.XMax, r.Y), m),
+            Vector2.Transform(r.Max, m), Vector2.Transform(new Vector2(r.X, r.YMax), m),
+        };
     }
 
     /// <summary>Hangs the element at a preset point or edge of its parent, pivot on that point, keeping size and offset.</summary>
@@ -153,6 +167,11 @@ public sealed class RectTransform : Component
         return this;
     }
 
-    /// <summary>True when a window point (pixels, origin bottom left) falls inside the element as drawn.</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
+    /// <summary>True when a window point (pixels, origin bottom left) falls inside the element as drawn (turns included).</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint)
+    {
+        Matrix3x2 m = CanvasMatrix() * Matrix3x2.CreateScale(Canvas?.ScaleFactor ?? 1f);
+        if (!Matrix3x2.Invert(m, out var inv)) return false;
+        return Rect.Contains(Vector2.Transform(screenPoint, inv));
+    }
 }

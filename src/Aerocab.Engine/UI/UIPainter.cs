@@ -26,17 +26,18 @@ internal sealed class UIPainter : IDisposable
         var rt = g.GetComponent<RectTransform>();
         if (rt == null) return;
         float k = canvas.ScaleFactor;
-        Rect cr = rt.CanvasRect;
-        Rect r = new(cr.X * k, cr.Y * k, cr.Width * k, cr.Height * k);
         Color color = g.DrawColor;
-        if (color.A <= 0.001f || r.Width <= 0 && r.Height <= 0) return;
+        if (color.A <= 0.001f) return;
+        Matrix3x2 m = rt.CanvasMatrix() * Matrix3x2.CreateScale(k);
         switch (g)
         {
             case Image img:
-                DrawImage(img, r, color);
+                DrawImage(img, rt.Rect, m, color);
                 break;
             case Text txt:
-                DrawText(txt, r, color, k * rt.CanvasTransform().Scale.Y);
+                Rect cr = rt.CanvasRect;
+                float scale = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+                DrawText(txt, new Rect(cr.X * k, cr.Y * k, cr.Width * k, cr.Height * k), color, scale);
                 break;
         }
     }
@@ -44,8 +45,10 @@ internal sealed class UIPainter : IDisposable
     // Window coordinates of raylib start at the top left; ours at the bottom left.
     private float Top(Rect r) => screenHeight - r.YMax;
 
-    private void DrawImage(Image img, Rect r, Color color)
+    /// <summary>Draws an image's layout rectangle through the matrix that scales and turns it onto the window.</summary>
+    private void DrawImage(Image img, Rect r, Matrix3x2 m, Color color)
     {
+        if (r.Width <= 0 || r.Height <= 0) return;
         Texture2D? tex = img.Sprite != null ? TextureOf(img.Sprite) : null;
         if (tex is { } t && img.PreserveAspect && t.Height > 0)
         {
@@ -53,45 +56,34 @@ internal sealed class UIPainter : IDisposable
             float w = MathF.Min(r.Width, r.Height * aspect), h = w / aspect;
             r = new Rect(r.X + (r.Width - w) * 0.5f, r.Y + (r.Height - h) * 0.5f, w, h);
         }
+        Rlgl.Begin(DrawMode.Triangles);
+        // Begin first: starting a new draw mode resets the batch's texture.
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Color4ub(color.ByteR, color.ByteG, color.ByteB, color.ByteA);
         if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
         {
-            DrawRadial(img, r, color, tex);
-            return;
-        }
-        Rect full = r;
-        Rect part = img.FilledRect(r);
-        if (part.Width <= 0 || part.Height <= 0) return;
-        var rc = RaylibSceneRenderer.ToRl(color);
-        var dest = new Rectangle(part.X, Top(part), part.Width, part.Height);
-        if (tex is { } tx)
-        {
-            // Show the matching part of the picture, not a squeezed whole one.
-            float u0 = (part.X - full.X) / full.Width, u1 = (part.XMax - full.X) / full.Width;
-            float v0 = (full.YMax - part.YMax) / full.Height, v1 = (full.YMax - part.Y) / full.Height;
-            var src = new Rectangle(u0 * tx.Width, v0 * tx.Height, (u1 - u0) * tx.Width, (v1 - v0) * tx.Height);
-            Raylib.DrawTexturePro(tx, src, dest, Vector2.Zero, 0f, rc);
+            foreach (var p in img.RadialTriangles(r)) Corner(p, r, m);
         }
         else
         {
-            Raylib.DrawRectangleRec(dest, rc);
-        }
-    }
-
-    private void DrawRadial(Image img, Rect r, Color color, Texture2D? tex)
-    {
-        var tris = img.RadialTriangles(r);
-        if (tris.Count == 0) return;
-        // Begin first: starting a new draw mode resets the batch's texture.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Color4ub(color.ByteR, color.ByteG, color.ByteB, color.ByteA);
-        foreach (var p in tris)
-        {
-            Rlgl.TexCoord2f((p.X - r.X) / r.Width, (r.YMax - p.Y) / r.Height);
-            Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+            Rect part = img.FilledRect(r);
+            if (part.Width > 0 && part.Height > 0)
+            {
+                // The matching part of the picture shows, not a squeezed whole one.
+                Vector2 a = part.Min, b = new(part.XMax, part.Y), c = part.Max, d = new(part.X, part.YMax);
+                Corner(a, r, m); Corner(b, r, m); Corner(c, r, m);
+                Corner(a, r, m); Corner(c, r, m); Corner(d, r, m);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private void Corner(Vector2 p, Rect r, Matrix3x2 m)
+    {
+        Vector2 s = Vector2.Transform(p, m);
+        Rlgl.TexCoord2f((p.X - r.X) / r.Width, (r.YMax - p.Y) / r.Height);
+        Rlgl.Vertex2f(s.X, screenHeight - s.Y);
     }
 
     private void DrawText(Text t, Rect r, Color color, float scale)

@@ -88,8 +88,7 @@ public sealed class UISystem : ISceneSystem
             {
                 var rt = go.GetComponent<RectTransform>();
                 if (rt == null) continue;
-                Rect r = rt.CanvasRect;
-                if (new Rect(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale).Contains(p)) return g;
+                if (rt.ContainsScreenPoint(p)) return g;
             }
         }
         return null;
