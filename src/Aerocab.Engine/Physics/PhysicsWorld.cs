@@ -116,7 +116,7 @@ public sealed class PhysicsWorld : ISceneSystem
         b.Position = t.Position;
         b.Orientation = t.Rotation;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        b.AffectedByGravity = rb.UseGravity;
+        b.AffectedByGravity = false;   // gravity is applied with the step's own length, see ApplyForces
         b.Friction = 0.5f;
         if (!rb.IsKinematic)
         {
@@ -418,6 +418,7 @@ public sealed class PhysicsWorld : ISceneSystem
         }
         EnsureBound();
         SyncFromTransforms(dt);
+        ApplyForces(dt);
         for (int i = 0; i < wheeled.Count; i++)
         {
             var rb = wheeled[i];
@@ -518,6 +519,31 @@ public sealed class PhysicsWorld : ISceneSystem
             }
         }
         if (pending.Count > 0) EnsureBound();
+    }
+
+    /// <summary>Gravity and the forces added since the last step, as velocity for this step.</summary>
+    private void ApplyForces(float dt)
+    {
+        Vector3 g = gravity * dt;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.IsKinematic) { rb.pendingForce = rb.pendingTorque = Vector3.Zero; continue; }
+            var b = rb.body!;
+            bool pushed = rb.pendingForce != Vector3.Zero || rb.pendingTorque != Vector3.Zero;
+            // A sleeping body gets no gravity: it would wake with a fall's worth of speed.
+            if (!b.IsActive && !pushed) continue;
+            ref var d = ref b.Data;
+            Vector3 v = d.Velocity;
+            if (rb.UseGravity) v += g;
+            if (pushed)
+            {
+                v += rb.pendingForce * (dt / rb.Mass);
+                d.AngularVelocity = (Vector3)d.AngularVelocity + PhysicsMath.Mul(d.InverseInertiaWorld, rb.pendingTorque) * dt;
+                rb.pendingForce = rb.pendingTorque = Vector3.Zero;
+            }
+            d.Velocity = v;
+        }
     }
 
     private static void Halt(JBody b)

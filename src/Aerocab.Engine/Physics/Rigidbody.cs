@@ -36,6 +36,8 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal float dampingDt = -1f;
     [NonSerialized] internal Vector3 frozenPosition;
     [NonSerialized] internal int index = -1;
+    [NonSerialized] internal Vector3 pendingForce;     // applied over the next step, then cleared
+    [NonSerialized] internal Vector3 pendingTorque;
 
     public float Mass
     {
@@ -68,7 +70,6 @@ public sealed class Rigidbody : Component
         set
         {
             useGravity = value;
-            if (body != null) body.AffectedByGravity = value;
         }
     }
 
@@ -219,11 +220,10 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                body.AddForce(f, true);
+                Push(force, Vector3.Zero);
                 break;
             case ForceMode.Acceleration:
-                f *= mass;
-                body.AddForce(f, true);
+                Push(force * mass, Vector3.Zero);
                 break;
             case ForceMode.Impulse:
                 body.ApplyImpulse(f, true);
@@ -244,14 +244,14 @@ public sealed class Rigidbody : Component
     {
         if (!Ready() || isKinematic || !Finite(force, "force") || !Finite(position, "force position")) return;
         JVector f = force, p = position;
+        Vector3 arm = position - (Vector3)body.Position;
         switch (mode)
         {
             case ForceMode.Force:
-                body.AddForce(f, p, true);
+                Push(force, Vector3.Cross(arm, force));
                 break;
             case ForceMode.Acceleration:
-                f *= mass;
-                body.AddForce(f, p, true);
+                Push(force * mass, Vector3.Cross(arm, force * mass));
                 break;
             case ForceMode.Impulse:
                 body.ApplyImpulse(f, p, true);
@@ -270,7 +270,7 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                body.Torque += (JVector)torque;
+                Push(Vector3.Zero, torque);
                 break;
             case ForceMode.Acceleration:
                 body.AngularVelocity += (JVector)(torque * Time.FixedDeltaTime);
@@ -326,6 +326,15 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingVelocity => velocity;
 
     internal Vector3 PendingAngularVelocity => angularVelocity;
+
+    // Forces are turned into velocity by the world just before the step they act in, so a
+    // change of the step length never applies an old step's worth.
+    private void Push(Vector3 force, Vector3 torque)
+    {
+        pendingForce += force;
+        pendingTorque += torque;
+        body!.SetActivationState(true);
+    }
 
     /// <summary>Brings mass and shape up to date before a force uses them; false without a body.</summary>
     [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(body))]

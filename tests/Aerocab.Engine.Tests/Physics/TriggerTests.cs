@@ -193,3 +193,60 @@ public class TriggerTests
         }
     }
 }
+
+public class CompoundTriggerTests
+{
+    [Fact]
+    public void A_trigger_on_a_moving_body_sees_other_cars_but_never_collides_with_anything()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        GameObject taxi = null!, wall = null!;
+        ContactRecorder danger = null!;
+        host.Load(_ =>
+        {
+            taxi = new GameObject("Taxi") { Tag = "MyCar" };
+            taxi.Transform.Position = new Vector3(0f, 5f, 0f);
+            taxi.AddComponent<BoxCollider>();
+            var rb = taxi.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            var volume = taxi.AddChild("Danger");
+            var box = volume.AddComponent<BoxCollider>();
+            box.Size = new Vector3(10f, 4f, 10f);
+            box.IsTrigger = true;
+            danger = volume.AddComponent<ContactRecorder>();
+            wall = PhysicsScene.Box("Wall", new Vector3(0f, 5f, 4f), new Vector3(4f, 4f, 0.5f));
+            var police = PhysicsScene.Box("Police", new Vector3(-4f, 5f, 0f), Vector3.One);
+            police.Tag = "OtherCar_Col";
+            police.AddComponent<Rigidbody>().UseGravity = false;
+        });
+        host.Step(3);
+        // The volume belongs to the taxi's body, so it reports the static wall too, but only reports.
+        Assert.Equal(new[] { "enter Police/OtherCar_Col", "enter Wall/Untagged" }, danger.Log.Where(l => !l.StartsWith("stay")).Order());
+        Assert.Equal(new Vector3(0f, 5f, 0f), taxi.Transform.Position);
+        Assert.Equal(1f, taxi.GetComponent<Rigidbody>()!.Mass);
+        Assert.Equal(Vector3.Zero, taxi.GetComponent<Rigidbody>()!.CenterOfMass);
+    }
+
+    [Fact]
+    public void Switching_a_capsule_off_and_on_inside_a_zone_leaves_and_reenters_without_an_exit()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        CapsuleCollider capsule = null!;
+        ContactRecorder zone = null!;
+        host.Load(_ =>
+        {
+            zone = PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true).AddComponent<ContactRecorder>();
+            var man = new GameObject("boy");
+            capsule = man.AddComponent<CapsuleCollider>();
+            capsule.Direction = 2;
+            man.AddComponent<Rigidbody>().IsKinematic = true;
+        });
+        host.Step(2);
+        capsule.Enabled = false;
+        host.Step(2);
+        capsule.Enabled = true;
+        host.Step();
+        Assert.Equal(2, zone.Count("enter boy/Untagged"));
+        Assert.Equal(0, zone.Count("exit boy/Untagged"));
+    }
+}

@@ -127,3 +127,58 @@ public class WheelColliderTests
         Assert.Equal(origin.Y - car.Wheels[0].SuspensionDistance, pose.Y, 0.01f);   // fully extended
     }
 }
+
+public class CarTemplateTests
+{
+    [Fact]
+    public void A_car_copied_from_a_template_gets_its_own_body_and_wheels_where_it_is_placed()
+    {
+        using var host = new HeadlessHost();
+        TestCar template = null!;
+        GameObject copy = null!;
+        host.Load(_ =>
+        {
+            PhysicsScene.Ground(500f);
+            template = PhysicsScene.Car(new Vector3(0f, 0.3f, 0f));
+        });
+        template.Root.SetActive(false);   // the scene keeps its templates switched off
+        host.Step();
+        copy = EngineObject.Instantiate(template.Root, new Vector3(30f, 0.3f, 10f), Quaternion.Identity);
+        copy.SetActive(true);
+        host.StepSeconds(2f);
+        var wheels = copy.GetComponentsInChildren<WheelCollider>();
+        Assert.Equal(4, wheels.Count);
+        Assert.All(wheels, w => Assert.True(w.IsGrounded));
+        Assert.Same(copy.GetComponent<Rigidbody>(), wheels[0].AttachedRigidbody);
+        Assert.Equal(30f, copy.Transform.Position.X, 0.05f);
+        Assert.Equal(10f, copy.Transform.Position.Z, 0.05f);
+        Assert.Equal(0f, template.Root.Transform.Position.X);
+        Assert.Equal(1, PhysicsWorld.Current!.BodyCount);
+    }
+
+    [Fact]
+    public void A_resting_car_stays_put_through_the_tiny_dialog_step_and_after_it()
+    {
+        using var host = new HeadlessHost();
+        TestCar car = null!;
+        host.Load(_ =>
+        {
+            PhysicsScene.Ground();
+            car = PhysicsScene.Car(new Vector3(0f, 0.3f, 0f));
+        });
+        host.StepSeconds(2f);
+        var rest = car.Root.Transform.Position;
+        Time.FixedDeltaTime = 0.00002f;
+        host.StepSeconds(2f);
+        Assert.True(Vector3.Distance(rest, car.Root.Transform.Position) < 0.01f, $"{car.Root.Transform.Position}");
+        // Throttle held through the dialog: only the few simulated milliseconds count.
+        car.Drive(motor: 800f);
+        host.StepSeconds(1f);
+        Assert.True(car.Body.Velocity.Length() < 0.1f, $"{car.Body.Velocity}");
+        car.Drive(motor: 0f, brake: 1000f);
+        Time.FixedDeltaTime = 0.02f;
+        host.StepSeconds(2f);
+        Assert.True(Vector3.Distance(rest, car.Root.Transform.Position) < 0.05f, $"{rest} -> {car.Root.Transform.Position}");
+        Assert.True(Vector3.Dot(car.Root.Transform.Up, Vector3.UnitY) > 0.999f);
+    }
+}
