@@ -22,6 +22,8 @@ public sealed class RiderAnimation : Behaviour
     public Vector3 FallenOffset = new(0.6f, -0.55f, -1.1f);
 
     [NonSerialized] private IMotorbike? bike;
+    [NonSerialized] private Rigidbody? body;
+    [NonSerialized] private Vector3 lastVelocity;
     [NonSerialized] private Vector3 seatPosition;
     [NonSerialized] private Quaternion seatRotation = Quaternion.Identity;
     [NonSerialized] private bool fallen;
@@ -31,6 +33,7 @@ public sealed class RiderAnimation : Behaviour
     protected override void Awake()
     {
         bike = GetComponent<IMotorbike>();
+        body = GetComponent<Rigidbody>();
         if (Rider != null)
         {
             seatPosition = Rider.Transform.LocalPosition;
@@ -38,10 +41,21 @@ public sealed class RiderAnimation : Behaviour
         }
     }
 
+    protected override void FixedUpdate()
+    {
+        if (body != null) lastVelocity = body.Velocity;
+    }
+
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!fallen && collision.RelativeVelocity.Length() >= CrashSpeed) Fall();
+        // The contact is reported after it was resolved, so the speed into it is taken from
+        // the bike's velocity of the step before.
+        float into = MathF.Abs(Vector3.Dot(lastVelocity, collision.Normal));
+        if (!fallen && MathF.Max(into, collision.RelativeVelocity.Length()) >= CrashSpeed) Fall();
     }
+
+    /// <summary>The bike's velocity at the end of the last physics step.</summary>
+    public Vector3 LastVelocity => lastVelocity;
 
     /// <summary>Throws the rider off now.</summary>
     public void Fall()

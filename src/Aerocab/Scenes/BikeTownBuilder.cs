@@ -19,8 +19,11 @@ public static class BikeTownBuilder
 
     public static float Span => Blocks * BlockSize + (Blocks + 1) * RoadWidth;
 
-    /// <summary>Centre of the street between block rows, a good place to start a ride.</summary>
-    public static Vector3 StreetStart => new(-Span / 2f + RoadWidth * 0.5f + RoadWidth + BlockSize, 0f, -Span / 2f + RoadWidth * 1.5f);
+    /// <summary>On the second street from the south edge, heading east (+x): a good place to start a ride.</summary>
+    public static Vector3 StreetStart => new(-Span / 2f + RoadWidth + BlockSize * 0.6f, 0f, StreetCentre(1) - RoadWidth * 0.25f);
+
+    /// <summary>The middle of street <paramref name="i"/> (0 at the west or south edge).</summary>
+    public static float StreetCentre(int i) => -Span / 2f + RoadWidth * 0.5f + i * (BlockSize + RoadWidth);
 
     private static readonly Color Asphalt = new(0.22f, 0.23f, 0.25f);
     private static readonly Color Lane = new(0.92f, 0.9f, 0.8f);
@@ -38,7 +41,7 @@ public static class BikeTownBuilder
         // Streets: full-length strips both ways (the crossings overlap, all "street").
         for (int i = 0; i <= Blocks; i++)
         {
-            float c = -half + RoadWidth * 0.5f + i * (BlockSize + RoadWidth);
+            float c = StreetCentre(i);
             Tile(root, visuals, box, $"StreetX{i}", "street", new Vector3(0f, 0f, c), new Vector2(Span, RoadWidth), Asphalt);
             Tile(root, visuals, box, $"StreetZ{i}", "street", new Vector3(c, 0f, 0f), new Vector2(RoadWidth, Span), Asphalt);
             for (float d = -half + 4f; d < half - 4f; d += 8f)

@@ -152,7 +152,8 @@ public static class MotorbikeBuilder
 
         // Viewpoints travel with the bike.
         var cockpit = new GameObject("ViewCockpit", root.Transform);
-        cockpit.Transform.SetLocalPositionAndRotation(new Vector3(0f, 1.55f - RootHeight, -0.25f), MathUtil.Euler(8f, 0f, 0f));
+        // Just in front of the rider's helmet, over the handlebar.
+        cockpit.Transform.SetLocalPositionAndRotation(new Vector3(0f, 1.82f - RootHeight, 0.3f), MathUtil.Euler(12f, 0f, 0f));
         var side = new GameObject("ViewSide", root.Transform);
         side.Transform.LocalPosition = new Vector3(2.6f, 1.1f - RootHeight, 1.8f);
         side.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0f, 0.7f - RootHeight, 0f) - side.Transform.LocalPosition);
