@@ -65,5 +65,6 @@ public static class EngineLoop
         Screen.Reset();
         Faults.ResetMuting();
         Application.Reset();
+        Physics.ResetSettings();
     }
 }
