@@ -36,6 +36,13 @@ public class WindowTests
         Assert.True(corner.R > 240 && corner.G > 240 && corner.B > 240, $"top left corner is {corner}, not the white panel");
         var otherCorner = img.Average(5, img.Height - 25, 20, 20);
         Assert.True(otherCorner.R < 30, $"bottom left corner is {otherCorner}: the UI is upside down");
+        var picture = img.Average(img.Width - 25, 5, 20, 20);
+        Assert.True(picture.R > 240 && picture.G < 20 && picture.B > 240, $"top right corner is {picture}, not the magenta picture");
+        // 240 canvas units at 1280x720 are 160 pixels: the fill covers the right half of that square only.
+        var filled = img.Average(img.Width - 40, img.Height - 80, 10, 10);
+        var empty = img.Average(img.Width - 150, img.Height - 80, 10, 10);
+        Assert.True(filled.R > 240 && filled.G > 240, $"right half of the radial fill is {filled}");
+        Assert.True(empty.R < 30 && empty.G < 30, $"left half of the radial fill is {empty}");
     }
 
     [Fact]

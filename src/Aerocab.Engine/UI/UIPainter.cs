@@ -56,13 +56,19 @@ internal sealed class UIPainter : IDisposable
             float w = MathF.Min(r.Width, r.Height * aspect), h = w / aspect;
             r = new Rect(r.X + (r.Width - w) * 0.5f, r.Y + (r.Height - h) * 0.5f, w, h);
         }
-        Rlgl.Begin(DrawMode.Triangles);
-        // Begin first: starting a new draw mode resets the batch's texture.
+        // Quads only, texture set before Begin, as raylib's own 2D drawing does: its batch keeps
+        // a texture and a mode per draw, and mixing modes loses one or the other.
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.ByteR, color.ByteG, color.ByteB, color.ByteA);
         if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
         {
-            foreach (var p in img.RadialTriangles(r)) Corner(p, r, m);
+            var tris = img.RadialTriangles(r);
+            for (int i = 0; i + 2 < tris.Count; i += 3)
+            {
+                // A triangle as a quad whose last two corners meet.
+                Corner(tris[i], r, m); Corner(tris[i + 1], r, m); Corner(tris[i + 2], r, m); Corner(tris[i + 2], r, m);
+            }
         }
         else
         {
@@ -70,9 +76,10 @@ internal sealed class UIPainter : IDisposable
             if (part.Width > 0 && part.Height > 0)
             {
                 // The matching part of the picture shows, not a squeezed whole one.
-                Vector2 a = part.Min, b = new(part.XMax, part.Y), c = part.Max, d = new(part.X, part.YMax);
-                Corner(a, r, m); Corner(b, r, m); Corner(c, r, m);
-                Corner(a, r, m); Corner(c, r, m); Corner(d, r, m);
+                Corner(new Vector2(part.X, part.YMax), r, m);
+                Corner(part.Min, r, m);
+                Corner(new Vector2(part.XMax, part.Y), r, m);
+                Corner(part.Max, r, m);
             }
         }
         Rlgl.End();

@@ -6,7 +6,8 @@ namespace Aerocab.Scenes;
 /// <summary>
 /// A check of the window's axes: the camera looks along +Z; a red block stands at +X (right),
 /// a green one at +Y (up), a blue one straight ahead, and a white square hangs in the UI's
-/// top left corner. A mirrored or upside-down picture shows at once.
+/// top left corner, a magenta picture in the top right, and the right half of a radial fill in the
+/// bottom right. A mirrored or upside-down picture shows at once.
 /// </summary>
 public static class OrientationScene
 {
@@ -33,6 +34,11 @@ public static class OrientationScene
 
         var canvas = UI.Canvas("Orientation Canvas");
         UI.Panel(canvas.Transform, "Top Left", AnchorPreset.TopLeft, Vector2.Zero, new Vector2(120f, 120f), Color.White);
+        // A picture after a plain panel, and a half radial fill: the painter's texture and shape changes.
+        var magenta = Sprite.FromFunction("Magenta", 8, 8, (_, _) => new Color(1f, 0f, 1f));
+        UI.Image(canvas.Transform, "Top Right", magenta, AnchorPreset.TopRight, Vector2.Zero, new Vector2(120f, 120f));
+        var half = UI.Gauge(canvas.Transform, "Bottom Right", FillMethod.Radial360, AnchorPreset.BottomRight, Vector2.Zero, new Vector2(240f, 240f), Color.White);
+        half.FillAmount = 0.5f;
         _ = scene;
     }
 }

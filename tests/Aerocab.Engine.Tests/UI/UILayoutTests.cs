@@ -82,6 +82,30 @@ public class UILayoutTests
     }
 
     [Fact]
+    public void ATurnedElementIsHitWhereItIsDrawn()
+    {
+        using var host = new HeadlessHost();
+        Screen.Width = 1920;
+        Screen.Height = 1080;
+        RectTransform needle = null!;
+        host.Load(_ =>
+        {
+            var canvas = Engine.UI.Canvas();
+            needle = Engine.UI.Element(canvas.Transform, "Needle", AnchorPreset.Center, Vector2.Zero, new Vector2(400, 20));
+        });
+        Assert.True(needle.ContainsScreenPoint(new Vector2(1150, 540)));
+        needle.Transform.LocalRotation = MathUtil.Euler(0, 0, 90); // counter-clockwise: now it points up
+        Assert.False(needle.ContainsScreenPoint(new Vector2(1150, 540)));
+        Assert.True(needle.ContainsScreenPoint(new Vector2(960, 730)));
+        Rect box = needle.ScreenRect;
+        Near(20, box.Width, 0.05f);
+        Near(400, box.Height, 0.05f);
+        var corners = needle.ScreenCorners();
+        Near(970, corners[0].X, 0.05f); // the lower left corner turned to the lower right
+        Near(340, corners[0].Y, 0.05f);
+    }
+
+    [Fact]
     public void TinyAndDegenerateWindowsGiveFiniteLayouts()
     {
         using var host = new HeadlessHost();
