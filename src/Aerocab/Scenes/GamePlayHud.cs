@@ -215,7 +215,7 @@ public static class GamePlayHud
         var card = Card(drive.Transform, "Card", AnchorPreset.Center, new Vector2(-200, 40), new Vector2(1080, 660), NavySolid.WithAlpha(0.95f));
         Header(card.Transform, "HOW TO DRIVE", TaxiYellow, 1080);
         var lines = UI.Label(card.Transform, "Text",
-            "W or Up: accelerate\nS or Down: brake and reverse\nA D or Left Right: steer\n\nFollow the arrow to the glowing pick-up zone and stop inside it until the gauge is full.",
+            "W or Up: accelerate     S or Down: brake, reverse\nA D or Left Right: steer     Space: handbrake\nC: change the camera     Esc: pause\n\nFollow the arrow to the glowing pick-up zone and stop inside it until the gauge is full.",
             AnchorPreset.Stretch, new Vector2(0, 10), new Vector2(-110, -300), 40, TextAnchor.MiddleLeft);
         lines.LineSpacing = 1.2f;
         var gotIt = WideButton(card.Transform, "GotIt", "GOT IT", "Enter", AnchorPreset.Bottom, new Vector2(0, 40), new Vector2(420, 110), Go, 48);
@@ -233,10 +233,11 @@ public static class GamePlayHud
         gasHand.GameObject.AddComponent<HudBob>().offset = new Vector2(0, 34);
 
         var flying = UI.FullElement(tutorials.Transform, "FlyingTutorial");
-        var flyCard = Card(flying.Transform, "Card", AnchorPreset.Center, new Vector2(-120, 140), new Vector2(1000, 330), NavySolid.WithAlpha(0.95f));
-        Header(flyCard.Transform, "TIME TO FLY!", Sky, 1000);
-        UI.Label(flyCard.Transform, "Text", "Your customer is aboard. Press F or tap FLY to turn your taxi into a flying car and head for the drop-off.",
-            AnchorPreset.Stretch, new Vector2(0, -50), new Vector2(-100, -150), 40, TextAnchor.MiddleCenter);
+        var flyCard = Card(flying.Transform, "Card", AnchorPreset.Center, new Vector2(-160, 120), new Vector2(1060, 430), NavySolid.WithAlpha(0.95f));
+        Header(flyCard.Transform, "TIME TO FLY!", Sky, 1060);
+        UI.Label(flyCard.Transform, "Text",
+            "Your customer is aboard. Press F or tap FLY to turn your taxi into a flying car.\nIn the air: W S forward and back, A D turn, Space climb, Shift descend. Press L to land again.",
+            AnchorPreset.Stretch, new Vector2(0, -50), new Vector2(-100, -150), 38, TextAnchor.MiddleCenter).LineSpacing = 1.2f;
         SetClickThrough(flying.GameObject);
         var flyHand = UI.Image(tutorials.Transform, "FlyingHand", HudArt.Hand, AnchorPreset.BottomRight, new Vector2(-150, 590), new Vector2(96, 128));
         flyHand.RaycastTarget = false;
