@@ -3,6 +3,7 @@ using System.Numerics;
 using Aerocab.Engine;
 using Aerocab.Game.Core;
 using Aerocab.Game.Services;
+using Aerocab.Kits;
 
 namespace Aerocab.Game.Menus;
 
@@ -71,7 +72,6 @@ public sealed class VehicleSelectionController : Behaviour, RewardedVideoListenr
     public const string NotEnoughCoins = "Opps! You don't have enough coins. Play the game to earn some extra.";
 
     [NonSerialized] private bool started;
-    [NonSerialized] private readonly Dictionary<GameObject, Coroutine> moves = new();
 
     protected override void Start()
     {
@@ -267,13 +267,8 @@ public sealed class VehicleSelectionController : Behaviour, RewardedVideoListenr
         ShowBrowsedTaxi();
     }
 
-    private void MoveTaxi(GameObject taxi, Vector3 to)
-    {
-        // A quick second press re-aims the taxi from where it is now.
-        if (moves.TryGetValue(taxi, out var running))
-            StopCoroutine(running);
-        moves[taxi] = StartCoroutine(CarouselTween.Move(taxi.Transform, to, MoveTime));
-    }
+    // A quick second press restarts the taxi's move from where it is now.
+    private static void MoveTaxi(GameObject taxi, Vector3 to) => Tween.MoveTo(taxi, to, MoveTime);
 
     private int UnlockFlag(int k) => k switch { 1 => taxi1Unlocked, 2 => taxi2Unlocked, 3 => taxi3Unlocked, 4 => taxi4Unlocked, _ => 0 };
 
