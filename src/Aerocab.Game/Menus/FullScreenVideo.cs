@@ -60,8 +60,8 @@ public sealed class FullScreenVideo : Behaviour
         canvas.Transform.SetParent(Transform, false);
         var back = UI.Panel(canvas.Transform, "Black", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, Color.Black);
         fade = back.GameObject.AddComponent<CanvasGroup>();
-        var stripe = Sprite.FromFunction("Checker", 64, 8, (x, y) =>
-            ((int)(x * 16) + (int)(y * 2)) % 2 == 0 ? new Color(0.98f, 0.78f, 0.1f) : new Color(0.08f, 0.08f, 0.08f));
+        var stripe = Sprite.FromFunction("Checker", 640, 40, (x, y) =>
+            ((int)(x * 32) + (int)(y * 2)) % 2 == 0 ? new Color(0.98f, 0.78f, 0.1f) : new Color(0.08f, 0.08f, 0.08f));
         band = UI.Image(back.Transform, "Checker Band", stripe, AnchorPreset.Center, new Vector2(0, -40), new Vector2(2400, 60)).RectTransform;
         var t = UI.Label(back.Transform, "Title", "AEROCAB", AnchorPreset.Center, new Vector2(0, 90), new Vector2(1400, 220), 190f, TextAnchor.MiddleCenter, new Color(0.98f, 0.78f, 0.1f));
         t.Bold = true;

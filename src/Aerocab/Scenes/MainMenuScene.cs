@@ -32,7 +32,7 @@ public static class MainMenuScene
         var buttonSound = Sound("Button Sound", AudioClip.Jingle("click", new[] { (880f, 0.04f), (1320f, 0.05f) }, 0.35f));
         var scrollSound = Sound("Scroll Sound", AudioClip.Tone("whoosh", 420f, 0.12f, 0.25f, AudioClip.Wave.Triangle));
 
-        var carousel = BuildBackdrop();
+        var carousel = BuildBackdrop(out var rig);
 
         var canvas = UI.Canvas("Menu Canvas");
         canvas.GameObject.AddComponent<Game.Menus.Menus>();
@@ -47,6 +47,7 @@ public static class MainMenuScene
         var rate = UI.FullElement(canvas.Transform, "RateUsDialog").GameObject;
         var consent = UI.FullElement(canvas.Transform, "Consent").GameObject;
 
+        rig.mainMenu = mainMenu;
         var mmc = mainMenu.AddComponent<MainMenuController>();
         var vsc = vehicle.AddComponent<VehicleSelectionController>();
         var lsc = level.AddComponent<LevelSelectionController>();
@@ -77,7 +78,7 @@ public static class MainMenuScene
 
     private sealed record Carousel(GameObject[] Stations, GameObject[] Taxis);
 
-    private static Carousel BuildBackdrop()
+    private static Carousel BuildBackdrop(out MenuCameraRig rig)
     {
         var look = RenderSettings.Look;
         look.SkyTopColor = new Color(0.16f, 0.32f, 0.62f);
@@ -89,9 +90,10 @@ public static class MainMenuScene
 
         var camGo = new GameObject("Menu Camera") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 42f;
-        camGo.Transform.Position = new Vector3(0f, 2.3f, -9.5f);
-        camGo.Transform.LookAt(new Vector3(0f, 0.9f, 0f));
+        cam.FieldOfView = 40f;
+        cam.FarClipPlane = 400f;
+        rig = camGo.AddComponent<MenuCameraRig>();
+        rig.Place(rig.menuPosition, rig.menuTarget);
 
         var sun = new GameObject("Sun");
         var light = sun.AddComponent<Light>();
@@ -102,9 +104,9 @@ public static class MainMenuScene
         var world = new MeshBuilder();
         world.AddBox(new Vector3(0, -0.05f, 30f), new Vector3(240f, 0.1f, 160f), new Color(0.24f, 0.25f, 0.28f));
         // Kerb and pavement in front of the skyline, and lane marks on the road.
-        world.AddBox(new Vector3(0, 0.01f, 13f), new Vector3(240f, 0.12f, 6f), new Color(0.55f, 0.55f, 0.57f));
+        world.AddBox(new Vector3(0, 0.01f, 27f), new Vector3(240f, 0.12f, 12f), new Color(0.55f, 0.55f, 0.57f));
         for (int i = -12; i <= 12; i++)
-            world.AddBox(new Vector3(i * 8f, 0.012f, 6f), new Vector3(3.5f, 0.02f, 0.25f), new Color(0.95f, 0.92f, 0.8f));
+            world.AddBox(new Vector3(i * 8f, 0.012f, 12f), new Vector3(3.5f, 0.02f, 0.25f), new Color(0.95f, 0.92f, 0.8f));
         var rng = new Random(7);
         Color[] facades =
         {
@@ -113,11 +115,11 @@ public static class MainMenuScene
         };
         for (int row = 0; row < 3; row++)
         {
-            float z = 20f + row * 16f;
+            float z = 34f + row * 18f;
             for (float x = -70f; x < 70f;)
             {
                 float w = 6f + (float)rng.NextDouble() * 8f;
-                float h = 8f + (float)rng.NextDouble() * (14f + row * 14f);
+                float h = 6f + (float)rng.NextDouble() * (8f + row * 12f);
                 float d = 8f + (float)rng.NextDouble() * 6f;
                 Color c = facades[rng.Next(facades.Length)] * (1f - row * 0.12f);
                 c.A = 1f;
@@ -132,8 +134,8 @@ public static class MainMenuScene
         // Street lamps along the pavement.
         for (int i = -5; i <= 5; i++)
         {
-            world.AddBox(new Vector3(i * 9f + 4.5f, 2.5f, 11f), new Vector3(0.18f, 5f, 0.18f), new Color(0.2f, 0.2f, 0.22f));
-            world.AddBox(new Vector3(i * 9f + 4.5f, 5f, 10.6f), new Vector3(0.5f, 0.2f, 0.9f), new Color(1f, 0.92f, 0.7f));
+            world.AddBox(new Vector3(i * 9f + 4.5f, 2.5f, 22f), new Vector3(0.18f, 5f, 0.18f), new Color(0.2f, 0.2f, 0.22f));
+            world.AddBox(new Vector3(i * 9f + 4.5f, 5f, 21.6f), new Vector3(0.5f, 0.2f, 0.9f), new Color(1f, 0.92f, 0.7f));
         }
         MeshRenderer.Create("City Backdrop", world.ToMesh("Menu backdrop"), Color.White, Vector3.Zero);
 
@@ -247,7 +249,7 @@ public static class MainMenuScene
         var back = IconButton(t, "BackButton", MenuArt.ArrowLeft, AnchorPreset.TopLeft, new Vector2(36, -30), 110f, Red);
         back.AddCall(vsc, nameof(VehicleSelectionController.BackButtonClicked));
         vsc.myCoinsTxt = CoinPill(t, "Coin Balance", AnchorPreset.TopRight, new Vector2(-40, -36));
-        var video = Button(t, "WatchVideoButton", "+50  FREE", AnchorPreset.TopRight, new Vector2(-420, -42), new Vector2(260, 84), Purple, 40f);
+        var video = Button(t, "WatchVideoButton", "WATCH VIDEO  +50", AnchorPreset.TopRight, new Vector2(-40, -150), new Vector2(360, 84), Purple, 36f);
         video.AddCall(vsc, nameof(VehicleSelectionController.WatchVideoForCoins));
 
         var left = IconButton(t, "btnLeft", MenuArt.ArrowLeft, AnchorPreset.Left, new Vector2(60, 80), 150f, Blue);
@@ -258,7 +260,7 @@ public static class MainMenuScene
         vsc.btnRight = right.GameObject;
 
         // The info card under the taxi: name, price, strength and the four stat bars.
-        var card = Panel(t, "Info Card", AnchorPreset.Bottom, new Vector2(0, 30), new Vector2(1500, 330), Navy);
+        var card = Panel(t, "Info Card", AnchorPreset.BottomLeft, new Vector2(40, 40), new Vector2(1240, 300), Navy);
         var c = card.Transform;
         var name = UI.Label(c, "Taxi Name", "", AnchorPreset.TopLeft, new Vector2(50, -22), new Vector2(620, 80), 60f, TextAnchor.MiddleLeft, Yellow);
         name.Bold = true;
@@ -273,15 +275,15 @@ public static class MainMenuScene
         var bars = new GameObject[4];
         for (int s = 0; s < 4; s++)
         {
-            float y = -36 - s * 62;
-            UI.Label(c, statNames[s] + " Label", statNames[s], AnchorPreset.TopLeft, new Vector2(560, y), new Vector2(290, 50), 32f, TextAnchor.MiddleRight, new Color(0.8f, 0.85f, 0.95f));
-            var track = UI.Element(c, statNames[s] + " Track", AnchorPreset.TopLeft, new Vector2(880, y - 6), new Vector2(12 * 44, 38));
+            float y = -30 - s * 62;
+            UI.Label(c, statNames[s] + " Label", statNames[s], AnchorPreset.TopLeft, new Vector2(460, y), new Vector2(260, 50), 30f, TextAnchor.MiddleRight, new Color(0.8f, 0.85f, 0.95f));
+            var track = UI.Element(c, statNames[s] + " Track", AnchorPreset.TopLeft, new Vector2(740, y - 6), new Vector2(12 * 38, 38));
             var bar = UI.Element(c, statNames[s] switch { "ACCELERATION" => "acceleration", "CONTROLS" => "controls", "STRENGTH" => "strength", _ => "fuel" },
-                AnchorPreset.TopLeft, new Vector2(880, y - 6), new Vector2(12 * 44, 38));
+                AnchorPreset.TopLeft, new Vector2(740, y - 6), new Vector2(12 * 38, 38));
             for (int i = 0; i < 12; i++)
             {
-                UI.Panel(track.Transform, "Slot " + i, AnchorPreset.Left, new Vector2(i * 44, 0), new Vector2(38, 34), new Color(1, 1, 1, 0.12f)).RaycastTarget = false;
-                var seg = UI.Panel(bar.Transform, "Segment " + i, AnchorPreset.Left, new Vector2(i * 44, 0), new Vector2(38, 34),
+                UI.Panel(track.Transform, "Slot " + i, AnchorPreset.Left, new Vector2(i * 38, 0), new Vector2(32, 34), new Color(1, 1, 1, 0.12f)).RaycastTarget = false;
+                var seg = UI.Panel(bar.Transform, "Segment " + i, AnchorPreset.Left, new Vector2(i * 38, 0), new Vector2(32, 34),
                     Color.Lerp(Green, Yellow, i / 11f));
                 seg.RaycastTarget = false;
             }
@@ -292,13 +294,13 @@ public static class MainMenuScene
         vsc.strength = bars[2];
         vsc.fuel = bars[3];
 
-        var select = Button(t, "btnSelect", "SELECT", AnchorPreset.Bottom, new Vector2(0, 390), new Vector2(480, 130), Green, 64f);
+        var select = Button(t, "btnSelect", "SELECT", AnchorPreset.BottomRight, new Vector2(-40, 40), new Vector2(560, 170), Green, 72f);
         select.AddCall(vsc, nameof(VehicleSelectionController.SelectButtonClicked));
-        var unlock = Button(t, "btnUnlock", "UNLOCK", AnchorPreset.Bottom, new Vector2(0, 390), new Vector2(480, 130), Yellow, 64f, Ink);
+        var unlock = Button(t, "btnUnlock", "UNLOCK", AnchorPreset.BottomRight, new Vector2(-40, 40), new Vector2(560, 170), Yellow, 72f, Ink);
         unlock.AddCall(vsc, nameof(VehicleSelectionController.UnlockButtonClicked));
         vsc.btnSelect = select.GameObject;
         vsc.btnUnlock = unlock.GameObject;
-        var lockIcon = UI.Image(t, "iconLock", MenuArt.Padlock, AnchorPreset.Center, new Vector2(0, 170), new Vector2(150, 150));
+        var lockIcon = UI.Image(t, "iconLock", MenuArt.Padlock, AnchorPreset.BottomRight, new Vector2(-255, 230), new Vector2(150, 150));
         lockIcon.RaycastTarget = false;
         vsc.iconLock = lockIcon.GameObject;
 
@@ -307,10 +309,10 @@ public static class MainMenuScene
         keys.right = right;
         keys.select = select;
         keys.unlock = unlock;
-        UI.Label(t, "Keys Hint", "\u2190 \u2192 browse    Enter select    Esc back", AnchorPreset.Bottom, new Vector2(0, 0), new Vector2(1200, 36), 26f, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.5f));
+        UI.Label(t, "Keys Hint", "Arrow keys: browse    Enter: select    Esc: back", AnchorPreset.Top, new Vector2(0, -150), new Vector2(1200, 40), 26f, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.5f));
 
         // The info dialog: child 0 carries the message.
-        var info = Panel(t, "infoDialog", AnchorPreset.Center, new Vector2(0, 60), new Vector2(1100, 260), new Color(0.55f, 0.1f, 0.1f, 0.95f));
+        var info = Panel(t, "infoDialog", AnchorPreset.Center, new Vector2(0, 200), new Vector2(1100, 240), new Color(0.55f, 0.1f, 0.1f, 0.95f));
         var msg = UI.Label(info.Transform, "Message", "", AnchorPreset.Stretch, Vector2.Zero, new Vector2(-80, -40), 48f);
         msg.Bold = true;
         msg.Wrap = true;
@@ -338,7 +340,7 @@ public static class MainMenuScene
             card.Interactable = false;
             card.Colors.Disabled = new Color(0.45f, 0.47f, 0.55f, 0.9f);
             card.AddCall(lsc, nameof(LevelSelectionController.SelectButtonClicked), i + 1);
-            var word = UI.Label(card.Transform, "Word", "LEVEL", AnchorPreset.Top, new Vector2(0, -24), new Vector2(260, 50), 36f);
+            var word = UI.Label(card.Transform, "Word", "LEVEL " + (i + 1), AnchorPreset.Top, new Vector2(0, -24), new Vector2(260, 50), 36f);
             word.Bold = true;
             var num = UI.Label(card.Transform, "Number", (i + 1).ToString(), AnchorPreset.Center, new Vector2(0, -20), new Vector2(260, 170), 130f);
             num.Bold = true;
@@ -374,9 +376,10 @@ public static class MainMenuScene
         UI.Image(b, "Coin", MenuArt.Coin, AnchorPreset.Center, new Vector2(0, 70), new Vector2(170, 170)).RaycastTarget = false;
         var text = UI.Label(b, "WelcomeText", "Here is a gift to start your taxi business: 1000 coins!", AnchorPreset.Center, new Vector2(0, -90), new Vector2(860, 130), 44f);
         text.Wrap = true;
-        var claim = Button(b, "ClaimBtn", "CLAIM 1000", AnchorPreset.Bottom, new Vector2(-220, 50), new Vector2(400, 120), Yellow, 52f, Ink);
+        // The close button comes up over the spent claim button.
+        var claim = Button(b, "ClaimBtn", "CLAIM 1000", AnchorPreset.Bottom, new Vector2(0, 50), new Vector2(460, 130), Yellow, 56f, Ink);
         claim.AddCall(mmc, nameof(MainMenuController.getWelcomeCoins));
-        var close = Button(b, "bonusClose", "CONTINUE", AnchorPreset.Bottom, new Vector2(220, 50), new Vector2(400, 120), Green, 52f);
+        var close = Button(b, "bonusClose", "CONTINUE", AnchorPreset.Bottom, new Vector2(0, 50), new Vector2(460, 130), Green, 56f);
         close.OnClick.AddListener(() => panel.SetActive(false));
         close.GameObject.SetActive(false);
         mmc.Welcomepanel = panel;

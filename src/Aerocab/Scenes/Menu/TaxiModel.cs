@@ -57,13 +57,14 @@ public static class TaxiModel
 
         // Trim stripe along both sides (checkers on the classic cab).
         int squares = 12;
+        float square = look.Length * 0.85f / squares;
         for (int i = 0; i < squares; i++)
         {
-            float z = -halfL * 0.85f + (i + 0.5f) * (look.Length * 0.85f * 2f / squares);
+            float z = -halfL * 0.85f + (i + 0.5f) * square;
             bool dark = i % 2 == 0;
             Color c = taxi is not (2 or 3 or 4) ? (dark ? Checker : Color.White) : look.Trim;
             foreach (float x in new[] { -1f, 1f })
-                b.AddBox(new Vector3(x * (halfW + 0.01f), floor + look.BodyHeight * 0.62f, z), new Vector3(0.02f, 0.14f, look.Length * 0.85f * 2f / squares), c);
+                b.AddBox(new Vector3(x * (halfW + 0.01f), floor + look.BodyHeight * 0.62f, z), new Vector3(0.02f, 0.14f, square), c);
         }
 
         // Lamps, grille and bumpers.
