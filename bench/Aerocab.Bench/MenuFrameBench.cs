@@ -9,7 +9,9 @@ namespace Aerocab.Bench;
 /// The menu scene in a real window (run under xvfb-run): the time from the start of this process
 /// to the end of the menu's first frame (built, started, input read, drawn), then the median
 /// frame time while the carousel is browsed back and forth. Run it in a fresh process so the
-/// start-up figure includes the runtime's own start. Arguments: [frames] [width] [height].
+/// start-up figure includes the runtime's own start. Arguments: [frames] [width] [height], then
+/// any of "noui", "nocity", "notaxi" to leave that part out of the measured frames (to see where
+/// the time goes).
 /// </summary>
 public sealed class MenuFrameBench : IBenchMode
 {
@@ -58,6 +60,9 @@ public sealed class MenuFrameBench : IBenchMode
                 last = nowMs;
                 // Browse like a player: open the taxis, then a move every 40 frames.
                 if (frame == 20) Scene.Current!.FindObjectOfType<MainMenuController>()!.PlayButtonClicked();
+                if (frame == 21 && args.Contains("noui")) Scene.Current!.Find("Menu Canvas")!.SetActive(false);
+                if (frame == 21 && args.Contains("nocity")) { Scene.Current!.Find("City Backdrop")!.SetActive(false); }
+                if (frame == 21 && args.Contains("notaxi")) { Scene.Current!.Find("Taxi Carousel")!.SetActive(false); Scene.Current!.Find("Show Stand")!.SetActive(false); }
                 if (frame > 20 && frame % 40 == 0)
                 {
                     selection ??= Scene.Current!.FindObjectOfType<VehicleSelectionController>();
@@ -70,11 +75,18 @@ public sealed class MenuFrameBench : IBenchMode
             },
         };
         SceneList.Register();
-        int code = WindowHost.Run(options, () => SceneManager.LoadSceneNow(MainMenuScene.Name));
+        double windowUp = 0, built = 0;
+        int code = WindowHost.Run(options, () =>
+        {
+            windowUp = (DateTime.Now - processStart).TotalMilliseconds;
+            var b = Stopwatch.StartNew();
+            SceneManager.LoadSceneNow(MainMenuScene.Name);
+            built = b.Elapsed.TotalMilliseconds;
+        });
         if (code != 0) return code;
         var sorted = times.Order().ToList();
         double median = sorted[sorted.Count / 2], p90 = sorted[(int)(sorted.Count * 0.9)];
-        Console.WriteLine($"menu {width}x{height}: process start to the end of the first menu frame {firstFrame:0} ms");
+        Console.WriteLine($"menu {width}x{height}: process start to the end of the first menu frame {firstFrame:0} ms (window open at {windowUp:0} ms, scene built in {built:0} ms)");
         Console.WriteLine($"menu frame median {median:0.00} ms (p90 {p90:0.00} ms) over {times.Count} frames after {warmup} warm-up, {WindowHost.LastDrawCalls} draw calls");
         return 0;
     }

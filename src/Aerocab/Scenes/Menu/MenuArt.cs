@@ -11,25 +11,41 @@ public static class MenuArt
     /// <summary>A white rounded rectangle of this size in canvas units with a soft top-to-bottom shade; tint it.</summary>
     public static Sprite RoundedBox(float width, float height, float radius = 28f)
     {
-        // Half the canvas resolution is plenty for a flat shape and keeps the pictures small.
-        int w = Math.Max(8, (int)(width / 2f)), h = Math.Max(8, (int)(height / 2f)), rr = Math.Max(2, (int)(radius / 2f));
+        // A flat shape needs few pixels: at most half the canvas resolution and 256 pixels on the
+        // long side, which keeps the menu's start quick and its pictures small.
+        float k = MathF.Min(0.5f, 256f / MathF.Max(width, height));
+        int w = Math.Max(8, (int)(width * k)), h = Math.Max(8, (int)(height * k)), rr = Math.Max(2, (int)(radius * k));
         lock (Rounded)
         {
             if (Rounded.TryGetValue((w, h, rr), out var s)) return s;
-            s = Sprite.FromFunction($"Rounded {w}x{h}", w, h, (x, y) =>
-            {
-                float px = x * w, py = y * h;
-                float dx = MathF.Max(MathF.Max(rr - px, px - (w - rr)), 0f);
-                float dy = MathF.Max(MathF.Max(rr - py, py - (h - rr)), 0f);
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = MathUtil.Clamp01(rr - d + 0.5f);
-                // Lighter top, a darker lip at the bottom edge.
-                float shade = py < 3f ? 0.7f : 0.86f + 0.14f * y;
-                return new Color(shade, shade, shade, a);
-            });
+            s = Sprite.FromPixels($"Rounded {w}x{h}", w, h, RoundedPixels(w, h, rr));
             Rounded[(w, h, rr)] = s;
             return s;
         }
+    }
+
+    // Written row by row (top row first): this runs for every panel size when the menu is built.
+    private static byte[] RoundedPixels(int w, int h, int rr)
+    {
+        var data = new byte[w * h * 4];
+        for (int row = 0; row < h; row++)
+        {
+            float py = h - row - 0.5f; // from the bottom
+            float y = py / h;
+            // Lighter top, a darker lip at the bottom edge.
+            byte shade = (byte)(255f * (py < 2f ? 0.7f : 0.86f + 0.14f * y));
+            float dy = MathF.Max(MathF.Max(rr - py, py - (h - rr)), 0f);
+            int i = row * w * 4;
+            for (int col = 0; col < w; col++, i += 4)
+            {
+                float px = col + 0.5f;
+                float dx = MathF.Max(MathF.Max(rr - px, px - (w - rr)), 0f);
+                float a = dx == 0f && dy == 0f ? 1f : MathUtil.Clamp01(rr - MathF.Sqrt(dx * dx + dy * dy) + 0.5f);
+                data[i] = data[i + 1] = data[i + 2] = shade;
+                data[i + 3] = (byte)(a * 255f);
+            }
+        }
+        return data;
     }
 
     public static Sprite Coin => coin ??= Sprite.FromFunction("Coin", 64, 64, (x, y) =>
