@@ -88,6 +88,39 @@ public sealed class AudioClip
         return new AudioClip(name, s);
     }
 
+    /// <summary>
+    /// Reads a sound file: WAV by our own reader, OGG, MP3 and FLAC through raylib's decoders
+    /// (which need no sound device). A relative path is looked up next to the program first.
+    /// </summary>
+    public static unsafe AudioClip FromFile(string path)
+    {
+        string full = Path.IsPathRooted(path) || !File.Exists(Path.Combine(AppContext.BaseDirectory, path)) ? path : Path.Combine(AppContext.BaseDirectory, path);
+        if (!File.Exists(full)) throw new FileNotFoundException($"sound file {path} not found", path);
+        if (full.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return FromWav(full);
+        var wave = Raylib_cs.Raylib.LoadWave(full);
+        if (wave.Data == null || wave.SampleCount == 0) throw new InvalidDataException($"{path}: not a sound file raylib can read");
+        try
+        {
+            float* samples = Raylib_cs.Raylib.LoadWaveSamples(wave);
+            // raylib counts frames (one sample per channel) in this field.
+            int frames = (int)wave.SampleCount;
+            var mono = new float[frames];
+            int ch = (int)Math.Max(wave.Channels, 1u);
+            for (int i = 0; i < frames; i++)
+            {
+                float sum = 0f;
+                for (int c = 0; c < ch; c++) sum += samples[i * ch + c];
+                mono[i] = sum / ch;
+            }
+            Raylib_cs.Raylib.UnloadWaveSamples(samples);
+            return new AudioClip(Path.GetFileNameWithoutExtension(path), mono, (int)wave.SampleRate);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadWave(wave);
+        }
+    }
+
     /// <summary>Reads a WAV file (PCM, 8 or 16 bit, mono or stereo).</summary>
     public static AudioClip FromWav(string path)
     {

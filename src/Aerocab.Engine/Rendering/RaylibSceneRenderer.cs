@@ -22,7 +22,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private Shader shader;
     private Material material;
     private int locSunDir, locSunColor, locAmbient, locLit, locCamPos, locFogColor, locFogRange;
-    private RlMesh particleCube;
+    private Mesh? particleTemplate;
     private bool particleCubeReady;
     private delegate* unmanaged<uint, void> glClear;
     private int frames;
@@ -220,22 +220,49 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
     }
 
+    /// <summary>All of a system's particles as small cubes in one mesh and one draw call, rebuilt every frame.</summary>
     private void DrawParticles(ParticleSystem ps)
     {
+        var live = ps.Live;
+        int n = Math.Min(live.Count, ushort.MaxValue / 24);
+        if (n == 0) return;
         if (!particleCubeReady)
         {
-            particleCube = ToGpu(Mesh.Box());
+            particleTemplate = Mesh.Box();
             particleCubeReady = true;
         }
-        SetFloat(locLit, 0f);
-        foreach (var p in ps.Live)
+        var tv = particleTemplate!.Vertices;
+        var tn = particleTemplate.Normals;
+        var tt = particleTemplate.Triangles;
+        var m = new RlMesh(n * tv.Length, n * tt.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocColors();
+        m.AllocIndices();
+        float* pv = m.Vertices, pn = m.Normals;
+        byte* pc = m.Colors;
+        ushort* pi = m.Indices;
+        int vi = 0, ii = 0;
+        for (int k = 0; k < n; k++)
         {
+            var p = live[k];
             var (color, size) = ps.Look(p);
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-            Matrix4x4 m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
-            Raylib.DrawMesh(particleCube, material, Matrix4x4.Transpose(m));
-            DrawCalls++;
+            int baseVertex = vi;
+            for (int j = 0; j < tv.Length; j++, vi++)
+            {
+                Vector3 q = p.Position + tv[j] * size;
+                pv[vi * 3] = q.X; pv[vi * 3 + 1] = q.Y; pv[vi * 3 + 2] = q.Z;
+                pn[vi * 3] = tn[j].X; pn[vi * 3 + 1] = tn[j].Y; pn[vi * 3 + 2] = tn[j].Z;
+                pc[vi * 4] = color.ByteR; pc[vi * 4 + 1] = color.ByteG; pc[vi * 4 + 2] = color.ByteB; pc[vi * 4 + 3] = color.ByteA;
+            }
+            for (int j = 0; j < tt.Length; j++) pi[ii++] = (ushort)(baseVertex + tt[j]);
         }
+        Raylib.UploadMesh(ref m, false);
+        SetFloat(locLit, 0f);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
+        Raylib.DrawMesh(m, material, Matrix4x4.Identity);
+        Raylib.UnloadMesh(m);
+        DrawCalls++;
     }
 
     private RlMesh Upload(Mesh mesh)
@@ -318,7 +345,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     {
         foreach (var u in uploads) Raylib.UnloadMesh(u.Gpu);
         uploads.Clear();
-        if (particleCubeReady) Raylib.UnloadMesh(particleCube);
         if (shader.Id != 0) Raylib.UnloadShader(shader);
     }
 }

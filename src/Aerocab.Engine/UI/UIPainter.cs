@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -8,6 +9,9 @@ namespace Aerocab.Engine;
 internal sealed class UIPainter : IDisposable
 {
     private readonly List<Sprite> loadedSprites = new();
+    private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
+
+    private sealed record TextLayout((string, float, float, float, bool, bool, bool) Key, List<string> Lines, float Size);
     private int screenHeight;
 
     public void Paint(Scene scene)
@@ -97,15 +101,27 @@ internal sealed class UIPainter : IDisposable
     {
         if (string.IsNullOrEmpty(t.Content)) return;
         float size = MathF.Max(t.FontSize * scale, 1f);
-        var lines = t.Wrap ? WrapLines(t.Content, size, r.Width, t.Bold) : t.Content.Replace("\r\n", "\n").Split('\n').ToList();
-        if (t.BestFit)
+        // Wrapping measures every word; a label that did not change keeps last frame's lines.
+        var key = (t.Content, size, r.Width, r.Height, t.Bold, t.Wrap, t.BestFit);
+        List<string> lines;
+        if (layouts.TryGetValue(t, out var cached) && cached.Key == key)
         {
-            float min = size * 0.5f;
-            while (size > min && !Fits(lines, size, r, t))
+            lines = cached.Lines;
+            size = cached.Size;
+        }
+        else
+        {
+            lines = t.Wrap ? WrapLines(t.Content, size, r.Width, t.Bold) : t.Content.Replace("\r\n", "\n").Split('\n').ToList();
+            if (t.BestFit)
             {
-                size *= 0.92f;
-                lines = t.Wrap ? WrapLines(t.Content, size, r.Width, t.Bold) : lines;
+                float min = size * 0.5f;
+                while (size > min && !Fits(lines, size, r, t))
+                {
+                    size *= 0.92f;
+                    lines = t.Wrap ? WrapLines(t.Content, size, r.Width, t.Bold) : lines;
+                }
             }
+            layouts.AddOrUpdate(t, new TextLayout(key, lines, size));
         }
         var font = FontLibrary.Get(t.Bold);
         float spacing = FontLibrary.Spacing(size);

@@ -63,6 +63,17 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void OggFilesAreDecodedWithoutADevice()
+    {
+        // A quarter second of a 440 Hz stereo tone made with sox.
+        var clip = AudioClip.FromFile(Path.Combine("Assets", "tone.ogg"));
+        Assert.Equal(22050, clip.SampleRate);
+        Assert.InRange(clip.Length, 0.24f, 0.26f);
+        Assert.InRange(clip.Samples.Max(), 0.5f, 1.01f);
+        Assert.Throws<FileNotFoundException>(() => AudioClip.FromFile("no/such.ogg"));
+    }
+
+    [Fact]
     public void WavFilesRoundTripThroughTheReader()
     {
         // 16-bit stereo, 8 frames: left full up, right full down, so the mono mix is silence but the length is right.
