@@ -49,6 +49,25 @@ public abstract class Collider : Component
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => owner;
 
+    /// <summary>World-space box around the collider's shape (a point at the object when it has none).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            world?.EnsureBound();
+            if (shapes.Count == 0) return new Bounds(Transform.Position, Vector3.Zero);
+            var bb = shapes[0].WorldBoundingBox;
+            Vector3 min = bb.Min, max = bb.Max;
+            for (int i = 1; i < shapes.Count; i++)
+            {
+                var b = shapes[i].WorldBoundingBox;
+                min = Vector3.Min(min, b.Min);
+                max = Vector3.Max(max, b.Max);
+            }
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+
     /// <summary>Whether the collider takes part in contacts and queries (wheels do their own ray casts).</summary>
     internal virtual bool HasShape => true;
 

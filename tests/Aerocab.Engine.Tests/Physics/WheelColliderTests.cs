@@ -182,3 +182,52 @@ public class CarTemplateTests
         Assert.True(Vector3.Dot(car.Root.Transform.Up, Vector3.UnitY) > 0.999f);
     }
 }
+
+public class BikeOnWheelsTests
+{
+    [Fact]
+    public void A_bike_on_two_wheels_with_its_roll_frozen_stands_drives_and_steers()
+    {
+        using var host = new HeadlessHost();
+        GameObject bike = null!;
+        WheelCollider front = null!, rear = null!;
+        host.Load(_ =>
+        {
+            PhysicsScene.Ground(1000f);
+            bike = new GameObject("Bike");
+            bike.Transform.Position = new Vector3(0f, 0.2f, 0f);
+            var shell = bike.AddComponent<BoxCollider>();
+            shell.Size = new Vector3(0.5f, 0.6f, 1.8f);
+            shell.Center = new Vector3(0f, 0.9f, 0f);
+            var rb = bike.AddComponent<Rigidbody>();
+            rb.Mass = 250f;
+            rb.Constraints = RigidbodyConstraints.FreezeRotationZ;
+            rb.CenterOfMass = new Vector3(0f, -0.6f, 0f);
+            foreach (var (name, z) in new[] { ("Front", 0.75f), ("Rear", -0.75f) })
+            {
+                var w = bike.AddChild(name + "WheelCollider", new Vector3(0f, 0.45f, z)).AddComponent<WheelCollider>();
+                w.Radius = 0.3f;
+                w.Mass = 1000f;
+                w.SuspensionDistance = 0.2f;
+                w.SuspensionSpring = new JointSpring(35000f, 4000f, w.SuspensionSpring.TargetPosition);
+                if (name == "Front") front = w; else rear = w;
+            }
+        });
+        host.StepSeconds(2f);
+        Assert.True(front.IsGrounded && rear.IsGrounded);
+        Assert.True(Vector3.Dot(bike.Transform.Up, Vector3.UnitY) > 0.999f, "stands upright on two wheels");
+
+        // Below the rear tyre's grip (its load times the radius), so it rolls instead of spinning;
+        // the heavy wheels take most of the torque to spin up.
+        rear.MotorTorque = 300f;
+        host.StepSeconds(3f);
+        Assert.True(rear.GetGroundHit(out var hit) && MathF.Abs(hit.ForwardSlip) < 0.1f, $"rear slip {hit.ForwardSlip}");
+        float speed = Vector3.Dot(bike.GetComponent<Rigidbody>()!.Velocity, bike.Transform.Forward);
+        // Torque / radius over the body's mass plus both wheels' inertia / radius squared: 0.8 m/s².
+        Assert.InRange(speed, 2.1f, 2.7f);
+        front.SteerAngle = -15f;
+        host.StepSeconds(2f);
+        Assert.True(bike.Transform.Forward.X < -0.3f, $"turned left: {bike.Transform.Forward}");
+        Assert.True(Vector3.Dot(bike.Transform.Up, Vector3.UnitY) > 0.98f, "no roll while frozen");
+    }
+}
