@@ -487,6 +487,11 @@ public sealed class PhysicsWorld : ISceneSystem
                 int cv = col.Transform.Version;
                 if (cv == col.lastVersion) continue;
                 col.lastVersion = cv;
+                if (!col.Transform.IsChildOf(rb.Transform))
+                {
+                    MarkForRebind(col);   // taken off the body
+                    continue;
+                }
                 RelativePose(rb, col, out var p, out var q);
                 if (Vector3.DistanceSquared(p, col.relPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(q, col.relRotation)) > 0.999999f) continue;
                 col.relPosition = p;

@@ -200,3 +200,30 @@ public class RigidbodyTests
         Assert.True(PhysicsMath.IsFinite(box.Transform.Position));
     }
 }
+
+public class CompoundTests
+{
+    [Fact]
+    public void Colliders_moved_onto_or_off_a_body_change_hands_on_the_next_step()
+    {
+        using var host = new HeadlessHost();
+        GameObject car = null!, man = null!;
+        host.Load(_ =>
+        {
+            car = PhysicsScene.Box("Taxi", new Vector3(0f, 10f, 0f), Vector3.One);
+            car.AddComponent<Rigidbody>().UseGravity = false;
+            man = PhysicsScene.Box("boy", new Vector3(5f, 10f, 0f), Vector3.One);
+        });
+        host.Step(2);
+        var box = man.GetComponent<BoxCollider>()!;
+        Assert.Null(box.AttachedRigidbody);
+        man.Transform.SetParent(car.Transform);
+        host.Step(2);
+        Assert.Same(car.GetComponent<Rigidbody>(), box.AttachedRigidbody);
+        man.Transform.SetParent(null);
+        host.Step(2);
+        Assert.Null(box.AttachedRigidbody);
+        Assert.True(Engine.Physics.Raycast(new Vector3(5f, 20f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(box, hit.Collider);
+    }
+}
