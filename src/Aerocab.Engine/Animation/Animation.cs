@@ -41,6 +41,14 @@ public sealed class Animation : Behaviour
         defaultClip ??= clip.Name;
     }
 
+    /// <summary>A copy plays the same clips: they are shared, each copy keeps its own states.</summary>
+    protected internal override void OnCloned(Component source)
+    {
+        if (source is not Animation original) return;
+        foreach (var s in original.order) AddClip(s.Clip);
+        defaultClip = original.defaultClip;
+    }
+
     public AnimationClip? GetClip(string name) => states.TryGetValue(name, out var s) ? s.Clip : null;
 
     /// <summary>Plays the clip from its start at full weight; other clips stop.</summary>

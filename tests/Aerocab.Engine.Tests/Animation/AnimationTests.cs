@@ -77,4 +77,19 @@ public class AnimationTests
         anim.Stop();
         Assert.False(anim.IsPlayingAny);
     }
+
+    [Fact]
+    public void A_copy_plays_the_same_clips_on_its_own_parts()
+    {
+        var (host, anim, arm, _) = Figure();
+        using var scope = host;
+        var copy = EngineObject.Instantiate(anim.GameObject);
+        var copyAnim = copy.GetComponent<Engine.Animation>()!;
+        Assert.Equal(2, copyAnim.ClipCount);
+        Assert.True(copyAnim.Play("Walk"));
+        host.StepSeconds(0.5f);
+        Assert.Equal(30f, MathUtil.DeltaAngle(0f, copy.Transform.Find("Body/Arm")!.LocalEulerAngles.X), 1f);
+        Assert.False(anim.IsPlaying("Walk"));
+        Assert.Equal(0f, arm.LocalEulerAngles.X, 1f);
+    }
 }
