@@ -3,8 +3,8 @@ using Aerocab.Engine;
 namespace Aerocab.Game.Bike;
 
 /// <summary>
-/// Shows the tachometer needle's turn as a lit arc on the dial, since screen images are drawn
-/// upright: the arc fills from the needle's rest angle to where the needle points.
+/// Lights an arc on the tachometer dial behind the needle: it fills from the needle's rest
+/// angle to where the needle points, so the engine speed reads at a glance.
 /// </summary>
 public class NeedleSweep : Behaviour
 {

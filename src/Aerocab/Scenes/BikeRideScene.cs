@@ -85,12 +85,14 @@ public static class BikeRideScene
         dial.RaycastTarget = false;
         var arc = UI.Gauge(dial.Transform, "TachoArc", FillMethod.Radial360, AnchorPreset.Center, Vector2.Zero, new Vector2(184f, 184f), new Color(1f, 0.55f, 0.1f, 0.9f), Sprite.Circle(128));
         arc.FillAmount = 0f;
-        var hub = UI.Image(dial.Transform, "Hub", Sprite.Circle(64), AnchorPreset.Center, Vector2.Zero, new Vector2(120f, 120f), new Color(0.1f, 0.1f, 0.13f));
-        hub.RaycastTarget = false;
-        var needle = UI.Panel(dial.Transform, "TachometerNeedle", AnchorPreset.Center, Vector2.Zero, new Vector2(6f, 90f), new Color(1f, 0.2f, 0.1f));
+        arc.FillOrigin = 0; // from the bottom, clockwise, as the needle turns
+        arc.FillClockwise = true;
+        var needle = UI.Panel(dial.Transform, "TachometerNeedle", AnchorPreset.Center, Vector2.Zero, new Vector2(8f, 96f), new Color(1f, 0.25f, 0.15f));
         needle.RectTransform.Pivot = new Vector2(0.5f, 0f);
         needle.RaycastTarget = false;
         ui.tachometerNeedle = needle;
+        var hub = UI.Image(dial.Transform, "Hub", Sprite.Circle(64), AnchorPreset.Center, Vector2.Zero, new Vector2(120f, 120f), new Color(0.1f, 0.1f, 0.13f));
+        hub.RaycastTarget = false;
         var gear = UI.Label(hub.Transform, "GearText", "N", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 64f);
         gear.Bold = true;
         ui.GearText = gear;
@@ -98,7 +100,6 @@ public static class BikeRideScene
         var sweep = panel.GameObject.AddComponent<NeedleSweep>();
         sweep.Needle = needle;
         sweep.Arc = arc;
-        needle.GameObject.SetActive(false); // screen images draw upright: the arc shows the turn
 
         var speed = UI.Label(panel.Transform, "SpeedText", "0", AnchorPreset.TopRight, new Vector2(-24f, -18f), new Vector2(250f, 120f), 110f, TextAnchor.MiddleRight);
         speed.Bold = true;
@@ -122,7 +123,6 @@ public static class BikeRideScene
         var dashSweep = dash.GameObject.AddComponent<NeedleSweep>();
         dashSweep.Needle = dashNeedle;
         dashSweep.Arc = dashArc;
-        dashNeedle.GameObject.SetActive(false); // drawn as the arc
         bike.speedometers.tachometerNeedle = dashNeedle;
         bike.speedometers.speedText = UI.Label(dash.Transform, "DashSpeed", "0", AnchorPreset.Right, new Vector2(-70f, 0f), new Vector2(110f, 80f), 56f, TextAnchor.MiddleRight);
         bike.speedometers.GearText = UI.Label(dash.Transform, "DashGear", "N", AnchorPreset.Right, new Vector2(-12f, 0f), new Vector2(56f, 80f), 44f);

@@ -1,0 +1,28 @@
+using Aerocab.EndToEnd.Tests.Harness;
+using Xunit;
+
+namespace Aerocab.EndToEnd.Tests;
+
+public class BikeRideWindowTests
+{
+    [Fact]
+    public void TheBikeRideOpensWithTheTownTheBikeAndItsControls()
+    {
+        string png = Path.Combine(GameProcess.TempDir("bikeride"), "bikeride.png");
+        var run = GameProcess.Run("--scene", "BikeRide", "--frames", "90", "--screenshot", png);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("[error]", run.StdErr);
+        var img = PngImage.Load(png);
+        Assert.True(img.DistinctColours() > 200, $"only {img.DistinctColours()} colours: the picture looks blank");
+
+        // The green gas pedal in the bottom right corner (canvas 1920 x 1080 at two thirds).
+        var gas = img.Average(1180, 600, 30, 30);
+        Assert.True(gas.G > 140 && gas.G > gas.R + 50 && gas.G > gas.B + 40, $"gas pedal area is {gas}");
+        // The dark hub of the tachometer in the gauge panel above the steering buttons.
+        var hub = img.Average(68, 455, 4, 4);
+        Assert.True(hub.R < 60 && hub.G < 60 && hub.B < 70, $"tachometer hub area is {hub}");
+        // The bike with its rider stands in the middle of the lower half.
+        var rider = img.Average(634, 392, 6, 12);
+        Assert.True(rider.B > rider.R, $"rider area is {rider}");
+    }
+}
