@@ -319,10 +319,13 @@ public sealed class WheelCollider : Collider
         // The brake holds the wheel against the tyre as long as its torque lasts this step.
         ApplyBrake();
 
-        // Across the tyre: cancel the sideways speed, up to the grip.
+        // Across the tyre: cancel the sideways speed, up to the grip that driving or braking
+        // leaves (a spinning or locked wheel slides), never below a third of it.
         float vLat = Vector3.Dot(pv, side);
         float jLat = kLat > 1e-9f ? -vLat / kLat : 0f;
-        acc = Math.Clamp(latImpulse + jLat, -maxLat, maxLat);
+        float used = maxLong > 1e-9f ? longImpulse / maxLong : 0f;
+        float latMax = maxLat * MathF.Max(0.3f, MathF.Sqrt(MathF.Max(0f, 1f - used * used)));
+        acc = Math.Clamp(latImpulse + jLat, -latMax, latMax);
         jLat = acc - latImpulse;
         latImpulse = acc;
 

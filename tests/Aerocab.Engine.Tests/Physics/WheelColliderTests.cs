@@ -106,6 +106,27 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void Locked_wheels_skid_on_instead_of_turning()
+    {
+        float Turn(float brake)
+        {
+            var (host, car) = CarOnGround();
+            using var scope = host;
+            host.StepSeconds(1f);
+            car.Body.Velocity = car.Root.Transform.Forward * 15f;
+            host.Step(2);
+            car.Drive(motor: 0f, brake: brake, steer: 25f);
+            host.StepSeconds(0.6f);
+            var f = car.Root.Transform.Forward;
+            return MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+        }
+        float rolling = Turn(0f);
+        float locked = Turn(30000f);
+        Assert.True(rolling > 8f, $"rolling turn {rolling}");
+        Assert.True(locked < rolling * 0.6f, $"locked {locked} vs rolling {rolling}");
+    }
+
+    [Fact]
     public void A_disabled_wheel_drops_its_contact_and_a_car_in_the_air_reports_no_ground()
     {
         var (host, car) = CarOnGround();
