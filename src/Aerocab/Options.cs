@@ -21,6 +21,7 @@ public sealed class Options
         ("fullscreen", null, "start in full screen (F11 toggles)"),
         ("width", "PIXELS", "window width (default 1280)"),
         ("height", "PIXELS", "window height (default 720)"),
+        ("dpi", "N", "screen density to use instead of the monitor's"),
         ("level", "N", "the level the gameplay scene starts with"),
         ("taxi", "N", "the taxi the gameplay scene starts with"),
     };
@@ -86,7 +87,7 @@ public sealed class Options
             }
             o.values[name] = value;
         }
-        foreach (string n in new[] { "frames", "width", "height", "level", "taxi" })
+        foreach (string n in new[] { "frames", "width", "height", "dpi", "level", "taxi" })
         {
             if (o.Has(n) && (o.GetInt(n) is not int v || v < (n == "frames" ? 1 : 0)))
             {
@@ -114,6 +115,7 @@ public sealed class Options
         Fullscreen = Has("fullscreen"),
         Frames = GetInt("frames"),
         ScreenshotPath = Get("screenshot"),
+        Dpi = GetInt("dpi") is int d && d > 0 ? d : null,
     };
 
     public static string Usage()

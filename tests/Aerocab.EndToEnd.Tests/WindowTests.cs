@@ -46,6 +46,24 @@ public class WindowTests
     }
 
     [Fact]
+    public void WithoutItsFontTheDemoFallsBackToTheBuiltInFontAndSaysSoOnce()
+    {
+        string png = Path.Combine(GameProcess.TempDir("nofont"), "nofont.png");
+        var run = GameProcess.Run(new[] { "--scene", "Demo", "--frames", "10", "--screenshot", png }, withDisplay: true,
+            env: new Dictionary<string, string> { ["AEROCAB_FONT"] = "/nonexistent/font.ttf" });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(1, CountOf(run.LogText, "using the built-in font"));
+        Assert.True(PngImage.Load(png).DistinctColours() > 50);
+    }
+
+    private static int CountOf(string text, string part)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + 1, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    [Fact]
     public void ATinyWindowStillDrawsTheUi()
     {
         string png = Path.Combine(GameProcess.TempDir("tiny"), "tiny.png");

@@ -110,6 +110,7 @@ public static class WindowHost
             Raylib.SetTargetFPS(options.Frames != null ? 0 : Math.Max(options.TargetFps, 0));
             if (options.Fullscreen) ToggleFullscreen();
             dpiKnown = false;
+            dpiOverride = options.Dpi is > 0 ? options.Dpi : null;
             UpdateScreen();
             scene3d.Init();
             FontLibrary.Load();
@@ -215,11 +216,12 @@ public static class WindowHost
         int mm = Raylib.GetMonitorPhysicalWidth(mon);
         int px = Raylib.GetMonitorWidth(mon);
         // Xvfb and some drivers report no physical size: an ordinary desktop monitor then.
-        Screen.Dpi = mm > 0 && px > 0 ? px / (mm / 25.4f) : 96f;
+        Screen.Dpi = dpiOverride ?? (mm > 0 && px > 0 ? px / (mm / 25.4f) : 96f);
     }
 
     private static int windowedWidth = 1280, windowedHeight = 720;
     private static bool dpiKnown;
+    private static float? dpiOverride;
 
     private static void ToggleFullscreen()
     {

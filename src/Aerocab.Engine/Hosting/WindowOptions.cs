@@ -20,6 +20,9 @@ public sealed class WindowOptions
     /// <summary>Frames per second to hold to; 0 draws as fast as possible (tests, benchmarks).</summary>
     public int TargetFps { get; set; } = 60;
 
+    /// <summary>Screen density to report instead of the monitor's (for monitors that report none or a wrong one).</summary>
+    public float? Dpi { get; set; }
+
     /// <summary>Called after every frame with its real duration in seconds (benchmarks).</summary>
     public Action<double>? FrameTimer { get; set; }
 }

@@ -44,12 +44,25 @@ internal static class FontLibrary
         "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
     };
 
+    /// <summary>Names a TTF to use instead of the system's, or "builtin" for raylib's own font.</summary>
+    public const string FontVariable = "AEROCAB_FONT";
+
     public static void Load()
     {
         if (loaded) return;
         loaded = true;
-        string? reg = Find("sans", KnownRegular);
-        string? bol = Find("sans:bold", KnownBold) ?? reg;
+        string? chosen = Environment.GetEnvironmentVariable(FontVariable);
+        string? reg, bol;
+        if (!string.IsNullOrEmpty(chosen))
+        {
+            reg = bol = chosen == "builtin" || !File.Exists(chosen) ? null : chosen;
+            if (reg == null && chosen != "builtin") Log.Info($"font {chosen} ({FontVariable}) not found");
+        }
+        else
+        {
+            reg = Find("sans", KnownRegular);
+            bol = Find("sans:bold", KnownBold) ?? reg;
+        }
         if (reg == null)
         {
             Log.Info("no TTF font found (DejaVu, Liberation or Noto): using the built-in font");
