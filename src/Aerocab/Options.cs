@@ -24,6 +24,7 @@ public sealed class Options
         ("dpi", "N", "screen density to use instead of the monitor's"),
         ("level", "N", "the level the gameplay scene starts with"),
         ("taxi", "N", "the taxi the gameplay scene starts with"),
+        ("view", "NAME", "test drive: start at street level (street), in the air (air) or with the full map (map)"),
     };
 
     private readonly Dictionary<string, string?> values = new(StringComparer.Ordinal);

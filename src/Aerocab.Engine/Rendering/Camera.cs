@@ -35,6 +35,9 @@ public sealed class Camera : Component
     /// <summary>Bit n set: objects on layer n are drawn.</summary>
     public int CullingMask = ~0;
 
+    /// <summary>False: this camera draws without the scene's fog (a map high above the city).</summary>
+    public bool Fog = true;
+
     [NonSerialized] internal readonly List<Renderer> visible = new();
     [NonSerialized] internal int order;
 

@@ -81,6 +81,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, y, w, h);
             Clear(cam, look);
+            SetVec3(locFogRange, new Vector3(look.FogStartDistance, look.FogEndDistance, look.Fog && cam.Fog ? 1f : 0f));
             DrawWorld(cam);
             Rlgl.DrawRenderBatchActive();
             // The sky goes in last, at the far plane, so the software renderer only fills what the world left open.

@@ -10,7 +10,7 @@ namespace Aerocab.Kits;
 /// </summary>
 public static class OnScreenControls
 {
-    public static readonly Color ButtonColor = new(0.08f, 0.1f, 0.14f, 0.55f);
+    public static readonly Color ButtonColor = new(0.08f, 0.1f, 0.14f, 0.35f);
 
     public static GameObject BuildDriving(Transform canvas, string name = "Driving Controls")
     {
@@ -36,7 +36,7 @@ public static class OnScreenControls
     }
 
     /// <summary>One hold-down button of <paramref name="size"/> canvas units.</summary>
-    public static TouchButton Button(Transform parent, string name, string label, OnScreenControl control, AnchorPreset anchor, Vector2 position, float size = 190f)
+    public static TouchButton Button(Transform parent, string name, string label, OnScreenControl control, AnchorPreset anchor, Vector2 position, float size = 160f)
     {
         var img = UI.Panel(parent, name, anchor, position, new Vector2(size, size), ButtonColor);
         UI.Label(img.Transform, "Text", label, AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 44f).RaycastTarget = false;

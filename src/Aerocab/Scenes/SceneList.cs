@@ -22,5 +22,6 @@ public static class SceneList
         SceneManager.Register(OrientationScene.Name, OrientationScene.Build);
         SceneManager.Register(DemoCityScene.Name, DemoCityScene.Build);
         SceneManager.Register(PhysicsDemoScene.Name, PhysicsDemoScene.Build);
+        SceneManager.Register(TestDriveScene.Name, TestDriveScene.Build);
     }
 }

@@ -1,0 +1,454 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Aerocab.Kits;
+
+namespace Aerocab.City;
+
+/// <summary>
+/// Generates the city from a fixed seed: a grid of two-lane roads with crossings, pavements,
+/// lane markings and street lights; blocks of buildings of varied heights and colours, parks
+/// with trees, plazas with landing pads, and named landmark blocks. Static geometry is merged
+/// per chunk; buildings are solid for the cars; ground objects carry surface tags ("grass",
+/// "street", "dirt") and pads the "conversion" tag.
+/// <code>
+/// var city = CityBuilder.Build(scene);
+/// var spot = city.Landmark("Hospital");          // kerb lane in front of it
+/// taxi.Transform.Position = city.SpawnPoints[0].Position;
+/// </code>
+/// </summary>
+public static class CityBuilder
+{
+    public const int Seed = 20261223;
+    public const string StreetTag = "street";
+    public const string GrassTag = "grass";
+    public const string DirtTag = "dirt";
+    public const string PadTag = "conversion";
+
+    /// <summary>Radius of a landing pad's visible disc; its trigger volume covers the disc.</summary>
+    public const float PadRadius = 10f;
+
+    private static readonly Color Asphalt = new(0.24f, 0.245f, 0.26f);
+    private static readonly Color Pavement = new(0.66f, 0.65f, 0.62f);
+    private static readonly Color Kerb = new(0.52f, 0.52f, 0.5f);
+    private static readonly Color Grass = new(0.38f, 0.56f, 0.3f);
+    private static readonly Color ParkGrass = new(0.34f, 0.6f, 0.3f);
+    private static readonly Color Dirt = new(0.62f, 0.52f, 0.36f);
+    private static readonly Color Marking = new(0.93f, 0.93f, 0.88f);
+    private static readonly Color PlazaStone = new(0.74f, 0.71f, 0.66f);
+
+    private static readonly Color[] Facades =
+    {
+        new(0.86f, 0.8f, 0.7f), new(0.74f, 0.72f, 0.7f), new(0.92f, 0.84f, 0.62f), new(0.68f, 0.76f, 0.84f),
+        new(0.86f, 0.6f, 0.5f), new(0.6f, 0.64f, 0.7f), new(0.95f, 0.93f, 0.86f), new(0.55f, 0.6f, 0.66f),
+        new(0.8f, 0.56f, 0.44f), new(0.64f, 0.75f, 0.68f), new(0.9f, 0.74f, 0.74f), new(0.78f, 0.7f, 0.56f),
+    };
+
+    // Landmark blocks: name, block x index, block z index, colour, height.
+    private static readonly (string Name, int Bx, int Bz, Color Color, float Height)[] LandmarkBlocks =
+    {
+        ("City Hall", 7, 5, new Color(0.93f, 0.9f, 0.82f), 26f),
+        ("Central Park", 5, 6, ParkGrass, 0f),
+        ("Stadium", 11, 8, new Color(0.82f, 0.84f, 0.88f), 20f),
+        ("Hospital", 3, 3, new Color(0.96f, 0.96f, 0.97f), 30f),
+        ("Train Station", 9, 1, new Color(0.7f, 0.45f, 0.36f), 16f),
+        ("Harbour", 2, 10, new Color(0.55f, 0.6f, 0.66f), 12f),
+        ("Mall", 12, 4, new Color(0.86f, 0.72f, 0.5f), 14f),
+        ("Museum", 6, 8, new Color(0.85f, 0.82f, 0.75f), 18f),
+        ("University", 1, 6, new Color(0.72f, 0.42f, 0.34f), 22f),
+        ("Police Station", 10, 6, new Color(0.36f, 0.46f, 0.7f), 18f),
+        ("Fire Station", 4, 1, new Color(0.78f, 0.22f, 0.2f), 12f),
+        ("Grand Hotel", 8, 7, new Color(0.55f, 0.66f, 0.8f), 95f),
+        ("Market", 0, 2, new Color(0.9f, 0.62f, 0.3f), 9f),
+        ("Cinema", 13, 9, new Color(0.5f, 0.3f, 0.55f), 16f),
+        ("Library", 2, 8, new Color(0.76f, 0.66f, 0.5f), 15f),
+        ("Airport Terminal", 0, 0, new Color(0.82f, 0.86f, 0.9f), 18f),
+    };
+
+    // Plazas with a landing pad, spread over the city (block x, block z).
+    private static readonly (int Bx, int Bz)[] PadBlocks =
+    {
+        (1, 1), (5, 0), (8, 3), (12, 1), (2, 4), (6, 3), (11, 5), (0, 8), (4, 7), (8, 9),
+        (12, 7), (3, 9), (10, 10), (13, 3), (6, 10), (9, 5),
+    };
+
+    public static City Build(Scene scene)
+    {
+        var rng = new Random(Seed);
+        var xs = new float[15];
+        for (int i = 0; i < xs.Length; i++) xs[i] = -1150f + 100f * i;
+        var zs = new float[12];
+        for (int j = 0; j < zs.Length; j++) zs[j] = -280f + 100f * j;
+        var root = new GameObject("City");
+        var city = new City(root, xs, zs)
+        {
+            BoundsMin = new Vector2(-1170f, -300f),
+            BoundsMax = new Vector2(260f, 900f),
+        };
+        var world = DrivingWorld.Of(scene);
+        var m = new CityMeshes(root);
+
+        Ground(city, m);
+        Roads(city, m);
+        var taken = new Dictionary<(int, int), string>();
+        foreach (var l in LandmarkBlocks) taken[(l.Bx, l.Bz)] = l.Name;
+        for (int k = 0; k < PadBlocks.Length; k++) taken[PadBlocks[k]] = "pad";
+
+        for (int bx = 0; bx < xs.Length - 1; bx++)
+            for (int bz = 0; bz < zs.Length - 1; bz++)
+            {
+                float x0 = xs[bx] + City.RoadWidth / 2 + City.PavementWidth, x1 = xs[bx + 1] - City.RoadWidth / 2 - City.PavementWidth;
+                float z0 = zs[bz] + City.RoadWidth / 2 + City.PavementWidth, z1 = zs[bz + 1] - City.RoadWidth / 2 - City.PavementWidth;
+                Pavements(m, x0, z0, x1, z1);
+                if (taken.TryGetValue((bx, bz), out string? what))
+                {
+                    if (what == "pad") PadPlaza(city, m, rng, x0, z0, x1, z1);
+                    else LandmarkBlock(city, world, m, rng, what, bx, bz, x0, z0, x1, z1);
+                }
+                else if (rng.NextDouble() < 0.11) Park(root, m, rng, x0, z0, x1, z1, $"Park {bx},{bz}");
+                else Buildings(world, m, rng, x0, z0, x1, z1);
+            }
+        StreetLights(city, m);
+        Edge(city, world, m, rng);
+        m.Finish();
+
+        Graph(city);
+        Loops(city, rng);
+        Spawns(city);
+        return city;
+    }
+
+    private static void Ground(City city, CityMeshes m)
+    {
+        // The ground is one big lawn with the surface tag; roads and plazas lie on it.
+        var ground = new GameObject("Ground", city.Root.Transform) { Tag = GrassTag };
+        var r = ground.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Plane(2400f, 2200f);
+        r.Color = Grass;
+        ground.Transform.Position = new Vector3(-455f, 0f, 300f);
+        _ = m;
+    }
+
+    private static void Roads(City city, CityMeshes m)
+    {
+        var xs = city.RoadX;
+        var zs = city.RoadZ;
+        float half = City.RoadWidth / 2;
+        float minX = xs[0] - half, maxX = xs[^1] + half, minZ = zs[0] - half, maxZ = zs[^1] + half;
+        var roads = new GameObject("Roads", city.Root.Transform);
+        // One surface object per road line so the bike and the game can tell streets by tag.
+        for (int i = 0; i < xs.Length; i++)
+        {
+            var go = new GameObject($"Road X{i}", roads.Transform) { Tag = StreetTag };
+            go.Transform.Position = new Vector3(xs[i], 0f, (minZ + maxZ) / 2);
+            m.Flat(xs[i] - half, minZ, xs[i] + half, maxZ, 0.02f, Asphalt);
+        }
+        for (int j = 0; j < zs.Length; j++)
+        {
+            var go = new GameObject($"Road Z{j}", roads.Transform) { Tag = StreetTag };
+            go.Transform.Position = new Vector3((minX + maxX) / 2, 0f, zs[j]);
+            // Split at the crossings so the north-south asphalt is not drawn twice.
+            for (int i = 0; i < xs.Length - 1; i++) m.Flat(xs[i] + half, zs[j] - half, xs[i + 1] - half, zs[j] + half, 0.02f, Asphalt);
+            m.Flat(minX - 30f, zs[j] - half, minX, zs[j] + half, 0.02f, Asphalt);
+        }
+        // Dashed centre lines between crossings, stop lines before them.
+        for (int i = 0; i < xs.Length; i++)
+            for (int j = 0; j < zs.Length - 1; j++)
+            {
+                for (float z = zs[j] + half + 4f; z < zs[j + 1] - half - 4f; z += 6f) m.Flat(xs[i] - 0.12f, z, xs[i] + 0.12f, z + 3f, 0.04f, Marking);
+                m.Flat(xs[i], zs[j] + half + 0.5f, xs[i] + half - 0.3f, zs[j] + half + 0.9f, 0.04f, Marking);
+                m.Flat(xs[i] - half + 0.3f, zs[j + 1] - half - 0.9f, xs[i], zs[j + 1] - half - 0.5f, 0.04f, Marking);
+            }
+        for (int j = 0; j < zs.Length; j++)
+            for (int i = 0; i < xs.Length - 1; i++)
+            {
+                for (float x = xs[i] + half + 4f; x < xs[i + 1] - half - 4f; x += 6f) m.Flat(x, zs[j] - 0.12f, x + 3f, zs[j] + 0.12f, 0.04f, Marking);
+                m.Flat(xs[i] + half + 0.5f, zs[j] - half + 0.3f, xs[i] + half + 0.9f, zs[j], 0.04f, Marking);
+                m.Flat(xs[i + 1] - half - 0.9f, zs[j], xs[i + 1] - half - 0.5f, zs[j] + half - 0.3f, 0.04f, Marking);
+            }
+    }
+
+    private static void Pavements(CityMeshes m, float x0, float z0, float x1, float z1)
+    {
+        float p = City.PavementWidth;
+        m.Box(new Vector3((x0 + x1) / 2, 0.07f, z0 - p / 2), new Vector3(x1 - x0 + 2 * p, 0.14f, p), Pavement);
+        m.Box(new Vector3((x0 + x1) / 2, 0.07f, z1 + p / 2), new Vector3(x1 - x0 + 2 * p, 0.14f, p), Pavement);
+        m.Box(new Vector3(x0 - p / 2, 0.07f, (z0 + z1) / 2), new Vector3(p, 0.14f, z1 - z0), Pavement);
+        m.Box(new Vector3(x1 + p / 2, 0.07f, (z0 + z1) / 2), new Vector3(p, 0.14f, z1 - z0), Pavement);
+        // A darker kerb line along the road side.
+        m.Flat(x0 - p, z0 - p, x1 + p, z0 - p + 0.3f, 0.145f, Kerb);
+        m.Flat(x0 - p, z1 + p - 0.3f, x1 + p, z1 + p, 0.145f, Kerb);
+    }
+
+    private static float Downtown(float x, float z)
+    {
+        // Tall in the middle of the city, low at the edges.
+        float d = Vector2.Distance(new Vector2(x, z), new Vector2(-430f, 330f));
+        return MathUtil.Clamp01(1f - d / 750f);
+    }
+
+    private static void Buildings(DrivingWorld world, CityMeshes m, Random rng, float x0, float z0, float x1, float z1)
+    {
+        int nx = rng.Next(2, 4), nz = rng.Next(2, 4);
+        float gap = 4f;
+        float lw = (x1 - x0 - gap * (nx - 1)) / nx, ld = (z1 - z0 - gap * (nz - 1)) / nz;
+        for (int a = 0; a < nx; a++)
+            for (int b = 0; b < nz; b++)
+            {
+                // Leave the odd lot open as a yard so the blocks do not read as solid walls.
+                if (rng.NextDouble() < 0.1) { Tree(m, rng, x0 + a * (lw + gap) + lw / 2, z0 + b * (ld + gap) + ld / 2); continue; }
+                float setX = (float)rng.NextDouble() * 3f, setZ = (float)rng.NextDouble() * 3f;
+                float bx0 = x0 + a * (lw + gap) + setX, bz0 = z0 + b * (ld + gap) + setZ;
+                float w = lw - setX - (float)rng.NextDouble() * 3f, d = ld - setZ - (float)rng.NextDouble() * 3f;
+                float t = Downtown(bx0, bz0);
+                float h = MathUtil.LerpUnclamped(9f, 58f, t * t) * (0.55f + (float)rng.NextDouble() * 0.9f);
+                if (rng.NextDouble() < 0.06 * t) h *= 1.8f;   // the odd tower
+                h = MathF.Round(MathUtil.Clamp(h, 6f, 120f) / 3.5f) * 3.5f;
+                var color = Facades[rng.Next(Facades.Length)];
+                Building(world, m, bx0 + w / 2, bz0 + d / 2, w, d, h, color, h > 45f, rng);
+            }
+    }
+
+    /// <summary>A box building with window bands and a roof, solid for the cars.</summary>
+    private static void Building(DrivingWorld world, CityMeshes m, float cx, float cz, float w, float d, float h, Color color, bool glass, Random rng)
+    {
+        m.Standing(cx, cz, 0f, new Vector3(w, h, d), color);
+        world.AddBox(new Vector3(cx - w / 2, 0f, cz - d / 2), new Vector3(cx + w / 2, h, cz + d / 2));
+        Color win = glass ? new Color(0.42f, 0.56f, 0.7f) : new Color(0.26f, 0.31f, 0.4f);
+        Color bandShade = color * 0.82f;
+        bandShade.A = 1f;
+        // A darker ground floor and one window band per storey on each face.
+        m.Panel(new Vector3(cx, 1.6f, cz - d / 2), -Vector3.UnitZ, w / 2, 1.6f, bandShade);
+        m.Panel(new Vector3(cx, 1.6f, cz + d / 2), Vector3.UnitZ, w / 2, 1.6f, bandShade);
+        m.Panel(new Vector3(cx - w / 2, 1.6f, cz), -Vector3.UnitX, d / 2, 1.6f, bandShade);
+        m.Panel(new Vector3(cx + w / 2, 1.6f, cz), Vector3.UnitX, d / 2, 1.6f, bandShade);
+        float storey = 3.5f;
+        int floors = (int)(h / storey);
+        int stride = floors > 16 ? 2 : 1;     // tall towers get fewer, taller bands
+        for (int f = 1; f < floors; f += stride)
+        {
+            float y = f * storey + 1.6f;
+            float bh = 0.7f * stride;
+            m.Panel(new Vector3(cx, y, cz - d / 2), -Vector3.UnitZ, w / 2 - 1f, bh, win);
+            m.Panel(new Vector3(cx, y, cz + d / 2), Vector3.UnitZ, w / 2 - 1f, bh, win);
+            m.Panel(new Vector3(cx - w / 2, y, cz), -Vector3.UnitX, d / 2 - 1f, bh, win);
+            m.Panel(new Vector3(cx + w / 2, y, cz), Vector3.UnitX, d / 2 - 1f, bh, win);
+        }
+        // Roof: a parapet colour and sometimes a plant room.
+        Color roof = color * 0.7f;
+        roof.A = 1f;
+        m.Flat(cx - w / 2, cz - d / 2, cx + w / 2, cz + d / 2, h + 0.02f, roof);
+        if (rng.NextDouble() < 0.45)
+        {
+            float rw = w * 0.3f, rd = d * 0.3f;
+            m.Standing(cx + (float)(rng.NextDouble() - 0.5) * w * 0.3f, cz + (float)(rng.NextDouble() - 0.5) * d * 0.3f, h,
+                new Vector3(rw, 2.5f, rd), new Color(0.58f, 0.58f, 0.6f));
+        }
+    }
+
+    private static void Tree(CityMeshes m, Random rng, float x, float z)
+    {
+        float s = 0.8f + (float)rng.NextDouble() * 0.6f;
+        m.Standing(x, z, 0f, new Vector3(0.5f, 2.4f * s, 0.5f) , new Color(0.42f, 0.3f, 0.2f));
+        var crown = new Color(0.2f + (float)rng.NextDouble() * 0.1f, 0.45f + (float)rng.NextDouble() * 0.15f, 0.2f);
+        var b = m.For(new Vector3(x, 0, z));
+        b.AddSphere(new Vector3(x, 2.4f * s + 1.6f * s, z), 2.1f * s, 6, 4, crown);
+    }
+
+    private static void Park(GameObject root, CityMeshes m, Random rng, float x0, float z0, float x1, float z1, string name)
+    {
+        m.Flat(x0, z0, x1, z1, 0.03f, ParkGrass);
+        float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2;
+        // Dirt paths across the park, each an object with the surface tag.
+        m.Flat(cx - 2f, z0, cx + 2f, z1, 0.05f, Dirt);
+        m.Flat(x0, cz - 2f, x1, cz + 2f, 0.05f, Dirt);
+        var path = new GameObject(name + " Paths", root.Transform) { Tag = DirtTag };
+        path.Transform.Position = new Vector3(cx, 0f, cz);
+        if (rng.NextDouble() < 0.5)
+        {
+            m.Flat(cx + 8f, cz + 8f, x1 - 8f, z1 - 8f, 0.06f, new Color(0.3f, 0.5f, 0.75f)); // a pond
+        }
+        int trees = 14 + rng.Next(10);
+        for (int k = 0; k < trees; k++)
+        {
+            float x = x0 + 4f + (float)rng.NextDouble() * (x1 - x0 - 8f);
+            float z = z0 + 4f + (float)rng.NextDouble() * (z1 - z0 - 8f);
+            if (MathF.Abs(x - cx) < 4f || MathF.Abs(z - cz) < 4f) continue;
+            Tree(m, rng, x, z);
+        }
+    }
+
+    private static void PadPlaza(City city, CityMeshes m, Random rng, float x0, float z0, float x1, float z1)
+    {
+        m.Flat(x0, z0, x1, z1, 0.04f, PlazaStone);
+        float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2;
+        int n = city.Pads.Count + 1;
+        var pad = new GameObject($"LandingPad_{n}", city.Root.Transform) { Tag = PadTag };
+        pad.Transform.Position = new Vector3(cx, 0f, cz);
+        var b = m.For(pad.Transform.Position, lit: false);
+        // An orange ring, a dark deck and a white H: easy to spot from the air.
+        b.AddCylinder(new Vector3(cx, 0.12f, cz), PadRadius, 0.2f, 24, new Color(1f, 0.55f, 0.1f));
+        b.AddCylinder(new Vector3(cx, 0.16f, cz), PadRadius - 1.6f, 0.2f, 24, new Color(0.2f, 0.22f, 0.26f));
+        b.AddBox(new Vector3(cx - 2.6f, 0.28f, cz), new Vector3(1.2f, 0.05f, 8f), Color.White);
+        b.AddBox(new Vector3(cx + 2.6f, 0.28f, cz), new Vector3(1.2f, 0.05f, 8f), Color.White);
+        b.AddBox(new Vector3(cx, 0.28f, cz), new Vector3(4f, 0.05f, 1.2f), Color.White);
+        // Corner lights on posts and a few trees around the square.
+        for (int k = 0; k < 4; k++)
+        {
+            float a = MathF.PI / 4 + k * MathF.PI / 2;
+            float px = cx + MathF.Cos(a) * (PadRadius + 2.5f), pz = cz + MathF.Sin(a) * (PadRadius + 2.5f);
+            m.Standing(px, pz, 0f, new Vector3(0.3f, 1.2f, 0.3f), new Color(0.3f, 0.3f, 0.32f));
+            m.Box(new Vector3(px, 1.35f, pz), new Vector3(0.6f, 0.3f, 0.6f), new Color(1f, 0.85f, 0.3f), lit: false);
+        }
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.Tau / 8f + 0.2f;
+            Tree(m, rng, cx + MathF.Cos(a) * 32f, cz + MathF.Sin(a) * 32f);
+        }
+        city.Pads.Add(pad);
+    }
+
+    private static void LandmarkBlock(City city, DrivingWorld world, CityMeshes m, Random rng, string name, int bx, int bz,
+        float x0, float z0, float x1, float z1)
+    {
+        var info = Array.Find(LandmarkBlocks, l => l.Name == name);
+        float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2, w = x1 - x0, d = z1 - z0;
+        switch (name)
+        {
+            case "Central Park":
+                Park(city.Root, m, rng, x0, z0, x1, z1, name);
+                break;
+            case "Stadium":
+                m.Flat(x0, z0, x1, z1, 0.04f, PlazaStone);
+                m.For(new Vector3(cx, 0, cz)).AddCylinder(new Vector3(cx, info.Height / 2, cz), 36f, info.Height, 28, info.Color);
+                m.Flat(cx - 26f, cz - 16f, cx + 26f, cz + 16f, info.Height + 0.05f, new Color(0.3f, 0.62f, 0.3f));
+                world.AddBox(new Vector3(cx - 34f, 0, cz - 34f), new Vector3(cx + 34f, info.Height, cz + 34f));
+                break;
+            case "Harbour":
+                m.Flat(x0, z0, x1, z0 + 30f, 0.04f, PlazaStone);
+                Building(world, m, cx, z0 + 15f, w * 0.8f, 20f, info.Height, info.Color, false, rng);
+                for (int k = 0; k < 3; k++)
+                {
+                    float px = x0 + 14f + k * 26f;
+                    m.Standing(px, z0 + 55f, 0f, new Vector3(10f, 16f, 10f), new Color(0.85f, 0.3f, 0.2f)); // cranes' bases
+                    m.Standing(px, z0 + 55f, 16f, new Vector3(2f, 2f, 30f), new Color(0.9f, 0.7f, 0.2f));
+                    world.AddBox(new Vector3(px - 5f, 0, z0 + 50f), new Vector3(px + 5f, 16f, z0 + 60f));
+                }
+                break;
+            case "Grand Hotel":
+                m.Flat(x0, z0, x1, z1, 0.04f, PlazaStone);
+                Building(world, m, cx, cz, 34f, 34f, info.Height, info.Color, true, rng);
+                Building(world, m, cx, cz - 26f, 60f, 14f, 10.5f, new Color(0.9f, 0.88f, 0.82f), false, rng);
+                break;
+            case "City Hall":
+                m.Flat(x0, z0, x1, z1, 0.04f, PlazaStone);
+                Building(world, m, cx, cz + 8f, 64f, 40f, info.Height, info.Color, false, rng);
+                m.For(new Vector3(cx, 0, cz)).AddSphere(new Vector3(cx, info.Height + 4f, cz + 8f), 10f, 12, 8, new Color(0.55f, 0.72f, 0.62f));
+                for (int k = 0; k < 8; k++) m.Standing(cx - 28f + k * 8f, cz - 14f, 0f, new Vector3(1.6f, 16f, 1.6f), Color.White);
+                break;
+            default:
+                m.Flat(x0, z0, x1, z1, 0.04f, PlazaStone);
+                Building(world, m, cx, cz + 6f, w * 0.72f, d * 0.6f, info.Height, info.Color, info.Height > 40f, rng);
+                // A coloured sign band over the entrance facing the road in front.
+                m.Panel(new Vector3(cx, info.Height * 0.55f, cz + 6f - d * 0.3f), -Vector3.UnitZ, w * 0.3f, 1.4f, Color.Lerp(info.Color, Color.Black, 0.35f));
+                for (int k = 0; k < 4; k++) Tree(m, rng, x0 + 6f + k * (w - 12f) / 3f, z0 + 5f);
+                break;
+        }
+        var marker = new GameObject("Landmark " + name, city.Root.Transform);
+        marker.Transform.Position = new Vector3(cx, 0f, cz);
+        // The zone goes in the kerb lane of the road in front (south), heading west so the block is on the right.
+        var spot = city.LaneSpot(bx + 1, bz, -1, 0, 0.5f, name);
+        city.Landmarks[name] = spot with { Centre = marker.Transform.Position };
+    }
+
+    private static void StreetLights(City city, CityMeshes m)
+    {
+        var xs = city.RoadX;
+        var zs = city.RoadZ;
+        float side = City.RoadWidth / 2 + 0.8f;
+        var pole = new Color(0.3f, 0.31f, 0.33f);
+        var lamp = new Color(1f, 0.92f, 0.6f);
+        for (int i = 0; i < xs.Length; i++)
+            for (int j = 0; j < zs.Length - 1; j++)
+                for (int k = 1; k <= 2; k++)
+                {
+                    float z = zs[j] + 100f * k / 3f;
+                    float s = k == 1 ? -1f : 1f;
+                    float x = xs[i] + s * side;
+                    m.Standing(x, z, 0f, new Vector3(0.22f, 7f, 0.22f), pole);
+                    m.Box(new Vector3(x - s * 1f, 6.9f, z), new Vector3(2f, 0.15f, 0.2f), pole);
+                    m.Box(new Vector3(x - s * 1.8f, 6.75f, z), new Vector3(0.6f, 0.2f, 0.35f), lamp, lit: false);
+                }
+        for (int j = 0; j < zs.Length; j++)
+            for (int i = 0; i < xs.Length - 1; i++)
+                for (int k = 1; k <= 2; k++)
+                {
+                    float x = xs[i] + 100f * k / 3f;
+                    float s = k == 1 ? -1f : 1f;
+                    float z = zs[j] + s * side;
+                    m.Standing(x, z, 0f, new Vector3(0.22f, 7f, 0.22f), pole);
+                    m.Box(new Vector3(x, 6.9f, z - s * 1f), new Vector3(0.2f, 0.15f, 2f), pole);
+                    m.Box(new Vector3(x, 6.75f, z - s * 1.8f), new Vector3(0.35f, 0.2f, 0.6f), lamp, lit: false);
+                }
+    }
+
+    private static void Edge(City city, DrivingWorld world, CityMeshes m, Random rng)
+    {
+        Vector2 lo = city.BoundsMin, hi = city.BoundsMax;
+        // Invisible walls keep cars in town; a row of trees and hills shows where it ends.
+        world.AddBox(new Vector3(lo.X - 10f, 0, lo.Y - 10f), new Vector3(lo.X, 400f, hi.Y + 10f));
+        world.AddBox(new Vector3(hi.X, 0, lo.Y - 10f), new Vector3(hi.X + 10f, 400f, hi.Y + 10f));
+        world.AddBox(new Vector3(lo.X - 10f, 0, lo.Y - 10f), new Vector3(hi.X + 10f, 400f, lo.Y));
+        world.AddBox(new Vector3(lo.X - 10f, 0, hi.Y), new Vector3(hi.X + 10f, 400f, hi.Y + 10f));
+        for (float x = lo.X; x <= hi.X; x += 14f)
+        {
+            Tree(m, rng, x, lo.Y + 4f);
+            Tree(m, rng, x, hi.Y - 4f);
+        }
+        for (float z = lo.Y; z <= hi.Y; z += 14f)
+        {
+            Tree(m, rng, lo.X + 4f, z);
+            Tree(m, rng, hi.X - 4f, z);
+        }
+        // Water beyond the north edge, hills to the south.
+        m.Flat(lo.X - 400f, hi.Y + 10f, hi.X + 400f, hi.Y + 600f, 0.05f, new Color(0.28f, 0.48f, 0.7f));
+        for (int k = 0; k < 14; k++)
+        {
+            float x = lo.X - 200f + k * 130f;
+            m.For(new Vector3(x, 0, lo.Y - 160f)).AddSphere(new Vector3(x, -30f, lo.Y - 160f - (k % 3) * 40f), 110f + (k % 4) * 20f, 10, 6, new Color(0.34f, 0.5f, 0.3f));
+        }
+    }
+
+    private static void Graph(City city)
+    {
+        var g = city.Graph;
+        for (int i = 0; i < city.RoadX.Length; i++)
+            for (int j = 0; j < city.RoadZ.Length; j++)
+                g.AddNode(city.Crossing(i, j));
+        for (int i = 0; i < city.RoadX.Length; i++)
+            for (int j = 0; j < city.RoadZ.Length; j++)
+            {
+                if (i + 1 < city.RoadX.Length) g.Connect(city.CrossingNode(i, j), city.CrossingNode(i + 1, j));
+                if (j + 1 < city.RoadZ.Length) g.Connect(city.CrossingNode(i, j), city.CrossingNode(i, j + 1));
+            }
+    }
+
+    private static void Loops(City city, Random rng)
+    {
+        var seen = new HashSet<(int, int, int, int)>();
+        int nx = city.RoadX.Length, nz = city.RoadZ.Length;
+        while (city.TrafficLoops.Count < 64)
+        {
+            int w = 1 + rng.Next(3), d = 1 + rng.Next(2);
+            int i0 = rng.Next(nx - w), j0 = rng.Next(nz - d);
+            if (!seen.Add((i0, j0, w, d))) continue;
+            city.TrafficLoops.Add(city.LoopAround(i0, j0, i0 + w, j0 + d));
+        }
+    }
+
+    private static void Spawns(City city)
+    {
+        for (int i = 1; i < city.RoadX.Length - 1; i += 2)
+            for (int j = 1; j < city.RoadZ.Length - 1; j += 2)
+                city.SpawnPoints.Add(city.LaneSpot(i, j, 0, 1, 0.35f, $"Spawn {i},{j}"));
+    }
+}
