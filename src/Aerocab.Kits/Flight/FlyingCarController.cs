@@ -81,7 +81,7 @@ public sealed class FlyingCarController : Behaviour
         // Sideways drift dies quickly so turns feel planted.
         Vector3 planar = fwd * vf;
         float vy = velocity.Y;
-        vy = inClimb != 0f ? MathUtil.MoveTowards(vy, inClimb * ClimbSpeed, ClimbSpeed * 2f * dt) : vy * MathF.Exp(-HoverDamping * 2f * dt);
+        vy = inClimb != 0f ? MathUtil.MoveTowards(vy, inClimb * ClimbSpeed, ClimbSpeed * 2f * dt) : vy * MathF.Exp(-HoverDamping * 4f * dt);
         velocity = new Vector3(planar.X, vy, planar.Z);
 
         Vector3 pos = Transform.Position + velocity * dt;

@@ -30,8 +30,11 @@ public sealed class AIDriver : Behaviour
     /// <summary>The chase path keeps this far right of the road's centre line.</summary>
     public float ChaseLaneOffset = 2.5f;
     public bool AvoidCars = true;
+    /// <summary>Metres a turn is worth when planning: fewer turns, and steady plans.</summary>
+    public float TurnPenalty = 40f;
 
     [NonSerialized] private CarController? car;
+    [NonSerialized] private DrivingWorld? world;
     [NonSerialized] private int routeIndex = -1;
     [NonSerialized] private readonly List<Vector3> chase = new();
     [NonSerialized] private readonly List<int> nodePath = new();
@@ -39,6 +42,7 @@ public sealed class AIDriver : Behaviour
     [NonSerialized] private float replanTimer;
     [NonSerialized] private Vector3 plannedFor;
     [NonSerialized] private bool hasPlan;
+    [NonSerialized] private int plannedGoal = -1;
     [NonSerialized] private string? lastError;
     [NonSerialized] private float stuckTimer;
     [NonSerialized] private float reverseTimer;
@@ -120,7 +124,7 @@ public sealed class AIDriver : Behaviour
         float speed = MathF.Abs(c.ForwardSpeed);
         Vector3 aim = LookAhead(Route, routeIndex, LoopRoute, pos, 4f + speed * 0.45f);
         float target = CruiseSpeedKmh / 3.6f;
-        target = MathF.Min(target, CornerLimit(Route, routeIndex, LoopRoute, pos, CruiseSpeedKmh / 3.6f));
+        target = MathF.Min(target, CornerLimit(Route, routeIndex, LoopRoute, pos, c.Heading, CruiseSpeedKmh / 3.6f));
         Steer(c, aim, target, null);
     }
 
@@ -173,7 +177,7 @@ public sealed class AIDriver : Behaviour
         }
         float speed = MathF.Abs(c.ForwardSpeed);
         Vector3 aim = LookAhead(chase, chaseIndex, false, pos, 4f + speed * 0.45f);
-        float limit = CornerLimit(chase, chaseIndex, false, pos, ChaseSpeedKmh / 3.6f);
+        float limit = CornerLimit(chase, chaseIndex, false, pos, c.Heading, ChaseSpeedKmh / 3.6f);
         Steer(c, aim, MathF.Min(ChaseSpeedKmh / 3.6f, limit), target);
     }
 
@@ -182,8 +186,11 @@ public sealed class AIDriver : Behaviour
         plannedFor = tp;
         var g = Graph;
         if (g == null || g.NodeCount == 0) return;
-        int s = g.Nearest(pos), e = g.Nearest(tp);
-        if (!g.FindPath(s, e, nodePath))
+        int e = g.Nearest(tp);
+        // Same goal crossing and still on the plan: keep it rather than re-plan mid-turn.
+        if (hasPlan && e == plannedGoal && chase.Count > 0 && DistanceToPath(pos) < 10f) return;
+        plannedGoal = e;
+        if (!PlanFrom(g, pos, e))
         {
             Fault(hasPlan ? "no road leads to the target: keeping the last route" : "no road leads to the target: stopping");
             return;
@@ -217,6 +224,48 @@ public sealed class AIDriver : Behaviour
         }
         chaseIndex = 0;
         hasPlan = true;
+    }
+
+    // Starts from one end of the road the car is on, whichever gives the shorter drive without
+    // turning round: re-planning mid-road must not send the car back to the crossing it has
+    // just left, nor across a block to some other crossing.
+    private bool PlanFrom(RoadGraph g, Vector3 pos, int goal)
+    {
+        int a = g.Nearest(pos), b = -1;
+        float bestRoad = float.MaxValue;
+        var nb = g.Neighbours(a);
+        for (int k = 0; k < nb.Count; k++)
+        {
+            float d = DistanceToSegment(pos, g[a], g[nb[k]]);
+            if (d < bestRoad) { bestRoad = d; b = nb[k]; }
+        }
+        Vector3 heading = Car?.Heading ?? Vector3.UnitZ;
+        int best = -1;
+        float bestScore = float.MaxValue;
+        foreach (int c in b < 0 ? stackalloc int[] { a } : stackalloc int[] { a, b })
+        {
+            if (!g.FindPath(c, goal, nodePath, heading, TurnPenalty)) continue;
+            Vector3 to = Flat(g[c] - pos);
+            float score = to.Length() + RoadGraph.PathLength(g, nodePath);
+            if (to.Length() > 8f && Vector3.Dot(to, heading) < 0f) score += 400f;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best >= 0 && g.FindPath(best, goal, nodePath, heading, TurnPenalty);
+    }
+
+    private float DistanceToPath(Vector3 pos)
+    {
+        float best = Flat(chase[Math.Min(chaseIndex, chase.Count - 1)] - pos).Length();
+        for (int i = Math.Max(chaseIndex, 1); i < chase.Count; i++) best = MathF.Min(best, DistanceToSegment(pos, chase[i - 1], chase[i]));
+        return best;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        Vector3 ab = Flat(b - a), ap = Flat(p - a);
+        float l2 = ab.LengthSquared();
+        float t = l2 > 1e-6f ? Math.Clamp(Vector3.Dot(ap, ab) / l2, 0f, 1f) : 0f;
+        return (ap - ab * t).Length();
     }
 
     private void Steer(CarController c, Vector3 aim, float targetSpeed, Transform? ignore)
@@ -266,7 +315,7 @@ public sealed class AIDriver : Behaviour
     // Keeps a gap to the nearest car ahead in our lane.
     private float GapSpeed(CarController c, Transform? ignore)
     {
-        var world = DrivingWorld.Current;
+        var world = this.world ??= GameObject.Scene == null ? null : DrivingWorld.Of(GameObject.Scene);
         if (world == null) return float.MaxValue;
         Vector3 pos = c.Transform.Position, fwd = c.Heading, right = c.RightVector;
         float best = float.MaxValue;
@@ -286,7 +335,7 @@ public sealed class AIDriver : Behaviour
         return best;
     }
 
-    private static float CornerLimit(List<Vector3> pts, int index, bool loop, Vector3 pos, float cruise)
+    private static float CornerLimit(List<Vector3> pts, int index, bool loop, Vector3 pos, Vector3 heading, float cruise)
     {
         int n = pts.Count;
         float limit = cruise;
@@ -298,9 +347,9 @@ public sealed class AIDriver : Behaviour
             int prev = i == 0 ? (loop ? n - 1 : -1) : i - 1;
             int next = i == n - 1 ? (loop ? 0 : -1) : i + 1;
             if (next < 0) break;
-            // The first point of an open path turns from wherever the car comes from.
-            Vector3 din = prev < 0 ? Flat(pts[i] - pos) : Flat(pts[i] - pts[prev]), dout = Flat(pts[next] - pts[i]);
-            if (din.LengthSquared() > 9f && dout.LengthSquared() > 1e-4f)
+            // The first point of an open path turns from the way the car is heading.
+            Vector3 din = prev < 0 ? heading : Flat(pts[i] - pts[prev]), dout = Flat(pts[next] - pts[i]);
+            if (din.LengthSquared() > 1e-4f && dout.LengthSquared() > 1e-4f)
             {
                 float turn = MathUtil.Angle(din, dout);
                 if (turn > 12f)

@@ -22,7 +22,7 @@ public sealed class DrivingWorld : ISceneSystem
     /// <summary>Height of the ground plane.</summary>
     public float GroundHeight = 0f;
 
-    public static DrivingWorld Of(Scene scene) => scene.GetSystem(() => new DrivingWorld());
+    public static DrivingWorld Of(Scene scene) => scene.TryGetSystem<DrivingWorld>() ?? scene.GetSystem(static () => new DrivingWorld());
 
     /// <summary>The current scene's world (a new one when the scene has none yet).</summary>
     public static DrivingWorld? Current => Scene.Current == null ? null : Of(Scene.Current);

@@ -71,8 +71,14 @@ public sealed class RoadGraph
         return best;
     }
 
-    /// <summary>Fills <paramref name="path"/> with the nodes from <paramref name="start"/> to <paramref name="goal"/>; false when no road joins them.</summary>
-    public bool FindPath(int start, int goal, List<int> path)
+    /// <summary>
+    /// Fills <paramref name="path"/> with the nodes from <paramref name="start"/> to <paramref name="goal"/>;
+    /// false when no road joins them. With a <paramref name="turnPenalty"/> (metres) each turn costs
+    /// extra, and turning back more, starting from <paramref name="heading"/>: of routes of about
+    /// the same length the one with the fewest turns wins, and the choice stays the same from
+    /// one search to the next instead of flipping between equal staircases.
+    /// </summary>
+    public bool FindPath(int start, int goal, List<int> path, Vector3 heading = default, float turnPenalty = 0f)
     {
         path.Clear();
         if ((uint)start >= (uint)nodes.Count || (uint)goal >= (uint)nodes.Count) return false;
@@ -89,19 +95,27 @@ public sealed class RoadGraph
         from[start] = -1;
         seen[start] = search;
         open.Enqueue(start, Distance(start, goal));
-        while (open.TryDequeue(out int cur, out _))
+        while (open.TryDequeue(out int cur, out float priority))
         {
+            if (seen[cur] == search && priority > cost[cur] + Distance(cur, goal) + 1e-3f) continue; // stale entry
             if (cur == goal)
             {
                 for (int k = goal; k != -1; k = from[k]) path.Add(k);
                 path.Reverse();
                 return true;
             }
+            Vector3 inDir = from[cur] >= 0 ? Dir(from[cur], cur) : Flat(heading);
             var l = links[cur];
             for (int i = 0; i < l.Count; i++)
             {
                 int nb = l[i];
                 float c = cost[cur] + Distance(cur, nb);
+                if (turnPenalty > 0f && inDir != Vector3.Zero)
+                {
+                    float dot = Vector3.Dot(inDir, Dir(cur, nb));
+                    if (dot < -0.7f) c += turnPenalty * 6f;
+                    else if (dot < 0.7f) c += turnPenalty;
+                }
                 if (seen[nb] == search && c >= cost[nb]) continue;
                 seen[nb] = search;
                 cost[nb] = c;
@@ -110,6 +124,26 @@ public sealed class RoadGraph
             }
         }
         return false;
+    }
+
+    private Vector3 Dir(int a, int b)
+    {
+        Vector3 d = Flat(nodes[b] - nodes[a]);
+        return d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.Zero;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.Zero;
+    }
+
+    /// <summary>Length of a path of nodes along its roads.</summary>
+    public static float PathLength(RoadGraph g, List<int> path)
+    {
+        float len = 0f;
+        for (int i = 1; i < path.Count; i++) len += Vector3.Distance(g.nodes[path[i - 1]], g.nodes[path[i]]);
+        return len;
     }
 
     /// <summary>How many separate road networks there are (1 when every crossing reaches every other).</summary>

@@ -119,13 +119,17 @@ public static class CityBuilder
 
     private static void Ground(City city, CityMeshes m)
     {
-        // The ground is one big lawn with the surface tag; roads and plazas lie on it.
+        // The lawn around the road grid; inside it every block lays its own ground, so nothing
+        // is drawn twice where the software rasteriser would pay for it.
         var ground = new GameObject("Ground", city.Root.Transform) { Tag = GrassTag };
-        var r = ground.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Plane(2400f, 2200f);
-        r.Color = Grass;
         ground.Transform.Position = new Vector3(-455f, 0f, 300f);
-        _ = m;
+        float half = City.RoadWidth / 2;
+        float minX = city.RoadX[0] - half, maxX = city.RoadX[^1] + half, minZ = city.RoadZ[0] - half, maxZ = city.RoadZ[^1] + half;
+        float north = city.BoundsMax.Y + 10f;
+        m.Flat(minX - 900f, minZ - 700f, minX, north, 0f, Grass);
+        m.Flat(maxX, minZ - 700f, maxX + 900f, north, 0f, Grass);
+        m.Flat(minX, minZ - 700f, maxX, minZ, 0f, Grass);
+        m.Flat(minX, maxZ, maxX, north, 0f, Grass);
     }
 
     private static void Roads(City city, CityMeshes m)
@@ -148,7 +152,6 @@ public static class CityBuilder
             go.Transform.Position = new Vector3((minX + maxX) / 2, 0f, zs[j]);
             // Split at the crossings so the north-south asphalt is not drawn twice.
             for (int i = 0; i < xs.Length - 1; i++) m.Flat(xs[i] + half, zs[j] - half, xs[i + 1] - half, zs[j] + half, 0.02f, Asphalt);
-            m.Flat(minX - 30f, zs[j] - half, minX, zs[j] + half, 0.02f, Asphalt);
         }
         // Dashed centre lines between crossings, stop lines before them.
         for (int i = 0; i < xs.Length; i++)
@@ -188,6 +191,7 @@ public static class CityBuilder
 
     private static void Buildings(DrivingWorld world, CityMeshes m, Random rng, float x0, float z0, float x1, float z1)
     {
+        m.Flat(x0, z0, x1, z1, 0.03f, Grass);
         int nx = rng.Next(2, 4), nz = rng.Next(2, 4);
         float gap = 4f;
         float lw = (x1 - x0 - gap * (nx - 1)) / nx, ld = (z1 - z0 - gap * (nz - 1)) / nz;
@@ -211,27 +215,33 @@ public static class CityBuilder
     /// <summary>A box building with window bands and a roof, solid for the cars.</summary>
     private static void Building(DrivingWorld world, CityMeshes m, float cx, float cz, float w, float d, float h, Color color, bool glass, Random rng)
     {
-        m.Standing(cx, cz, 0f, new Vector3(w, h, d), color);
         world.AddBox(new Vector3(cx - w / 2, 0f, cz - d / 2), new Vector3(cx + w / 2, h, cz + d / 2));
         Color win = glass ? new Color(0.42f, 0.56f, 0.7f) : new Color(0.26f, 0.31f, 0.4f);
-        Color bandShade = color * 0.82f;
-        bandShade.A = 1f;
-        // A darker ground floor and one window band per storey on each face.
-        m.Panel(new Vector3(cx, 1.6f, cz - d / 2), -Vector3.UnitZ, w / 2, 1.6f, bandShade);
-        m.Panel(new Vector3(cx, 1.6f, cz + d / 2), Vector3.UnitZ, w / 2, 1.6f, bandShade);
-        m.Panel(new Vector3(cx - w / 2, 1.6f, cz), -Vector3.UnitX, d / 2, 1.6f, bandShade);
-        m.Panel(new Vector3(cx + w / 2, 1.6f, cz), Vector3.UnitX, d / 2, 1.6f, bandShade);
-        float storey = 3.5f;
-        int floors = (int)(h / storey);
-        int stride = floors > 16 ? 2 : 1;     // tall towers get fewer, taller bands
-        for (int f = 1; f < floors; f += stride)
+        Color groundFloor = color * 0.8f;
+        groundFloor.A = 1f;
+        // Each wall is a stack of strips: a darker ground floor, then wall and window bands per
+        // storey. Strips side by side, never layered, keep every pixel drawn once.
+        var b = m.For(new Vector3(cx, 0f, cz));
+        const float storey = 3.5f, ground = 3.5f;
+        int floors = (int)((h - ground) / storey);
+        int stride = floors > 14 ? 2 : 1;     // tall towers get fewer, taller bands
+        for (int face = 0; face < 4; face++)
         {
-            float y = f * storey + 1.6f;
-            float bh = 0.7f * stride;
-            m.Panel(new Vector3(cx, y, cz - d / 2), -Vector3.UnitZ, w / 2 - 1f, bh, win);
-            m.Panel(new Vector3(cx, y, cz + d / 2), Vector3.UnitZ, w / 2 - 1f, bh, win);
-            m.Panel(new Vector3(cx - w / 2, y, cz), -Vector3.UnitX, d / 2 - 1f, bh, win);
-            m.Panel(new Vector3(cx + w / 2, y, cz), Vector3.UnitX, d / 2 - 1f, bh, win);
+            Vector3 n = face switch { 0 => -Vector3.UnitZ, 1 => Vector3.UnitZ, 2 => -Vector3.UnitX, _ => Vector3.UnitX };
+            float halfW = face < 2 ? w / 2 : d / 2;
+            Vector3 c = new(cx + n.X * w / 2, 0f, cz + n.Z * d / 2);
+            Strip(b, c, n, halfW, 0f, ground, groundFloor);
+            float y = ground;
+            for (int f = 0; f < floors; f += stride)
+            {
+                float top = MathF.Min(y + storey * stride, h);
+                float band = (top - y) * 0.45f;
+                Strip(b, c, n, halfW, y, y + (top - y - band) * 0.5f, color);
+                Strip(b, c, n, halfW, y + (top - y - band) * 0.5f, y + (top - y + band) * 0.5f, win);
+                Strip(b, c, n, halfW, y + (top - y + band) * 0.5f, top, color);
+                y = top;
+            }
+            if (y < h) Strip(b, c, n, halfW, y, h, color);
         }
         // Roof: a parapet colour and sometimes a plant room.
         Color roof = color * 0.7f;
@@ -243,6 +253,12 @@ public static class CityBuilder
             m.Standing(cx + (float)(rng.NextDouble() - 0.5) * w * 0.3f, cz + (float)(rng.NextDouble() - 0.5) * d * 0.3f, h,
                 new Vector3(rw, 2.5f, rd), new Color(0.58f, 0.58f, 0.6f));
         }
+    }
+
+    private static void Strip(MeshBuilder b, Vector3 faceCentre, Vector3 normal, float halfWidth, float y0, float y1, Color color)
+    {
+        if (y1 - y0 < 0.01f) return;
+        b.AddQuad(new Vector3(faceCentre.X, (y0 + y1) * 0.5f, faceCentre.Z), normal, Vector3.UnitY, halfWidth, (y1 - y0) * 0.5f, color);
     }
 
     private static void Tree(CityMeshes m, Random rng, float x, float z)
@@ -325,6 +341,7 @@ public static class CityBuilder
                 break;
             case "Harbour":
                 m.Flat(x0, z0, x1, z0 + 30f, 0.04f, PlazaStone);
+                m.Flat(x0, z0 + 30f, x1, z1, 0.03f, Grass);
                 Building(world, m, cx, z0 + 15f, w * 0.8f, 20f, info.Height, info.Color, false, rng);
                 for (int k = 0; k < 3; k++)
                 {
@@ -410,7 +427,7 @@ public static class CityBuilder
             Tree(m, rng, hi.X - 4f, z);
         }
         // Water beyond the north edge, hills to the south.
-        m.Flat(lo.X - 400f, hi.Y + 10f, hi.X + 400f, hi.Y + 600f, 0.05f, new Color(0.28f, 0.48f, 0.7f));
+        m.Flat(lo.X - 900f, hi.Y + 10f, hi.X + 900f, hi.Y + 700f, 0f, new Color(0.28f, 0.48f, 0.7f));
         for (int k = 0; k < 14; k++)
         {
             float x = lo.X - 200f + k * 130f;

@@ -17,15 +17,15 @@ public static class TestDriveScene
     public const int DefaultTrafficCars = 5;
     public const int MainLayers = ~(1 << Minimap.DefaultMarkerLayer);
 
-    public static void Build(Scene scene) => Build(scene, DefaultTrafficCars, Options.Current?.Get("view"));
+    public static void Build(Scene scene) => _ = Build(scene, DefaultTrafficCars, Options.Current?.Get("view"));
 
     /// <summary>The test drive with <paramref name="trafficCars"/> AI cars on lane loops (plus the chaser).</summary>
-    public static void Build(Scene scene, int trafficCars, string? view = null)
+    public static City.City Build(Scene scene, int trafficCars, string? view = null)
     {
         Time.FixedDeltaTime = 1f / 60f;
         var look = RenderSystem.Of(scene).Look;
-        look.FogStartDistance = 220f;
-        look.FogEndDistance = 700f;
+        look.FogStartDistance = 160f;
+        look.FogEndDistance = 480f;
         look.AmbientLight = new Color(0.46f, 0.48f, 0.54f);
 
         var sun = new GameObject("Sun");
@@ -45,7 +45,7 @@ public static class TestDriveScene
         var camGo = new GameObject("Car Camera") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 60f;
-        cam.FarClipPlane = 750f;
+        cam.FarClipPlane = 500f;
         cam.CullingMask = MainLayers;
         var carCam = camGo.AddComponent<CarCamera>();
         carCam.SetTarget(carGo);
@@ -67,7 +67,7 @@ public static class TestDriveScene
         var flyCamGo = new GameObject("Flying Camera") { Tag = Camera.MainCameraTag };
         var flyCam = flyCamGo.AddComponent<Camera>();
         flyCam.FieldOfView = 62f;
-        flyCam.FarClipPlane = 900f;
+        flyCam.FarClipPlane = 600f;
         flyCam.CullingMask = MainLayers;
         flyCamGo.AddComponent<FlyingCamera>().SetTarget(flyGo);
         flyCamGo.SetActive(false);
@@ -147,6 +147,7 @@ public static class TestDriveScene
             flyGo.Transform.Position = new Vector3(-520f, 75f, 120f);
         }
         else if (view == "map") ctl.MapTouch(true);
+        return city;
     }
 
     private static AIDriver AICar(string name, Vector3 position, float heading, Color paint, bool police = false)
