@@ -105,6 +105,7 @@ public class CityTests
     public void The_test_drive_scene_swaps_to_the_flying_car_and_back_on_F()
     {
         using var host = new HeadlessHost();
+        int faults = Faults.Count;
         host.Load(s => TestDriveScene.Build(s, 5));
         var scene = host.Scene!;
         var ctl = scene.FindObjectOfType<TestDrive.TestDriveController>()!;
@@ -134,6 +135,6 @@ public class CityTests
         Assert.False(ctl.IsFlying);
         Assert.True(car.ActiveSelf);
         Assert.InRange(car.Transform.Position.Y, -0.01f, 0.6f);   // back on the ground below the flying car
-        Assert.Equal(0, Faults.Count);
+        Assert.Equal(faults, Faults.Count);
     }
 }
