@@ -61,6 +61,14 @@ public static class GamePlayHud
         BuildRateUs(root, hud);
         BuildLoading(root, hud);
 
+        // The pause dialog is where the player may rate the game (resuming closes the rate dialog too).
+        var rate = WideButton(hud.pauseDialog.Transform.Find("Card")!, "Rate", "RATE US", "U", AnchorPreset.Bottom, new Vector2(0, 36), new Vector2(360, 90), TaxiYellow, 36);
+        UI.LabelOf(rate)!.Color = Ink;
+        UI.LabelOf(rate)!.Outline = false;
+        var rateDialog = hud.rateUsDialog;
+        rate.OnClick.AddListener(() => rateDialog.SetActive(true));
+        Shortcut(rate, KeyCode.U);
+
         hud.WW2Obj = links.WW2Obj!;
         hud.FlyingCars = links.FlyingCars ?? new GameObject[4];
         hud.flyingcar = links.FlyingCar!;
@@ -317,16 +325,16 @@ public static class GamePlayHud
     private static void BuildPause(Transform root, GPUIController hud)
     {
         var dialog = UI.FullElement(root, "PauseDialog");
-        Dim(dialog.Transform, Vector2.Zero, new Vector2(760, 640));
-        var card = Card(dialog.Transform, "Card", AnchorPreset.Center, Vector2.Zero, new Vector2(760, 640), NavySolid);
+        Dim(dialog.Transform, Vector2.Zero, new Vector2(760, 760));
+        var card = Card(dialog.Transform, "Card", AnchorPreset.Center, Vector2.Zero, new Vector2(760, 760), NavySolid);
         Header(card.Transform, "PAUSED", TaxiYellow, 760);
-        var resume = WideButton(card.Transform, "Resume", "RESUME", "Enter", AnchorPreset.Center, new Vector2(0, 60), new Vector2(560, 116), Go, 48);
+        var resume = WideButton(card.Transform, "Resume", "RESUME", "Enter", AnchorPreset.Center, new Vector2(0, 120), new Vector2(560, 116), Go, 48);
         resume.AddCall(hud, nameof(GPUIController.ResumeGame));
         Shortcut(resume, KeyCode.Return, KeyCode.KeypadEnter);
-        var restart = WideButton(card.Transform, "Restart", "RESTART", "R", AnchorPreset.Center, new Vector2(0, -80), new Vector2(560, 116), Sky, 48);
+        var restart = WideButton(card.Transform, "Restart", "RESTART", "R", AnchorPreset.Center, new Vector2(0, -20), new Vector2(560, 116), Sky, 48);
         restart.AddCall(hud, nameof(GPUIController.RestartLevel));
         Shortcut(restart, KeyCode.R);
-        var menu = WideButton(card.Transform, "MainMenu", "MAIN MENU", "M", AnchorPreset.Center, new Vector2(0, -220), new Vector2(560, 116), Slate, 48);
+        var menu = WideButton(card.Transform, "MainMenu", "MAIN MENU", "M", AnchorPreset.Center, new Vector2(0, -160), new Vector2(560, 116), Slate, 48);
         menu.AddCall(hud, nameof(GPUIController.GotoMainMenu));
         Shortcut(menu, KeyCode.M);
         hud.pauseDialog = Hidden(dialog.GameObject);
@@ -411,9 +419,10 @@ public static class GamePlayHud
         var rate = WideButton(card.Transform, "RateUs", "RATE US", "Y", AnchorPreset.Center, new Vector2(0, -40), new Vector2(560, 110), Go, 46);
         rate.AddCall(hud, nameof(GPUIController.RateUsClicked));
         Shortcut(rate, KeyCode.Y);
-        var later = WideButton(card.Transform, "Later", "LATER", "Enter", AnchorPreset.Bottom, new Vector2(-150, 40), new Vector2(280, 100), Sky, 38);
+        var later = WideButton(card.Transform, "Later", "LATER", "Bksp", AnchorPreset.Bottom, new Vector2(-150, 40), new Vector2(280, 100), Sky, 38);
         later.AddCall(hud, nameof(GPUIController.RemindMeLaterClicked));
-        Shortcut(later, KeyCode.Return, KeyCode.KeypadEnter);
+        // Not Enter: the rate dialog opens over the pause dialog, whose Enter resumes.
+        Shortcut(later, KeyCode.Backspace);
         var never = WideButton(card.Transform, "Never", "NEVER", "N", AnchorPreset.Bottom, new Vector2(150, 40), new Vector2(280, 100), Slate, 38);
         never.AddCall(hud, nameof(GPUIController.RateNeverClicked));
         Shortcut(never, KeyCode.N);

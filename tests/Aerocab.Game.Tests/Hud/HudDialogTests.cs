@@ -263,12 +263,17 @@ public class HudDialogTests
     {
         using var f = new HudFixture(level: 2);
         Assert.Equal(1, Prefs.GetInt(PrefKeys.RateCount));
-        f.Hud.rateUsDialog.SetActive(true);
-        f.ButtonAt("RateUsDialog/Card/Later").Click();
+        // Opened from the pause dialog.
+        f.StartDriving();
+        f.Hud.ShowPauseDialog();
+        Press(f, KeyCode.U);
+        Assert.True(f.Hud.rateUsDialog.ActiveSelf);
+        Press(f, KeyCode.Backspace);
         Assert.False(f.Hud.rateUsDialog.ActiveSelf);
+        Assert.True(f.Hud.pauseDialog.ActiveSelf);
         Assert.Equal(0, Prefs.GetInt(PrefKeys.RateNever));
-        f.Hud.rateUsDialog.SetActive(true);
-        f.ButtonAt("RateUsDialog/Card/RateUs").Click();
+        Press(f, KeyCode.U);
+        Press(f, KeyCode.Y);
         Assert.False(f.Hud.rateUsDialog.ActiveSelf);
         Assert.Equal(1, Prefs.GetInt(PrefKeys.RateNever));
         // Once the player said no more, a new play no longer counts.
