@@ -8,7 +8,7 @@ namespace Aerocab.Engine;
 /// <summary>
 /// Runs the engine in a real window through raylib: feeds input, keeps the screen size current,
 /// runs the frame loop and draws the cameras, then the UI. F11 toggles full screen. Escape is
-/// the game's back key, so it does not close the window.
+/// the game's back key, so it does not close the window. F3 shows frame rate and draw calls.
 /// </summary>
 public static class WindowHost
 {
@@ -128,6 +128,7 @@ public static class WindowHost
                 frame++;
                 bool lastFrame = options.Frames is int n && frame >= n;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
                 UpdateScreen();
                 RaylibInput.Poll(Input.Feed);
 
@@ -179,6 +180,13 @@ public static class WindowHost
             LastDrawCalls = scene3d.DrawCalls;
             painter.Paint(scene);
         }
+        if (showStats)
+        {
+            // A developer's corner readout; F3 toggles it.
+            string stats = $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000f:0.0} ms  {LastDrawCalls} draw calls";
+            Raylib.DrawRectangle(8, Raylib.GetScreenHeight() - 30, 12 + stats.Length * 9, 24, new RlColor(0, 0, 0, 160));
+            Raylib.DrawText(stats, 14, Raylib.GetScreenHeight() - 26, 16, new RlColor(255, 255, 255, 255));
+        }
         if (screenshot != null) SaveScreenshot(screenshot);
         Raylib.EndDrawing();
     }
@@ -222,6 +230,7 @@ public static class WindowHost
     private static int windowedWidth = 1280, windowedHeight = 720;
     private static bool dpiKnown;
     private static float? dpiOverride;
+    private static bool showStats;
 
     private static void ToggleFullscreen()
     {

@@ -156,4 +156,31 @@ public class HitTestTests
         Assert.Equal((0, 1), (back, front));
         Assert.True(UISystem.Of(host.Scene!).Raycast(new Vector2(10, 10)) == null);
     }
+
+    [Fact]
+    public void ACopiedButtonCallsTheCopyOfItsTarget()
+    {
+        using var host = new HeadlessHost();
+        Screen.Width = 1920;
+        Screen.Height = 1080;
+        Receiver original = null!;
+        Button copy = null!;
+        host.Load(_ =>
+        {
+            var canvas = Engine.UI.Canvas();
+            var card = Engine.UI.Element(canvas.Transform, "Card", AnchorPreset.Center, new Vector2(-400, 0), new Vector2(300, 300));
+            original = card.GameObject.AddComponent<Receiver>();
+            var b = Engine.UI.Button(card.Transform, "Play", "PLAY", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
+            b.AddCall(original, nameof(Receiver.WithLevel), 1);
+            var clone = EngineObject.Instantiate(card.GameObject, canvas.Transform);
+            clone.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(400, 0);
+            copy = clone.GetComponentInChildren<Button>()!;
+        });
+        host.Step();
+        Click(host, 960 + 400, 540);
+        var copied = copy.GetComponentInParent<Receiver>()!;
+        Assert.NotSame(original, copied);
+        Assert.Equal(new[] { "level 1" }, copied.Calls);
+        Assert.Empty(original.Calls);
+    }
 }
