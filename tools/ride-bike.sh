@@ -25,12 +25,13 @@ key() { xdotool "$1" --window "$win" "$2"; }
 
 shot 00-start
 key keydown w; sleep 4.5; shot 01-chase-riding
-key keydown Shift_L; sleep 0.8; shot 02-boost-wheelie; sleep 0.4; shot 03-boost-wheelie-later; key keyup Shift_L
-key keydown d; sleep 0.35; key keyup d; sleep 0.3; shot 04-turn-right
-key keydown a; sleep 0.35; key keyup a
-key keydown c; key keyup c; sleep 0.8; shot 05-viewpoint-cockpit
-key keydown c; key keyup c; sleep 0.8; shot 06-viewpoint-side
-key keydown c; key keyup c
+key keydown c; key keyup c; sleep 0.8; shot 02-viewpoint-cockpit
+key keydown c; key keyup c; sleep 0.3
+key keydown Shift_L; sleep 0.9; shot 03-side-boost-wheelie; sleep 0.5; shot 04-side-boost-wheelie-later; key keyup Shift_L
+key keydown c; key keyup c; sleep 0.5
+key keydown Shift_L; sleep 0.7; shot 05-chase-boost; key keyup Shift_L
+key keydown d; sleep 0.3; key keyup d; sleep 0.4; shot 06-turn-right
+key keydown a; sleep 0.3; key keyup a
 key keyup w; key keydown space; sleep 0.6; shot 07-hand-brake; sleep 2; key keyup space
 key keydown e; key keyup e; sleep 0.3
 key keydown s; sleep 3; shot 08-reverse-siren; key keyup s

@@ -220,10 +220,17 @@ public sealed class WheelCollider : Collider
         inertia = MathF.Max(0.5f * mass * radius * radius, 1e-3f);
 
         // Drive and brake act on the wheel's spin first; the tyre then trades spin for grip.
-        omega += motorTorque / inertia * dt;
+        // Both turn the same axle, so a brake at least as strong as the drive takes it up
+        // whole (a braked wheel never creeps on under throttle) and only the rest of it holds
+        // the wheel against the tyre.
+        float drive = motorTorque, hold = brakeTorque;
+        float absorbed = MathF.Min(MathF.Abs(drive), hold);
+        drive -= MathF.Sign(drive) * absorbed;
+        hold -= absorbed;
+        omega += drive / inertia * dt;
         float damp = wheelDampingRate * dt / inertia;
         omega -= omega * MathF.Min(damp, 1f);
-        brakeLeft = brakeTorque * dt;
+        brakeLeft = hold * dt;
 
         if (!world.WheelRay(origin, -up, reach, rb.body!, out var rayHit))
         {

@@ -152,8 +152,8 @@ public static class MotorbikeBuilder
 
         // Viewpoints travel with the bike.
         var cockpit = new GameObject("ViewCockpit", root.Transform);
-        // Just in front of the rider's helmet, over the handlebar.
-        cockpit.Transform.SetLocalPositionAndRotation(new Vector3(0f, 1.82f - RootHeight, 0.3f), MathUtil.Euler(12f, 0f, 0f));
+        // The rider's eyes: arms, handlebar and tank below the view.
+        cockpit.Transform.SetLocalPositionAndRotation(new Vector3(0f, 1.38f - RootHeight, 0.12f), MathUtil.Euler(14f, 0f, 0f));
         var side = new GameObject("ViewSide", root.Transform);
         side.Transform.LocalPosition = new Vector3(2.6f, 1.1f - RootHeight, 1.8f);
         side.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0f, 0.7f - RootHeight, 0f) - side.Transform.LocalPosition);

@@ -62,6 +62,21 @@ public class BikeControlTests
     }
 
     [Fact]
+    public void HoldingBackBrakesToAStopAndThenReverses()
+    {
+        // Locked wheels in first gear still get drive torque from the engine: the brakes must
+        // hold it, or the bike creeps on and never reaches the standstill that engages reverse.
+        using var f = new BikeFixture();
+        f.Touch(fwd: 1f);
+        Assert.True(f.Host.StepUntil(() => f.Bike.speed > 80f, 1000));
+        f.Touch(back: -1f);
+        Assert.True(f.Host.StepUntil(() => f.Bike.currentGear == 0, 500), $"still rolling at {f.Bike.speed} in gear {f.Bike.currentGear}");
+        float z = f.Bike.Transform.Position.Z;
+        f.Seconds(2f);
+        Assert.True(f.Bike.Transform.Position.Z < z - 1f, "the bike should back up after stopping");
+    }
+
+    [Fact]
     public void ManualGearboxRunsReverseNeutralFirstAndBackWithItsShiftDelays()
     {
         using var f = new BikeFixture(b => b.bikeSetting.automaticGear = false);
