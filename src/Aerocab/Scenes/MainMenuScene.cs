@@ -338,7 +338,7 @@ public static class MainMenuScene
             var pos = new Vector2((col - 2) * 320, 150 - row * 330);
             var card = Button(t, "Level_" + (i + 1), "", AnchorPreset.Center, pos, new Vector2(280, 290), Blue);
             card.Interactable = false;
-            card.Colors.Disabled = new Color(0.45f, 0.47f, 0.55f, 0.9f);
+            card.Colors.Disabled = new Color(0.45f, 0.47f, 0.55f, 1f);
             card.AddCall(lsc, nameof(LevelSelectionController.SelectButtonClicked), i + 1);
             var word = UI.Label(card.Transform, "Word", "LEVEL " + (i + 1), AnchorPreset.Top, new Vector2(0, -24), new Vector2(260, 50), 36f);
             word.Bold = true;
