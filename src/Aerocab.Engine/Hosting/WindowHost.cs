@@ -118,6 +118,9 @@ public static class WindowHost
             Audio.Backend = audio;
             Log.Info($"window {Screen.Width}x{Screen.Height}, {Rlgl.GetVersion()} renderer");
 
+            // Ctrl+C or a polite kill closes like the window's close button: settings get written.
+            signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal));
+            signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal));
             start();
 
             int frame = 0;
@@ -157,6 +160,8 @@ public static class WindowHost
         }
         finally
         {
+            foreach (var r in signals) r.Dispose();
+            signals.Clear();
             SceneManager.UnloadCurrent();
             Prefs.Save();
             Audio.Backend = null;
@@ -167,6 +172,14 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private static readonly List<PosixSignalRegistration> signals = new();
+
+    private static void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Application.Quit();
     }
 
     private static void DrawFrame(RaylibSceneRenderer scene3d, UIPainter painter, string? screenshot)
