@@ -349,6 +349,28 @@ public class BikeControlTests
     }
 
     [Fact]
+    public void ASkiddingRearWheelLeavesMarksAndTheMarksStopInTheAir()
+    {
+        using var f = new BikeFixture();
+        f.Step();
+        var rear = f.Rear.GetComponent<Aerocab.Kits.Motorbike.SkidMarks>()!;
+        var front = f.Front.GetComponent<Aerocab.Kits.Motorbike.SkidMarks>()!;
+        f.Touch(fwd: 1f);
+        Assert.True(f.Host.StepUntil(() => f.Bike.speed > 60f, 1000));
+        int before = rear.SegmentCount;
+        f.Touch(brake: true);
+        f.Seconds(1f);
+        Assert.True(rear.SegmentCount > before + 3, $"{rear.SegmentCount} rear marks");
+        Assert.Equal(0, front.SegmentCount); // the hand brake holds the rear wheel only
+        Assert.True(rear.Enabled);
+
+        f.Bike.Transform.Position += new Vector3(0f, 5f, 0f);
+        f.Step(2);
+        Assert.False(rear.Enabled);
+        Assert.False(front.Enabled);
+    }
+
+    [Fact]
     public void BrakeLightsGlowWhenStoppedOrBraking()
     {
         using var f = new BikeFixture();

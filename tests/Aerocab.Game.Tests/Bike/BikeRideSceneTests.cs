@@ -1,0 +1,105 @@
+using Aerocab.Engine;
+using Aerocab.Game.Bike;
+using Aerocab.Kits.Motorbike;
+using Aerocab.Scenes;
+using Xunit;
+
+namespace Aerocab.Game.Tests.Bike;
+
+public class BikeRideSceneTests
+{
+    private sealed class Ride : IDisposable
+    {
+        public readonly HeadlessHost Host;
+        public readonly List<string> Errors = new();
+        public readonly BikeControl Bike;
+        public readonly BikeCamera Cam;
+
+        public Ride()
+        {
+            Log.ToStandardError = false;
+            Log.Listeners += OnLog;
+            SceneList.Register();
+            Host = new HeadlessHost();
+            Host.Load(BikeRideScene.Name);
+            Host.Step(2);
+            Bike = Host.Scene!.FindObjectOfType<BikeControl>()!;
+            Cam = Host.Scene.FindObjectOfType<BikeCamera>()!;
+        }
+
+        private void OnLog(LogLevel level, string text)
+        {
+            if (level == LogLevel.Error) Errors.Add(text);
+        }
+
+        public Button Button(string name) => Host.Scene!.Find(name)!.GetComponent<Button>()!;
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            Log.Listeners -= OnLog;
+        }
+    }
+
+    [Fact]
+    public void TheRideIsSetUpWithTheBikeItsViewsSurfacesAndGauges()
+    {
+        using var r = new Ride();
+        Assert.True(SceneManager.IndexOf(BikeRideScene.Name) > SceneManager.IndexOf("MainMenu"));
+        Assert.True(r.Bike.IsReady);
+        Assert.True(r.Bike.activeControl);
+        Assert.Same(r.Bike.GameObject, r.Cam.target);
+        Assert.Same(r.Bike, r.Cam.bikeScript);
+        Assert.Same(r.Bike.bikeSetting.bikerMan, r.Cam.BikerMan);
+        Assert.Equal(2, r.Cam.cameraSwitchView.Count);
+        Assert.Equal(new[] { "street", "grass", "dirt" }, r.Bike.bikeSetting.hitGround.Select(g => g.tag));
+        foreach (var tag in new[] { "street", "grass", "dirt" })
+            Assert.NotEmpty(r.Host.Scene!.FindGameObjectsWithTag(tag));
+        Assert.NotNull(r.Bike.GetComponent<PoliceLights>());
+        Assert.Equal(6, r.Bike.Passengers.Count);
+        Assert.All(new[] { "WheelFrontWheelCollider", "WheelBackWheelCollider" },
+            n => Assert.NotNull(r.Host.Scene!.Find(n)!.GetComponent<SkidMarks>()));
+        Assert.Equal(2, r.Cam.VoiceOversDriv.pickingPoints.Count);
+        Assert.Equal(2, r.Cam.VoiceOversDriv.droppingPoints.Count);
+        Assert.All(r.Cam.VoiceOversDriv.pickingPoints, s => Assert.True(s.Clip!.Length > 0.5f));
+        Assert.NotNull(r.Cam.BikeUI.SpeedoMeter);
+        Assert.False(r.Cam.BikeUI.NosButton!.ActiveSelf); // at rest
+        Assert.Equal("0", r.Cam.BikeUI.speedText!.Content);
+        r.Host.Step(120);
+        Assert.Empty(r.Errors);
+    }
+
+    [Fact]
+    public void HoldingTheOnScreenGasPedalRidesAndAKeyHandsBackToTheKeyboard()
+    {
+        using var r = new Ride();
+        var gas = r.Button("Gas").GetComponent<RectTransform>()!.ScreenRect;
+        r.Host.Input.MouseDown(gas.Center.X, gas.Center.Y);
+        r.Host.Step(150);
+        Assert.Equal(BikeControl.ControlMode.touch, r.Bike.controlMode);
+        Assert.Equal(1f, r.Bike.accelFwd);
+        Assert.True(r.Bike.speed > 20f, $"speed {r.Bike.speed}");
+        r.Host.Input.MouseUp();
+        r.Host.Step(2); // the button lets go at the end of the frame that sees the release
+        Assert.Equal(0f, r.Bike.accelFwd);
+
+        r.Host.Input.Hold(KeyCode.W);
+        r.Host.Step(5);
+        Assert.Equal(BikeControl.ControlMode.simple, r.Bike.controlMode);
+        Assert.True(r.Bike.accel > 0f);
+    }
+
+    [Fact]
+    public void PickUpAndDropOffButtonsSeatAPassengerWithTheDriversLine()
+    {
+        using var r = new Ride();
+        r.Button("PickUp").Click();
+        Assert.Contains(r.Cam.VoiceOversDriv.pickingPoints, s => s.IsPlaying);
+        r.Host.StepSeconds(1.2f);
+        Assert.Single(r.Bike.Passengers, p => p.ActiveSelf);
+        r.Button("DropOff").Click();
+        Assert.Contains(r.Cam.VoiceOversDriv.droppingPoints, s => s.IsPlaying);
+        r.Host.StepSeconds(1.2f);
+        Assert.DoesNotContain(r.Bike.Passengers, p => p.ActiveSelf);
+    }
+}
