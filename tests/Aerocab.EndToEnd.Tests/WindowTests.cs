@@ -75,4 +75,17 @@ public class WindowTests
         var button = img.Average(img.Width - 50, img.Height - 22, 8, 6);
         Assert.True(button.B > 150 && button.R < 120, $"button area is {button}");
     }
+
+    [Fact]
+    public void ASessionClosingDownStopsTheGameCleanly()
+    {
+        using var game = GameProcess.Start("--scene", "Demo");
+        Assert.True(game.WaitForOutput("renderer"), game.StdErr);
+        Thread.Sleep(500); // a few frames in
+        game.Terminate();
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Contains("quit requested", game.StdErr);
+        Assert.Contains("Aerocab stopped (0)", game.StdErr);
+        Assert.Contains("Aerocab stopped (0)", File.ReadAllText(Path.Combine(game.Home, "aerocab.log")));
+    }
 }

@@ -31,6 +31,14 @@ public static class GameProcess
         return dir;
     }
 
+    /// <summary>Starts the program on the test display and returns at once.</summary>
+    public static RunningGame Start(params string[] args)
+    {
+        string home = TempDir("home");
+        var psi = Prepare(args, withDisplay: true, home, null);
+        return new RunningGame(Process.Start(psi)!, home);
+    }
+
     /// <summary>Runs with a display (started when needed).</summary>
     public static ProgramRun Run(params string[] args) => Run(args, withDisplay: true);
 
@@ -38,6 +46,21 @@ public static class GameProcess
     public static ProgramRun Run(IEnumerable<string> args, bool withDisplay, string? home = null, IDictionary<string, string>? env = null, int timeoutSeconds = 90)
     {
         home ??= TempDir("home");
+        var psi = Prepare(args, withDisplay, home, env);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        bool done = p.WaitForExit(timeoutSeconds * 1000);
+        if (!done)
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
+        return new ProgramRun(done ? p.ExitCode : -1, stdout.Result, stderr.Result, home, !done);
+    }
+
+    private static ProcessStartInfo Prepare(IEnumerable<string> args, bool withDisplay, string home, IDictionary<string, string>? env)
+    {
         var psi = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,
@@ -53,16 +76,6 @@ public static class GameProcess
         else psi.Environment.Remove("DISPLAY");
         if (env != null)
             foreach (var (k, v) in env) psi.Environment[k] = v;
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        bool done = p.WaitForExit(timeoutSeconds * 1000);
-        if (!done)
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-        }
-        return new ProgramRun(done ? p.ExitCode : -1, stdout.Result, stderr.Result, home, !done);
+        return psi;
     }
 }
