@@ -547,8 +547,16 @@ public sealed class PhysicsWorld : ISceneSystem
                 d.AngularVelocity = (Vector3)d.AngularVelocity + PhysicsMath.Mul(d.InverseInertiaWorld, rb.pendingTorque) * dt;
                 rb.pendingForce = rb.pendingTorque = Vector3.Zero;
             }
-            d.Velocity = v;
+            d.Velocity = FrozenVelocity(rb.Constraints, v);
         }
+    }
+
+    private static Vector3 FrozenVelocity(RigidbodyConstraints k, Vector3 v)
+    {
+        if ((k & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((k & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((k & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        return v;
     }
 
     private static void Halt(JBody b)
@@ -585,6 +593,17 @@ public sealed class PhysicsWorld : ISceneSystem
                 rb.Transform.SetPositionAndRotation(rb.lastGoodPosition, rb.lastGoodRotation);
                 rb.lastVersion = rb.Transform.Version;
                 continue;
+            }
+            if ((rb.Constraints & RigidbodyConstraints.FreezePosition) != 0)
+            {
+                // Frozen axes stay where they were put, whatever the solver did.
+                var k = rb.Constraints;
+                Vector3 fp = rb.frozenPosition;
+                if ((k & RigidbodyConstraints.FreezePositionX) != 0) p.X = fp.X;
+                if ((k & RigidbodyConstraints.FreezePositionY) != 0) p.Y = fp.Y;
+                if ((k & RigidbodyConstraints.FreezePositionZ) != 0) p.Z = fp.Z;
+                if (p != (Vector3)b.Position) b.Position = p;
+                b.Velocity = FrozenVelocity(k, b.Velocity);
             }
             if (rb.Constraints != 0)
             {

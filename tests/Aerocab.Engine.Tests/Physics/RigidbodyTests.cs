@@ -227,3 +227,26 @@ public class CompoundTests
         Assert.Same(box, hit.Collider);
     }
 }
+
+public class FrozenPositionTests
+{
+    [Theory]
+    [InlineData(RigidbodyConstraints.FreezeAll)]
+    [InlineData(RigidbodyConstraints.FreezePositionY)]
+    public void A_body_frozen_along_y_does_not_fall_yet_game_code_can_still_place_it(RigidbodyConstraints frozen)
+    {
+        using var host = new HeadlessHost();
+        GameObject taxi = null!;
+        host.Load(_ =>
+        {
+            taxi = PhysicsScene.Box("Taxi", new Vector3(0f, 5f, 0f), Vector3.One);
+            taxi.AddComponent<Rigidbody>().Constraints = frozen;
+        });
+        host.StepSeconds(1f);
+        Assert.Equal(5f, taxi.Transform.Position.Y, 0.001f);
+        Assert.Equal(0f, taxi.GetComponent<Rigidbody>()!.Velocity.Y, 0.001f);
+        taxi.Transform.Position = new Vector3(3f, 7f, 1f);
+        host.StepSeconds(1f);
+        Assert.Equal(new Vector3(3f, 7f, 1f), taxi.Transform.Position);
+    }
+}
