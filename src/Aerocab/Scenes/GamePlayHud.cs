@@ -99,6 +99,8 @@ public static class GamePlayHud
         var time = UI.Label(timer.Transform, "Time", "00 : 00", AnchorPreset.Stretch, new Vector2(40, 0), new Vector2(-110, 0), 66, TextAnchor.MiddleCenter);
         time.Bold = true;
         Clock(timer.Transform, new Vector2(-135, 0), 78);
+        var timeAlarm = timer.GameObject.AddComponent<GaugeAlarm>();
+        timeAlarm.target = time;
         hud.timer = Hidden(timer.GameObject);
 
         // Fuel, under the timer: child 0 the fill, child 1 the percentage.
@@ -107,7 +109,10 @@ public static class GamePlayHud
         var fuelPct = UI.Label(fuel.Transform, "Percent", "100%", AnchorPreset.Right, new Vector2(-22, 0), new Vector2(110, 70), 40, TextAnchor.MiddleRight);
         fuelPct.Bold = true;
         UI.Label(fuel.Transform, "Caption", "FUEL", AnchorPreset.Left, new Vector2(26, 0), new Vector2(120, 70), 38, TextAnchor.MiddleLeft, Amber).Bold = true;
-        _ = fuelFill;
+        var fuelAlarm = fuel.GameObject.AddComponent<GaugeAlarm>();
+        fuelAlarm.target = fuelFill;
+        fuelAlarm.isFuel = true;
+        fuelAlarm.below = 0.25f;
         hud.fuelBar = Hidden(fuel.GameObject);
 
         // Damage, same row: child 0 the fill; the scene starts it full.
