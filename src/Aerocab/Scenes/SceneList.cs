@@ -14,7 +14,7 @@ public static class SceneList
         // Game scenes first, in the order the game expects them by index.
         SceneManager.Register(SplashScene.Name, SplashScene.Build);
         SceneManager.Register(MainMenuScene.Name, MainMenuScene.Build);
-        // "GamePlay" (index 2) goes here, before the bike ride.
+        SceneManager.Register(GamePlayScene.Name, GamePlayScene.Build);
         SceneManager.Register(BikeRideScene.Name, BikeRideScene.Build);
         // Development and demo scenes after them.
         SceneManager.Register(DemoScene.Name, DemoScene.Build);

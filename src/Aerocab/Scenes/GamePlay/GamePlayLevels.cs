@@ -1,0 +1,120 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Aerocab.Game.Gameplay;
+using Aerocab.Kits;
+using Aerocab.Levels;
+
+namespace Aerocab.Scenes.GamePlay;
+
+/// <summary>
+/// Builds the levels root: "Level_1" to "Level_10", each with its spawn point, picking points,
+/// dropping points and the target car's spawn, every zone a glowing ring on the road with its
+/// trigger, parking gauge and minimap marker.
+/// </summary>
+public static class GamePlayLevels
+{
+    public static readonly Color PickUpColor = new(1f, 0.82f, 0.1f);
+    public static readonly Color DropOffColor = new(0.2f, 0.95f, 0.45f);
+
+    /// <summary>Radius of a zone ring; the trigger is a little inside it so the whole taxi must be in.</summary>
+    public const float ZoneRadius = 5.5f;
+
+    public static GameObject Build(CitySite city, Transform hudCanvas, Minimap minimap)
+    {
+        var root = new GameObject("Levels");
+        root.AddComponent<LevelController>();
+        foreach (var spec in GameLevels.All)
+            BuildLevel(root, spec, city, hudCanvas, minimap);
+        return root;
+    }
+
+    private static void BuildLevel(GameObject root, LevelSpec spec, CitySite city, Transform hudCanvas, Minimap minimap)
+    {
+        var level = new GameObject("Level_" + spec.Number, root.Transform);
+        var model = level.AddComponent<LevelModel>();
+        model.isCustomer = spec.Kind is LevelKind.Customer or LevelKind.Hurry;
+        model.isCriminal = spec.Kind == LevelKind.Criminal;
+        model.isSpy = spec.Kind == LevelKind.Spy;
+        model.isCop = spec.Kind == LevelKind.Cop;
+        model.numOfCustomer = 1;
+        model.levelText = spec.Objective;
+
+        var spawn = city.OnRoad(spec.Spawn);
+        var spawnPoint = level.AddChild("SpawnPoint", spawn.Position + new Vector3(0, 0.05f, 0));
+        spawnPoint.Transform.Rotation = MathUtil.Euler(0, spawn.Heading, 0);
+
+        var picks = level.AddChild("PickingPoints");
+        var pick = city.OnRoad(spec.PickUp);
+        var pickZone = Zone(picks, "PickUp_1", pick, PickUpColor, hudCanvas, minimap, "PICKING UP");
+        var point = pickZone.AddComponent<PointModel>();
+        point.inHurry = spec.Kind == LevelKind.Hurry;
+        point.numSec = spec.Seconds;
+        Hail(pickZone);
+
+        var drops = level.AddChild("DropingPoints");
+        var drop = city.OnRoad(spec.DropOff);
+        var dropZone = Zone(drops, "DropOff_1", drop, DropOffColor, hudCanvas, minimap, "DROPPING OFF");
+        dropZone.Transform.Find("Ring")!.GameObject.AddComponent<DotManager>();
+
+        // The target car starts a little ahead of the pick-up, on the same road, so the chase begins in sight.
+        var target = CitySite.Ahead(pick, 30f);
+        var other = level.AddChild("OtherVehicleSpawn", target.Position + new Vector3(0, 0.05f, 0));
+        other.Transform.Rotation = MathUtil.Euler(0, target.Heading, 0);
+    }
+
+    private static GameObject Zone(GameObject group, string name, RoadPoint at, Color color, Transform hudCanvas, Minimap minimap, string caption)
+    {
+        var zone = new GameObject(name, group.Transform);
+        zone.Transform.Position = at.Position;
+        zone.Transform.Rotation = MathUtil.Euler(0, at.Heading, 0);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(ZoneRadius * 1.5f, 4f, ZoneRadius * 1.5f);
+        trigger.Center = new Vector3(0, 2f, 0);
+
+        var ring = MeshRenderer.Create("Ring", GamePlayModels.Ring(), color, new Vector3(0, 0.06f, 0), zone.Transform);
+        ring.Transform.LocalScale = new Vector3(ZoneRadius, 1, ZoneRadius);
+        ring.Lit = false;
+        var inner = MeshRenderer.Create("Floor", GamePlayModels.Disc, Color.Lerp(color, new Color(0.15f, 0.15f, 0.15f), 0.5f), new Vector3(0, 0.04f, 0), zone.Transform);
+        inner.Transform.LocalScale = new Vector3(ZoneRadius * 0.8f, 1, ZoneRadius * 0.8f);
+        inner.Lit = false;
+        // A tall light beam, seen from across the city and from the air.
+        var beam = MeshRenderer.Create("Beam", Mesh.Cylinder(1f, 1f, 12), color, new Vector3(0, 30f, 0), zone.Transform);
+        beam.Transform.LocalScale = new Vector3(0.6f, 60f, 0.6f);
+        beam.Lit = false;
+        zone.AddComponent<ZonePulse>().Ring = ring.Transform;
+
+        var pm = zone.AddComponent<ParkingManagerController>();
+        pm.parkingFill = ParkingGauge(hudCanvas, name, color, caption);
+        minimap.AddMarker(zone, color, MarkerShape.Disc, 2.2f);
+        return zone;
+    }
+
+    /// <summary>
+    /// A round gauge in the lower middle of the screen, shown while the taxi is in its zone: the
+    /// fill is the zone's image; its children (the dark middle and the caption) ride on it.
+    /// </summary>
+    private static Image ParkingGauge(Transform hudCanvas, string zoneName, Color color, string caption)
+    {
+        var fill = UI.Gauge(hudCanvas, "ParkingGauge_" + zoneName, FillMethod.Radial360, AnchorPreset.Bottom, new Vector2(0, 330), new Vector2(170, 170), color, Sprite.Circle(128));
+        UI.Image(fill.Transform, "Middle", Sprite.Circle(128), AnchorPreset.Center, Vector2.Zero, new Vector2(120, 120), new Color(0.05f, 0.07f, 0.1f, 0.85f));
+        UI.Label(fill.Transform, "Caption", "P", AnchorPreset.Center, Vector2.Zero, new Vector2(120, 120), 64f, TextAnchor.MiddleCenter, color);
+        UI.Label(fill.Transform, "Text", caption, AnchorPreset.Bottom, new Vector2(0, -46), new Vector2(420, 50), 32f, TextAnchor.MiddleCenter, Color.White);
+        fill.FillAmount = 0f;
+        fill.GameObject.SetActive(false);
+        return fill;
+    }
+
+    /// <summary>The waiting customer's beacon, shown once anything comes near the pick-up.</summary>
+    private static void Hail(GameObject zone)
+    {
+        var watch = zone.AddChild("HailVolume");
+        var volume = watch.AddComponent<SphereCollider>();
+        volume.IsTrigger = true;
+        volume.Radius = 45f;
+        var sign = MeshRenderer.Create("TaxiSign", Mesh.Box(new Vector3(2.4f, 1.2f, 0.2f)), PickUpColor, new Vector3(0, 7f, 0), watch.Transform);
+        sign.Lit = false;
+        sign.GameObject.SetActive(false);
+        watch.AddComponent<CharacterManagerController>();
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Aerocab.Engine;
+
+namespace Aerocab.Scenes.GamePlay;
+
+/// <summary>
+/// The gameplay scene's low-poly models, built once from boxes and cylinders with their colours
+/// in the vertices: taxi and car bodies, wheels, people, zone rings and the direction arrow.
+/// Meshes are shared by every copy.
+/// </summary>
+public static class GamePlayModels
+{
+    /// <summary>How a car body looks: paint, cabin and trim colours and its proportions.</summary>
+    public readonly record struct CarStyle(Color Paint, Color Cabin, Color Trim, float Length, float Width, float Height, float CabinLength, bool RoofSign);
+
+    public static readonly Color Glass = new(0.16f, 0.22f, 0.3f);
+    public static readonly Color Tyre = new(0.08f, 0.08f, 0.09f);
+    public static readonly Color Rim = new(0.7f, 0.72f, 0.75f);
+    public static readonly Color Skin = new(0.87f, 0.67f, 0.52f);
+
+    private static readonly Dictionary<string, Mesh> Cache = new();
+
+    private static Mesh Cached(string key, Func<Mesh> make)
+    {
+        if (!Cache.TryGetValue(key, out var m)) Cache[key] = m = make();
+        return m;
+    }
+
+    /// <summary>A car body (no wheels), origin on the ground at its centre, facing +Z.</summary>
+    public static Mesh CarBody(string key, CarStyle s) => Cached("car:" + key, () =>
+    {
+        var b = new MeshBuilder();
+        float h = s.Height;
+        float wheelTop = 0.35f;
+        // Lower body, bumpers, cabin with glass band, roof.
+        b.AddBox(new Vector3(0, wheelTop + h * 0.22f, 0), new Vector3(s.Width, h * 0.44f, s.Length), s.Paint);
+        b.AddBox(new Vector3(0, wheelTop + 0.08f, s.Length * 0.5f + 0.04f), new Vector3(s.Width * 0.96f, 0.2f, 0.12f), s.Trim);
+        b.AddBox(new Vector3(0, wheelTop + 0.08f, -s.Length * 0.5f - 0.04f), new Vector3(s.Width * 0.96f, 0.2f, 0.12f), s.Trim);
+        float cabinBase = wheelTop + h * 0.44f;
+        float cabinZ = -s.Length * 0.06f;
+        b.AddBox(new Vector3(0, cabinBase + h * 0.2f, cabinZ), new Vector3(s.Width * 0.9f, h * 0.4f, s.CabinLength), Glass);
+        b.AddBox(new Vector3(0, cabinBase + h * 0.42f, cabinZ), new Vector3(s.Width * 0.92f, h * 0.06f, s.CabinLength * 1.02f), s.Cabin);
+        // Pillars so the cabin reads as a car and not a box.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            b.AddBox(new Vector3(side * s.Width * 0.44f, cabinBase + h * 0.2f, cabinZ + s.CabinLength * 0.48f), new Vector3(0.08f, h * 0.4f, 0.1f), s.Cabin);
+            b.AddBox(new Vector3(side * s.Width * 0.44f, cabinBase + h * 0.2f, cabinZ - s.CabinLength * 0.48f), new Vector3(0.08f, h * 0.4f, 0.1f), s.Cabin);
+        }
+        // Lamps.
+        var front = new Color(1f, 0.97f, 0.8f);
+        var back = new Color(0.9f, 0.1f, 0.08f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            b.AddBox(new Vector3(side * s.Width * 0.35f, wheelTop + h * 0.3f, s.Length * 0.5f + 0.01f), new Vector3(0.32f, 0.14f, 0.04f), front);
+            b.AddBox(new Vector3(side * s.Width * 0.35f, wheelTop + h * 0.3f, -s.Length * 0.5f - 0.01f), new Vector3(0.32f, 0.14f, 0.04f), back);
+        }
+        if (s.RoofSign)
+            b.AddBox(new Vector3(0, cabinBase + h * 0.5f, cabinZ), new Vector3(0.7f, 0.16f, 0.3f), new Color(1f, 0.95f, 0.4f));
+        return b.ToMesh("CarBody_" + key);
+    });
+
+    /// <summary>A wheel turned to roll about its local X axis, centre at its origin.</summary>
+    public static Mesh Wheel => Cached("wheel", () =>
+    {
+        var b = new MeshBuilder();
+        var tyre = Mesh.Cylinder(0.35f, 0.26f, 10);
+        var rim = Mesh.Cylinder(0.2f, 0.28f, 6);
+        var lay = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
+        b.AddMesh(tyre, lay, Tyre);
+        b.AddMesh(rim, lay, Rim);
+        return b.ToMesh("Wheel");
+    });
+
+    /// <summary>Local wheel centres of a car of that length and width.</summary>
+    public static Vector3[] WheelPositions(CarStyle s)
+    {
+        float x = s.Width * 0.5f - 0.1f, z = s.Length * 0.33f;
+        return new[] { new Vector3(-x, 0.35f, z), new Vector3(x, 0.35f, z), new Vector3(-x, 0.35f, -z), new Vector3(x, 0.35f, -z) };
+    }
+
+    /// <summary>Adds a car's body and four wheels (named "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR") under the object.</summary>
+    public static GameObject[] AddCarModel(GameObject car, string key, CarStyle s)
+    {
+        var body = MeshRenderer.Create("Body", CarBody(key, s), Color.White, Vector3.Zero, car.Transform);
+        _ = body;
+        string[] names = { "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" };
+        var pos = WheelPositions(s);
+        var wheels = new GameObject[4];
+        for (int i = 0; i < 4; i++)
+            wheels[i] = MeshRenderer.Create(names[i], Wheel, Color.White, pos[i], car.Transform).GameObject;
+        return wheels;
+    }
+
+    /// <summary>Parts of a person, named for the walking clips: each limb's origin is its joint.</summary>
+    public readonly record struct PersonStyle(Color Shirt, Color Trousers, Color Hair, Color Shoes, float Height, bool Hat, Color HatColor);
+
+    public static GameObject AddPerson(GameObject person, string key, PersonStyle s)
+    {
+        float k = s.Height / 1.75f;
+        var model = new GameObject("Model", person.Transform);
+        model.Transform.LocalScale = new Vector3(k, k, k);
+        Part(model, "Torso", key + ":torso", new Vector3(0, 1.0f, 0), b =>
+        {
+            b.AddBox(new Vector3(0, 0.25f, 0), new Vector3(0.44f, 0.55f, 0.24f), s.Shirt);
+            b.AddBox(new Vector3(0, -0.06f, 0), new Vector3(0.42f, 0.1f, 0.23f), s.Trousers);
+        });
+        Part(model, "Head", key + ":head", new Vector3(0, 1.58f, 0), b =>
+        {
+            b.AddBox(new Vector3(0, 0.13f, 0), new Vector3(0.22f, 0.26f, 0.22f), Skin);
+            b.AddBox(new Vector3(0, 0.25f, -0.02f), new Vector3(0.24f, 0.07f, 0.24f), s.Hair);
+            b.AddBox(new Vector3(0, 0.16f, -0.1f), new Vector3(0.23f, 0.16f, 0.05f), s.Hair);
+            b.AddBox(new Vector3(-0.05f, 0.15f, 0.112f), new Vector3(0.035f, 0.035f, 0.01f), Color.Black);
+            b.AddBox(new Vector3(0.05f, 0.15f, 0.112f), new Vector3(0.035f, 0.035f, 0.01f), Color.Black);
+            if (s.Hat)
+            {
+                b.AddBox(new Vector3(0, 0.3f, 0), new Vector3(0.26f, 0.1f, 0.26f), s.HatColor);
+                b.AddBox(new Vector3(0, 0.26f, 0.12f), new Vector3(0.26f, 0.03f, 0.14f), s.HatColor);
+            }
+        });
+        foreach (var (name, x) in new[] { ("ArmL", -0.28f), ("ArmR", 0.28f) })
+            Part(model, name, key + ":arm", new Vector3(x, 1.48f, 0), b =>
+            {
+                b.AddBox(new Vector3(0, -0.22f, 0), new Vector3(0.12f, 0.46f, 0.13f), s.Shirt);
+                b.AddBox(new Vector3(0, -0.5f, 0), new Vector3(0.1f, 0.11f, 0.1f), Skin);
+            });
+        foreach (var (name, x) in new[] { ("LegL", -0.11f), ("LegR", 0.11f) })
+            Part(model, name, key + ":leg", new Vector3(x, 0.92f, 0), b =>
+            {
+                b.AddBox(new Vector3(0, -0.44f, 0), new Vector3(0.16f, 0.84f, 0.17f), s.Trousers);
+                b.AddBox(new Vector3(0, -0.88f, 0.04f), new Vector3(0.17f, 0.08f, 0.26f), s.Shoes);
+            });
+        return model;
+    }
+
+    private static void Part(GameObject parent, string name, string key, Vector3 joint, Action<MeshBuilder> build)
+    {
+        var mesh = Cached("person:" + key, () =>
+        {
+            var b = new MeshBuilder();
+            build(b);
+            return b.ToMesh(key);
+        });
+        MeshRenderer.Create(name, mesh, Color.White, joint, parent.Transform);
+    }
+
+    /// <summary>A flat ring on the ground, outer radius 1, for the zones (scaled by the caller).</summary>
+    public static Mesh Ring(float inner = 0.82f, int segments = 40) => Cached("ring:" + inner, () =>
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var o0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var o1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            int p = b.AddVertex(o0, Vector3.UnitY, Color.White);
+            int q = b.AddVertex(o1, Vector3.UnitY, Color.White);
+            int r = b.AddVertex(o1 * inner, Vector3.UnitY, Color.White);
+            int t = b.AddVertex(o0 * inner, Vector3.UnitY, Color.White);
+            b.AddTriangle(p, q, r, Vector3.UnitY);
+            b.AddTriangle(p, r, t, Vector3.UnitY);
+        }
+        return b.ToMesh("Ring");
+    });
+
+    /// <summary>A flat disc of radius 1.</summary>
+    public static Mesh Disc => Cached("disc", () => Ring(0.001f, 32));
+
+    /// <summary>The direction arrow: points along +Z, origin at its middle.</summary>
+    public static Mesh Arrow => Cached("arrow", () =>
+    {
+        // A chunky prism so it reads from behind and from above alike.
+        var b = new MeshBuilder();
+        var c = new Color(1f, 0.85f, 0.1f);
+        var side = new Color(0.85f, 0.55f, 0.05f);
+        b.AddBox(new Vector3(0, 0, -0.3f), new Vector3(0.34f, 0.3f, 0.8f), c);
+        Vector2[] head = { new(0, 0.75f), new(-0.5f, 0.1f), new(0.5f, 0.1f) };
+        const float h = 0.15f;
+        int t0 = b.AddVertex(new Vector3(head[0].X, h, head[0].Y), Vector3.UnitY, c);
+        int t1 = b.AddVertex(new Vector3(head[1].X, h, head[1].Y), Vector3.UnitY, c);
+        int t2 = b.AddVertex(new Vector3(head[2].X, h, head[2].Y), Vector3.UnitY, c);
+        b.AddTriangle(t0, t1, t2, Vector3.UnitY);
+        int u0 = b.AddVertex(new Vector3(head[0].X, -h, head[0].Y), -Vector3.UnitY, c);
+        int u1 = b.AddVertex(new Vector3(head[1].X, -h, head[1].Y), -Vector3.UnitY, c);
+        int u2 = b.AddVertex(new Vector3(head[2].X, -h, head[2].Y), -Vector3.UnitY, c);
+        b.AddTriangle(u0, u1, u2, -Vector3.UnitY);
+        for (int i = 0; i < 3; i++)
+        {
+            var a = head[i];
+            var e = head[(i + 1) % 3];
+            var mid = new Vector3((a.X + e.X) * 0.5f, 0, (a.Y + e.Y) * 0.5f);
+            var n = Vector3.Normalize(new Vector3(e.Y - a.Y, 0, -(e.X - a.X)));
+            if (Vector3.Dot(n, mid - new Vector3(0, 0, 0.33f)) < 0) n = -n;
+            int p0 = b.AddVertex(new Vector3(a.X, h, a.Y), n, side);
+            int p1 = b.AddVertex(new Vector3(e.X, h, e.Y), n, side);
+            int p2 = b.AddVertex(new Vector3(e.X, -h, e.Y), n, side);
+            int p3 = b.AddVertex(new Vector3(a.X, -h, a.Y), n, side);
+            b.AddTriangle(p0, p1, p2, n);
+            b.AddTriangle(p0, p2, p3, n);
+        }
+        return b.ToMesh("Arrow");
+    });
+}

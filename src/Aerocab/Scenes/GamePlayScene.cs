@@ -1,0 +1,177 @@
+using System.Numerics;
+using Aerocab.City;
+using Aerocab.Engine;
+using Aerocab.Game.Core;
+using Aerocab.Game.Gameplay;
+using Aerocab.Game.Hud;
+using Aerocab.Kits;
+using Aerocab.Levels;
+using Aerocab.Scenes.GamePlay;
+
+namespace Aerocab.Scenes;
+
+/// <summary>
+/// The gameplay scene: the city, the four buses, the ten levels, the taxi templates and target
+/// cars, the customers, the flying car, the cameras, the minimap, the traffic, the sound cues
+/// and the HUD. The play itself starts from <see cref="GameManagerController"/>.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string Name = "GamePlay";
+
+    /// <summary>The map camera sees the markers' layer; the driving and flight cameras do not.</summary>
+    private static int WorldMask => ~(1 << Minimap.DefaultMarkerLayer);
+
+    private static bool optionsApplied;
+
+    public static void Build(Scene scene)
+    {
+        ApplyStartOptions();
+        int levelNumber = GameManagerController.ReadLevel();
+        var spec = GameLevels.All[levelNumber - 1];
+
+        var city = new CitySite(CityBuilder.Build(scene));
+        if (scene.FindObjectOfType<Light>() == null)
+        {
+            var sun = new GameObject("Sun");
+            sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
+            sun.AddComponent<Light>().Intensity = 0.95f;
+        }
+
+        var buses = new GameObject("Delegates");
+        buses.AddComponent<GameDelegates>();
+        buses.AddComponent<LevelDelegates>();
+        buses.AddComponent<VehicleDelegates>();
+        buses.AddComponent<SoundDelegate>();
+
+        // Cameras: the car camera while driving, the flight camera while flying.
+        var groundCamera = new GameObject("CarCamera") { Tag = Camera.MainCameraTag };
+        var gc = groundCamera.AddComponent<Camera>();
+        gc.FieldOfView = 60f;
+        gc.FarClipPlane = 900f;
+        gc.CullingMask = WorldMask;
+        groundCamera.AddComponent<CarCamera>();
+
+        var ww2 = GamePlayVehicles.FlyingCar(out var flyingBodies, out var watcher);
+        var flightCamera = new GameObject("FlightCamera");
+        var fcam = flightCamera.AddComponent<Camera>();
+        fcam.FieldOfView = 62f;
+        fcam.FarClipPlane = 1200f;
+        fcam.CullingMask = WorldMask;
+        flightCamera.AddComponent<FlyingCamera>().SetTarget(ww2);
+        flightCamera.SetActive(false);
+
+        // Minimap: the map camera over the city (its object is the minimap display) and the marker map.
+        var mapCamera = new GameObject("MinimapCamera");
+        mapCamera.Transform.Position = new Vector3(-1050f, 1017f, -912f);
+        mapCamera.Transform.Rotation = MathUtil.Euler(90f, 0f, 0f);
+        var mc = mapCamera.AddComponent<Camera>();
+        mc.Orthographic = true;
+        mc.OrthographicSize = 150f;
+        mc.Rect = new Rect(0.026f, 0.63f, 0.16f, 0.18f);
+        mc.Depth = 5f;
+        mc.FarClipPlane = 2000f;
+        mc.ClearFlags = CameraClearFlags.SolidColor;
+        mc.BackgroundColor = new Color(0.16f, 0.2f, 0.18f);
+        var mapController = mapCamera.AddComponent<MapCameraController>();
+        var minimapGo = new GameObject("Minimap");
+        var minimap = minimapGo.AddComponent<Minimap>();
+        minimap.MapCamera = mc;
+        minimap.FollowTarget = false;
+
+        var gmGo = new GameObject("GameManager");
+        var gm = gmGo.AddComponent<GameManagerController>();
+        gm.Minimap = minimapGo;
+        gm.MinimapObj = mapCamera;
+
+        var links = new HudLinks
+        {
+            WW2Obj = ww2,
+            FlyingCars = flyingBodies,
+            FlyingCar = flightCamera,
+            GroundCamera = groundCamera,
+            FlyingColiderDetect = watcher,
+            GameManager = gm,
+        };
+        var hud = GamePlayHud.Build(scene, links);
+        var canvas = links.Canvas!.Transform;
+        var frame = UI.Element(canvas, "MinimapFrame", AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(10, 10)).GameObject.AddComponent<MinimapFrame>();
+        frame.MapCamera = mc;
+        // Under the dialogs and the loading screen, like the rest of the gauges.
+        frame.Transform.SetSiblingIndex(1);
+        frame.Touched.AddListener(mapController.MapTouchStart);
+        _ = hud;
+
+        var levels = GamePlayLevels.Build(city, canvas, minimap);
+        _ = levels;
+
+        // The vehicle manager: the four taxi templates, then the target cars at 4, 5 and 6.
+        var vmGo = new GameObject("VehicleManager");
+        var vm = vmGo.AddComponent<VehicleManagerController>();
+        vm.FlyingHand = links.FlyingHand;
+        vm.FlyingTutorial = links.FlyingTutorial;
+        var chase = ChaseRoute(city, spec);
+        vm.vehicles = new[]
+        {
+            GamePlayVehicles.Taxi(1),
+            GamePlayVehicles.Taxi(2),
+            GamePlayVehicles.Taxi(3),
+            GamePlayVehicles.Taxi(4),
+            GamePlayVehicles.TargetCar("PoliceCar", "police", GamePlayContent.PoliceStyle, city.Graph, chase, spec.TargetCruiseKmh, police: true),
+            GamePlayVehicles.TargetCar("WhiteCar", "white", GamePlayContent.WhiteCarStyle, city.Graph, chase, spec.TargetCruiseKmh, police: false),
+            GamePlayVehicles.TargetCar("CriminalCar", "criminal", GamePlayContent.CriminalStyle, city.Graph, chase, spec.TargetCruiseKmh, police: false),
+        };
+        vm.cutScenes = GamePlayPeople.Templates();
+
+        GamePlayTraffic.Build(city.City.TrafficLoops);
+        BuildSound();
+        new GameObject("Swipes").AddComponent<SwipeManager>();
+    }
+
+    /// <summary>
+    /// "--level N" and "--taxi M" start straight in a level, stored as the menus would store them;
+    /// only the first load takes them, so next level and restart work as in the game.
+    /// </summary>
+    private static void ApplyStartOptions()
+    {
+        if (optionsApplied) return;
+        optionsApplied = true;
+        if (Options.Current.GetInt("level") is int level) Prefs.SetInt(PrefKeys.CurrentLevel, level);
+        if (Options.Current.GetInt("taxi") is int taxi) Prefs.SetInt(PrefKeys.CurrentTaxi, taxi);
+    }
+
+    /// <summary>Tests start each host with the options read afresh.</summary>
+    internal static void ResetStartOptions() => optionsApplied = false;
+
+    /// <summary>The lane loop the level's target car drives, round the blocks at its pick-up.</summary>
+    private static List<Vector3> ChaseRoute(CitySite city, LevelSpec spec)
+    {
+        var pick = city.OnRoad(spec.PickUp);
+        return city.LoopNear(pick.Position);
+    }
+
+    private static void BuildSound()
+    {
+        var go = new GameObject("SoundController");
+        var sc = go.AddComponent<SoundController>();
+        AudioSource Source(string name, AudioClip clip, bool loop, float volume)
+        {
+            var s = go.AddChild(name).AddComponent<AudioSource>();
+            s.Clip = clip;
+            s.Loop = loop;
+            s.PlayOnAwake = false;
+            s.Volume = volume;
+            return s;
+        }
+        sc.gamePlaySound_Normal = Source("Music_Normal", GamePlayAudio.NormalMusic, true, 0.45f);
+        sc.gamePlaySound_PoliceChase = Source("Music_PoliceChase", GamePlayAudio.PoliceChaseMusic, true, 0.5f);
+        sc.gamePlaySound_CriminalChase = Source("Music_CriminalChase", GamePlayAudio.CriminalChaseMusic, true, 0.5f);
+        sc.buttonClick = Source("ButtonClick", GamePlayAudio.Click, false, 0.8f);
+        sc.levelCompleteSound = Source("LevelComplete", GamePlayAudio.SuccessJingle, false, 0.9f);
+        sc.levelFailSound = Source("LevelFail", GamePlayAudio.FailJingle, false, 0.9f);
+        sc.goGoGo = Source("Voice_GoGoGo", GamePlayAudio.Voice("goGoGo"), false, 1f);
+        sc.catchCar = Source("Voice_CatchCar", GamePlayAudio.Voice("catchCar"), false, 1f);
+        sc.inHurry = Source("Voice_InHurry", GamePlayAudio.Voice("inHurry"), false, 1f);
+        sc.keepQuite = Source("Voice_KeepQuite", GamePlayAudio.Voice("keepQuite"), false, 1f);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Aerocab.Game.Core;
+using Aerocab.Game.Gameplay;
+using Aerocab.Kits;
+using Xunit;
+
+namespace Aerocab.Game.Tests.Gameplay;
+
+public class GamePlaySceneTests : GamePlayTestBase
+{
+    [Fact]
+    public void TheSceneHoldsTenLevelsInTheLayout_FourTaxiTemplatesAndTheTargetCars()
+    {
+        Play(4);
+        var root = Flow.Transform;
+        Assert.Equal(10, root.ChildCount);
+        for (int i = 0; i < 10; i++)
+        {
+            var level = root.GetChild(i);
+            Assert.Equal("Level_" + (i + 1), level.Name);
+            var model = level.GameObject.GetComponent<LevelModel>()!;
+            Assert.Equal(1, new[] { model.isCustomer, model.isCriminal, model.isSpy, model.isCop }.Count(f => f));
+            Assert.False(string.IsNullOrWhiteSpace(model.levelText));
+            Assert.True(level.ChildCount >= 4);
+            var pick = level.GetChild(1).GetChild(0).GameObject;
+            Assert.NotNull(pick.GetComponent<ParkingManagerController>()!.parkingFill);
+            Assert.True(pick.GetComponent<PointModel>()!.numSec >= 60f);
+            Assert.Null(level.GetChild(2).GetChild(0).GameObject.GetComponent<PointModel>());
+        }
+        string Kinds(Func<LevelModel, bool> f) => string.Join(",", Enumerable.Range(0, 10).Where(i => f(root.GetChild(i).GameObject.GetComponent<LevelModel>()!)).Select(i => i + 1));
+        Assert.Equal("1,2,4,7,8,9", Kinds(m => m.isCustomer));
+        Assert.Equal("4,7,9", string.Join(",", Enumerable.Range(0, 10).Where(i => root.GetChild(i).GetChild(1).GetChild(0).GameObject.GetComponent<PointModel>()!.inHurry).Select(i => i + 1)));
+        Assert.Equal("3", Kinds(m => m.isCriminal));
+        Assert.Equal("5", Kinds(m => m.isSpy));
+        Assert.Equal("6,10", Kinds(m => m.isCop));
+
+        Assert.Equal(new[] { "Taxi_1", "Taxi_2", "Taxi_3", "Taxi_4" }, Vm.vehicles.Take(4).Select(v => v.Name));
+        foreach (var t in Vm.vehicles.Take(4))
+        {
+            Assert.NotNull(t.Transform.Find("DD"));
+            Assert.NotNull(t.Transform.Find("CharacterPoint_Enter"));
+            Assert.NotNull(t.Transform.Find("CharacterPoint_Exit"));
+            var anim = t.Transform.GetChild(3).GetChild(0).GameObject.GetComponent<Animation>()!;
+            Assert.NotNull(anim.GetClip("FlyMode"));
+            Assert.NotNull(anim.GetClip("GroundMode"));
+            Assert.NotNull(t.GetComponent<Rigidbody>());
+            Assert.Equal("MyCar", t.Tag);
+        }
+        Assert.All(Vm.vehicles.Skip(4), v => Assert.Equal("OtherCar_Col", v.Tag));
+        Assert.Equal(new[] { "boy", "girl", "lady", "criminal", "cop", "spy" }, Vm.cutScenes.Select(c => c.Name));
+        foreach (var c in Vm.cutScenes)
+        {
+            var anim = c.GetComponent<Animation>()!;
+            Assert.All(new[] { "Walk", "exiting_car", "car_enter_wo_door_open" }, n => Assert.NotNull(anim.GetClip(n)));
+            Assert.NotNull(c.GetComponent<NavMeshAgent>());
+            Assert.NotNull(c.GetComponent<CapsuleCollider>());
+            Assert.NotNull(c.GetComponent<TowardsCar>());
+        }
+        Assert.True(Scene.Current!.FindObjectsOfType<Aerocab.Game.Traffic.CollisionDetectionTrafic>().Count >= 30);
+        var sound = Scene.Current.FindObjectOfType<SoundController>()!;
+        Assert.All(new[] { sound.goGoGo, sound.catchCar, sound.inHurry, sound.keepQuite }, s => Assert.True(s!.Clip!.Length > 0.5f));
+    }
+
+    [Fact]
+    public void TheChosenTaxiStandsAtTheSpawnPointAndTheMinimapFollowsIt()
+    {
+        Prefs.SetInt(PrefKeys.CurrentLevel, 7);
+        Prefs.SetInt(PrefKeys.CurrentTaxi, 3);
+        Host.Load(Aerocab.Scenes.GamePlayScene.Name);
+        Host.Step();
+        Assert.Equal("Taxi_3(Clone)", Taxi.Name);
+        var spawn = LevelObject.Transform.GetChild(0);
+        Assert.True(Vector3.Distance(spawn.Position, Taxi.Transform.Position) < 0.5f);
+        Assert.Same(Taxi.Transform, Scene.Current!.FindObjectOfType<Minimap>()!.Target);
+        Assert.Same(Taxi.Transform, CarCamera.Current!.Target);
+        Assert.True(Hud.loadingScreenDialog.ActiveSelf);
+    }
+
+    [Fact]
+    public void Level1FromLoadingToTheSuccessDialog_WithTheTutorialAndAFlight()
+    {
+        Prefs.SetInt(PrefKeys.MyCoins, 500);
+        Play(1, 1, tutorialSeen: false);
+        Assert.True(Gm.Tutorials!.ActiveSelf);
+        Assert.False(Hud.objectiveDialog.ActiveSelf);
+        Gm.TutorialComplete();
+        Assert.True(Hud.objectiveDialog.ActiveSelf);
+        Hud.HideObjectiveDialog();
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.TutorialOn, 0));
+
+        Assert.True(ParkAtPickUp());
+        Assert.True(Taxi.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(Hud.FlyConversionButton.ActiveSelf);
+        Host.StepSeconds(3.1f);
+        Assert.True(Vm.FlyingTutorial!.ActiveSelf && Vm.FlyingHand!.ActiveSelf);
+        Assert.False(Flow.levelDropingPoints!.ActiveSelf);
+
+        // Take off: the ride starts at once; 2 s later the flying car is out.
+        Hud.FlyingCarActive();
+        Assert.True(DropOff.ActiveInHierarchy);
+        Host.StepSeconds(2.1f);
+        Assert.True(Hud.WW2Obj.ActiveSelf);
+        Assert.False(Taxi.ActiveSelf);
+
+        // Fly to the drop-off and land there.
+        Place(Hud.WW2Obj, DropOff.Transform.Position + new Vector3(0, 3, 0), DropOff.Transform.EulerAngles.Y);
+        Host.Step(2);
+        Hud.GroundCarActive();
+        Host.StepSeconds(2.1f);
+        Assert.True(Taxi.ActiveSelf);
+        Assert.False(Taxi.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(StepUntil(() => Flow.customerReached, 6f));
+        Assert.True(StepUntil(() => Hud.levelCompleteDialog.ActiveSelf, 7.5f));
+        Assert.Equal(2, Prefs.GetInt(PrefKeys.LevelUnlocked, 1));
+        Assert.Equal(2500, Prefs.GetInt(PrefKeys.MyCoins, 0));
+    }
+}
