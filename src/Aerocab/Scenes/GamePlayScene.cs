@@ -31,6 +31,15 @@ public static class GamePlayScene
         var spec = GameLevels.All[levelNumber - 1];
 
         var city = new CitySite(CityBuilder.Build(scene));
+        // The landing watcher needs a volume on every pad; a pad the city left without one gets it here.
+        foreach (var pad in city.City.Pads)
+        {
+            if (pad.GetComponent<Collider>() != null) continue;
+            var volume = pad.AddComponent<BoxCollider>();
+            volume.IsTrigger = true;
+            volume.Size = new Vector3(CityBuilder.PadRadius * 2f, 6f, CityBuilder.PadRadius * 2f);
+            volume.Center = new Vector3(0f, 3f, 0f);
+        }
         if (scene.FindObjectOfType<Light>() == null)
         {
             var sun = new GameObject("Sun");

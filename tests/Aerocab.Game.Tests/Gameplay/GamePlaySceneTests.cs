@@ -111,8 +111,58 @@ public class GamePlaySceneTests : GamePlayTestBase
         Assert.True(Taxi.ActiveSelf);
         Assert.False(Taxi.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.True(StepUntil(() => Flow.customerReached, 6f));
-        Assert.True(StepUntil(() => Hud.levelCompleteDialog.ActiveSelf, 7.5f));
+        // The fare shows 4 s after the arrival, is paid 1 s later, and the success dialog follows 2 s after that.
+        Host.StepSeconds(3.9f);
+        Assert.False(Hud.coinFare.ActiveSelf);
+        Host.StepSeconds(0.2f);
+        Assert.True(Hud.coinFare.ActiveSelf);
+        Assert.Equal(500, Prefs.GetInt(PrefKeys.MyCoins, 0));
+        Host.StepSeconds(1f);
+        Assert.Equal(2500, Prefs.GetInt(PrefKeys.MyCoins, 0));
+        Assert.False(Hud.levelCompleteDialog.ActiveSelf);
+        Host.StepSeconds(2f);
+        Assert.True(Hud.levelCompleteDialog.ActiveSelf);
         Assert.Equal(2, Prefs.GetInt(PrefKeys.LevelUnlocked, 1));
         Assert.Equal(2500, Prefs.GetInt(PrefKeys.MyCoins, 0));
+    }
+
+    [Fact]
+    public void FlyingOverALandingPadOffersTheLandingUntilTheCarLeavesThePad()
+    {
+        Play(2);
+        Assert.True(ParkAtPickUp());
+        Host.StepSeconds(3.1f);
+        Hud.FlyingCarActive();
+        Host.StepSeconds(2.1f);
+        // Right after take-off the button shows wherever the car is.
+        Assert.True(Hud.GroundConversionButton.ActiveSelf);
+        var pad = Scene.Current!.FindGameObjectsWithTag("conversion")[0];
+        Place(Hud.WW2Obj, pad.Transform.Position + new Vector3(0, 8, 0), 0f);
+        Host.Step(3);
+        Assert.True(Hud.GroundConversionButton.ActiveSelf);
+        Place(Hud.WW2Obj, pad.Transform.Position + new Vector3(120, 8, 0), 0f);
+        Host.Step(3);
+        Assert.False(Hud.GroundConversionButton.ActiveSelf);
+        Place(Hud.WW2Obj, pad.Transform.Position + new Vector3(0, 8, 0), 0f);
+        Host.Step(3);
+        Assert.True(Hud.GroundConversionButton.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("boy", 0)]
+    [InlineData("lady", 2)]
+    [InlineData("spy", 5)]
+    [InlineData("pilot", 0)]
+    [InlineData("", 0)]
+    public void TheBoardingCustomerIsTheTemplateOfItsKind_StandingJustAboveTheDoorPoint(string kind, int template)
+    {
+        Play(2);
+        Vm.PlayCutScene(kind, true);
+        var enter = Taxi.Transform.Find("CharacterPoint_Enter")!;
+        Assert.Equal(Vm.cutScenes[template].Name + "(Clone)", Vm.cutScene!.Name);
+        Assert.True(Vector3.Distance(enter.Position + new Vector3(0, 0.33f, 0), Vm.cutScene.Transform.Position) < 0.01f);
+        Host.Step();
+        Assert.Null(Vm.cutScene.GetComponent<Rigidbody>());
+        Assert.True(Vm.cutScene.GetComponent<Animation>()!.IsPlaying("Walk"));
     }
 }
