@@ -182,8 +182,16 @@ public static class WindowHost
         Application.Quit();
     }
 
+    /// <summary>Saves the next drawn frame as PNG here (tools that tour a scene); cleared once taken.</summary>
+    public static string? NextScreenshot { get; set; }
+
     private static void DrawFrame(RaylibSceneRenderer scene3d, UIPainter painter, string? screenshot)
     {
+        if (screenshot == null && NextScreenshot != null)
+        {
+            screenshot = NextScreenshot;
+            NextScreenshot = null;
+        }
         Raylib.BeginDrawing();
         var scene = Scene.Current;
         if (scene == null || !RaylibSceneRenderer.CoversWindow(scene)) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));

@@ -17,7 +17,7 @@ public static class GamePlayLevels
     public static readonly Color DropOffColor = new(0.2f, 0.95f, 0.45f);
 
     /// <summary>Radius of a zone ring; the trigger is a little inside it so the whole taxi must be in.</summary>
-    public const float ZoneRadius = 5.5f;
+    public const float ZoneRadius = 6f;
 
     public static GameObject Build(CitySite city, Transform hudCanvas, Minimap minimap)
     {
@@ -69,7 +69,7 @@ public static class GamePlayLevels
         zone.Transform.Rotation = MathUtil.Euler(0, at.Heading, 0);
         var trigger = zone.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(ZoneRadius * 1.5f, 4f, ZoneRadius * 1.5f);
+        trigger.Size = new Vector3(ZoneRadius * 1.7f, 4f, ZoneRadius * 1.7f);
         trigger.Center = new Vector3(0, 2f, 0);
 
         var ring = MeshRenderer.Create("Ring", GamePlayModels.Ring(), color, new Vector3(0, 0.06f, 0), zone.Transform);
@@ -79,8 +79,9 @@ public static class GamePlayLevels
         inner.Transform.LocalScale = new Vector3(ZoneRadius * 0.8f, 1, ZoneRadius * 0.8f);
         inner.Lit = false;
         // A tall light beam, seen from across the city and from the air.
-        var beam = MeshRenderer.Create("Beam", Mesh.Cylinder(1f, 1f, 12), color, new Vector3(0, 30f, 0), zone.Transform);
-        beam.Transform.LocalScale = new Vector3(0.6f, 60f, 0.6f);
+        // It starts above the roofs of the cars so it never hides the street from the driver.
+        var beam = MeshRenderer.Create("Beam", Mesh.Cylinder(1f, 1f, 10), color, new Vector3(0, 45f, 0), zone.Transform);
+        beam.Transform.LocalScale = new Vector3(0.35f, 70f, 0.35f);
         beam.Lit = false;
         zone.AddComponent<ZonePulse>().Ring = ring.Transform;
 
@@ -112,7 +113,8 @@ public static class GamePlayLevels
         var volume = watch.AddComponent<SphereCollider>();
         volume.IsTrigger = true;
         volume.Radius = 45f;
-        var sign = MeshRenderer.Create("TaxiSign", Mesh.Box(new Vector3(2.4f, 1.2f, 0.2f)), PickUpColor, new Vector3(0, 7f, 0), watch.Transform);
+        var sign = MeshRenderer.Create("Waiting", Mesh.Box(new Vector3(1.4f, 1.4f, 1.4f)), PickUpColor, new Vector3(0, 8f, 0), watch.Transform);
+        sign.Transform.LocalRotation = MathUtil.Euler(45f, 0f, 45f);
         sign.Lit = false;
         sign.GameObject.SetActive(false);
         watch.AddComponent<CharacterManagerController>();
