@@ -689,6 +689,8 @@ public sealed class PhysicsWorld : ISceneSystem
                     if (t.owner != null && t.owner == o.owner) continue;       // parts of one body
                     if (o.IsTrigger && o.id < t.id) continue;                  // the other trigger handles this pair
                     if (Physics.GetIgnoreLayerCollision(t.GameObject.Layer, o.GameObject.Layer)) continue;
+                    // A mesh is many shapes of one collider: once one touches, the pair is known.
+                    if (pairs.TryGetValue(Key(t, o), out var known) && known.Stamp == stamp) continue;
                     if (!Overlaps(ts, os)) continue;
                     Touch(t, o, true, default, default, default);
                 }

@@ -228,6 +228,38 @@ public class CompoundTriggerTests
     }
 
     [Fact]
+    public void A_mesh_of_many_triangles_is_one_collider_to_a_trigger()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        ContactRecorder sight = null!;
+        host.Load(_ =>
+        {
+            var verts = new List<Vector3>();
+            var tris = new List<int>();
+            for (int z = 0; z <= 10; z++)
+                for (int x = 0; x <= 10; x++)
+                    verts.Add(new Vector3(x * 2f - 10f, 0f, z * 2f - 10f));
+            for (int z = 0; z < 10; z++)
+                for (int x = 0; x < 10; x++)
+                {
+                    int a = z * 11 + x;
+                    tris.AddRange(new[] { a, a + 11, a + 1, a + 1, a + 11, a + 12 });
+                }
+            new GameObject("Terrain").AddComponent<MeshCollider>().SetMesh(verts.ToArray(), tris.ToArray());
+            var taxi = new GameObject("Taxi");
+            taxi.Transform.Position = new Vector3(0f, 0.5f, 0f);
+            taxi.AddComponent<Rigidbody>().IsKinematic = true;
+            var vol = taxi.AddComponent<BoxCollider>();
+            vol.Size = new Vector3(12f, 2f, 12f);
+            vol.IsTrigger = true;
+            sight = taxi.AddComponent<ContactRecorder>();
+        });
+        host.Step(4);
+        Assert.Equal(1, sight.Count("enter Terrain/Untagged"));
+        Assert.Equal(3, sight.Count("stay Terrain/Untagged"));
+    }
+
+    [Fact]
     public void Switching_a_capsule_off_and_on_inside_a_zone_leaves_and_reenters_without_an_exit()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
