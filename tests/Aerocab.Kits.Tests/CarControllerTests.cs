@@ -91,3 +91,39 @@ public class CarControllerTests
         Assert.True(car.Transform.Position.Z < parked.Transform.Position.Z - 2f);
     }
 }
+
+public class CarBodyTests
+{
+    [Fact]
+    public void A_kinematic_body_freezes_the_car_and_a_dynamic_one_moves_with_it()
+    {
+        using var host = new HeadlessHost();
+        CarController car = null!;
+        Rigidbody body = null!;
+        host.Load(_ =>
+        {
+            var ground = new GameObject("Ground");
+            var box = ground.AddComponent<BoxCollider>();
+            box.Size = new Vector3(500, 1, 500);
+            box.Center = new Vector3(0, -0.5f, 0);
+            car = Fixture.Car("Taxi", Vector3.Zero);
+            var hull = car.GameObject.AddComponent<BoxCollider>();
+            hull.Size = new Vector3(1.8f, 1.2f, 4.2f);
+            hull.Center = new Vector3(0f, 0.8f, 0f);
+            body = car.GameObject.AddComponent<Rigidbody>();
+            body.Mass = 1250f;
+            body.IsKinematic = true;
+        });
+        car.SetInput(1f, 0f, 0f);
+        host.StepSeconds(2f);
+        Assert.Equal(Vector3.Zero, car.Transform.Position);
+
+        body.IsKinematic = false;
+        car.SetInput(1f, 0f, 0f);
+        host.StepSeconds(3f);
+        // About as far as the same car without a body goes in 3 s (neither stuck nor doubled).
+        Assert.InRange(car.Transform.Position.Z, 8f, 20f);
+        Assert.InRange(car.Transform.Position.Y, -0.3f, 0.5f);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.99f);
+    }
+}

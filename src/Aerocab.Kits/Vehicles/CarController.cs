@@ -63,7 +63,10 @@ public sealed class CarController : Behaviour
     public Color BrakeLightOff = new(0.45f, 0.05f, 0.05f);
     public AudioSource? EngineSound;
 
-    /// <summary>While frozen the car holds its placement and ignores input (a cut scene, or a kinematic body).</summary>
+    /// <summary>
+    /// While frozen the car holds its placement and ignores input (a cut scene). A kinematic
+    /// rigid body on the car freezes it too; a dynamic one is kept moving with the car.
+    /// </summary>
     public bool Frozen;
 
     /// <summary>Raised on a knock against a wall or another car, with the impact speed in m/s (the other car or null).</summary>
@@ -177,7 +180,8 @@ public sealed class CarController : Behaviour
         if (dt <= 0f) return;
         // Someone else moved the car (spawn, cut scene, landing): take the new placement as ours.
         if (!placed || Transform.Position != lastPosition || Transform.Rotation != lastRotation) SyncFromTransform();
-        if (Frozen)
+        var body = GetComponent<Rigidbody>();
+        if (Frozen || (body != null && body.IsKinematic))
         {
             velocity = Vector3.Zero;
             braking = false;
@@ -186,6 +190,15 @@ public sealed class CarController : Behaviour
         }
         if (IsPlayerControlled) ReadPlayerInput();
         Simulate(dt);
+        if (body != null)
+        {
+            // A dynamic body rides along: we place it every step (so its contacts and triggers
+            // see the car where it is) and keep the solver from adding motion of its own, which
+            // would drive the car twice and drag it along the ground like a sledge.
+            if (body.UseGravity) body.UseGravity = false;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
         UpdateEffects(dt);
     }
 

@@ -86,6 +86,7 @@ public static class CityBuilder
         };
         var world = DrivingWorld.Of(scene);
         var m = new CityMeshes(root);
+        SolidsRoot = new GameObject("Solids", root.Transform);
 
         Ground(city, m);
         Roads(city, m);
@@ -110,6 +111,7 @@ public static class CityBuilder
         StreetLights(city, m);
         Edge(city, world, m, rng);
         m.Finish();
+        SolidsRoot = null;
 
         Graph(city);
         Loops(city, rng);
@@ -123,6 +125,7 @@ public static class CityBuilder
         // is drawn twice where the software rasteriser would pay for it.
         var ground = new GameObject("Ground", city.Root.Transform) { Tag = GrassTag };
         ground.Transform.Position = new Vector3(-455f, 0f, 300f);
+        Surface(ground, new Vector3(3200f, 1f, 3000f), 0f);
         float half = City.RoadWidth / 2;
         float minX = city.RoadX[0] - half, maxX = city.RoadX[^1] + half, minZ = city.RoadZ[0] - half, maxZ = city.RoadZ[^1] + half;
         float north = city.BoundsMax.Y + 10f;
@@ -144,12 +147,14 @@ public static class CityBuilder
         {
             var go = new GameObject($"Road X{i}", roads.Transform) { Tag = StreetTag };
             go.Transform.Position = new Vector3(xs[i], 0f, (minZ + maxZ) / 2);
+            Surface(go, new Vector3(City.RoadWidth, 1f, maxZ - minZ), 0.02f);
             m.Flat(xs[i] - half, minZ, xs[i] + half, maxZ, 0.02f, Asphalt);
         }
         for (int j = 0; j < zs.Length; j++)
         {
             var go = new GameObject($"Road Z{j}", roads.Transform) { Tag = StreetTag };
             go.Transform.Position = new Vector3((minX + maxX) / 2, 0f, zs[j]);
+            Surface(go, new Vector3(maxX - minX, 1f, City.RoadWidth), 0.02f);
             // Split at the crossings so the north-south asphalt is not drawn twice.
             for (int i = 0; i < xs.Length - 1; i++) m.Flat(xs[i] + half, zs[j] - half, xs[i + 1] - half, zs[j] + half, 0.02f, Asphalt);
         }
@@ -215,7 +220,7 @@ public static class CityBuilder
     /// <summary>A box building with window bands and a roof, solid for the cars.</summary>
     private static void Building(DrivingWorld world, CityMeshes m, float cx, float cz, float w, float d, float h, Color color, bool glass, Random rng)
     {
-        world.AddBox(new Vector3(cx - w / 2, 0f, cz - d / 2), new Vector3(cx + w / 2, h, cz + d / 2));
+        Solid(world, new Vector3(cx - w / 2, 0f, cz - d / 2), new Vector3(cx + w / 2, h, cz + d / 2));
         Color win = glass ? new Color(0.42f, 0.56f, 0.7f) : new Color(0.26f, 0.31f, 0.4f);
         Color groundFloor = color * 0.8f;
         groundFloor.A = 1f;
@@ -255,6 +260,25 @@ public static class CityBuilder
         }
     }
 
+    /// <summary>Solid for the kit cars (their own fast world) and for the physics (bikes, rigid bodies, ray casts).</summary>
+    private static void Solid(DrivingWorld world, Vector3 min, Vector3 max)
+    {
+        world.AddBox(min, max);
+        var go = new GameObject("Solid", SolidsRoot!.Transform);
+        go.Transform.Position = (min + max) * 0.5f;
+        go.AddComponent<BoxCollider>().Size = max - min;
+    }
+
+    /// <summary>A ground collider one metre deep whose top lies at <paramref name="top"/>, under its object's tag.</summary>
+    private static void Surface(GameObject go, Vector3 size, float top)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0f, top - go.Transform.Position.Y - size.Y * 0.5f, 0f);
+    }
+
+    [ThreadStatic] private static GameObject? SolidsRoot;
+
     private static void Strip(MeshBuilder b, Vector3 faceCentre, Vector3 normal, float halfWidth, float y0, float y1, Color color)
     {
         if (y1 - y0 < 0.01f) return;
@@ -277,8 +301,12 @@ public static class CityBuilder
         // Dirt paths across the park, each an object with the surface tag.
         m.Flat(cx - 2f, z0, cx + 2f, z1, 0.05f, Dirt);
         m.Flat(x0, cz - 2f, x1, cz + 2f, 0.05f, Dirt);
-        var path = new GameObject(name + " Paths", root.Transform) { Tag = DirtTag };
+        var path = new GameObject(name + " Path NS", root.Transform) { Tag = DirtTag };
         path.Transform.Position = new Vector3(cx, 0f, cz);
+        Surface(path, new Vector3(4f, 1f, z1 - z0), 0.05f);
+        var cross = new GameObject(name + " Path EW", root.Transform) { Tag = DirtTag };
+        cross.Transform.Position = new Vector3(cx, 0f, cz);
+        Surface(cross, new Vector3(x1 - x0, 1f, 4f), 0.05f);
         if (rng.NextDouble() < 0.5)
         {
             m.Flat(cx + 8f, cz + 8f, x1 - 8f, z1 - 8f, 0.06f, new Color(0.3f, 0.5f, 0.75f)); // a pond
@@ -300,6 +328,11 @@ public static class CityBuilder
         int n = city.Pads.Count + 1;
         var pad = new GameObject($"LandingPad_{n}", city.Root.Transform) { Tag = PadTag };
         pad.Transform.Position = new Vector3(cx, 0f, cz);
+        // The landing zone: a trigger over the disc, tall enough to catch a car hovering low over it.
+        var zone = pad.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Size = new Vector3(PadRadius * 2f, 12f, PadRadius * 2f);
+        zone.Center = new Vector3(0f, 6f, 0f);
         var b = m.For(pad.Transform.Position, lit: false);
         // An orange ring, a dark deck and a white H: easy to spot from the air.
         b.AddCylinder(new Vector3(cx, 0.12f, cz), PadRadius, 0.2f, 24, new Color(1f, 0.55f, 0.1f));
@@ -337,7 +370,7 @@ public static class CityBuilder
                 m.Flat(x0, z0, x1, z1, 0.04f, PlazaStone);
                 m.For(new Vector3(cx, 0, cz)).AddCylinder(new Vector3(cx, info.Height / 2, cz), 36f, info.Height, 28, info.Color);
                 m.Flat(cx - 26f, cz - 16f, cx + 26f, cz + 16f, info.Height + 0.05f, new Color(0.3f, 0.62f, 0.3f));
-                world.AddBox(new Vector3(cx - 34f, 0, cz - 34f), new Vector3(cx + 34f, info.Height, cz + 34f));
+                Solid(world, new Vector3(cx - 34f, 0, cz - 34f), new Vector3(cx + 34f, info.Height, cz + 34f));
                 break;
             case "Harbour":
                 m.Flat(x0, z0, x1, z0 + 30f, 0.04f, PlazaStone);
@@ -348,7 +381,7 @@ public static class CityBuilder
                     float px = x0 + 14f + k * 26f;
                     m.Standing(px, z0 + 55f, 0f, new Vector3(10f, 16f, 10f), new Color(0.85f, 0.3f, 0.2f)); // cranes' bases
                     m.Standing(px, z0 + 55f, 16f, new Vector3(2f, 2f, 30f), new Color(0.9f, 0.7f, 0.2f));
-                    world.AddBox(new Vector3(px - 5f, 0, z0 + 50f), new Vector3(px + 5f, 16f, z0 + 60f));
+                    Solid(world, new Vector3(px - 5f, 0, z0 + 50f), new Vector3(px + 5f, 16f, z0 + 60f));
                 }
                 break;
             case "Grand Hotel":
