@@ -35,6 +35,7 @@ public sealed class AIDriver : Behaviour
 
     [NonSerialized] private CarController? car;
     [NonSerialized] private DrivingWorld? world;
+    [NonSerialized] private readonly List<CarController> near = new();
     [NonSerialized] private int routeIndex = -1;
     [NonSerialized] private readonly List<Vector3> chase = new();
     [NonSerialized] private readonly List<int> nodePath = new();
@@ -319,7 +320,8 @@ public sealed class AIDriver : Behaviour
         if (world == null) return float.MaxValue;
         Vector3 pos = c.Transform.Position, fwd = c.Heading, right = c.RightVector;
         float best = float.MaxValue;
-        var cars = world.Cars;
+        var cars = near;
+        world.GatherCarsNear(pos, cars);
         for (int i = 0; i < cars.Count; i++)
         {
             var o = cars[i];

@@ -87,6 +87,8 @@ public sealed class CarController : Behaviour
     [NonSerialized] private bool placed;
     [NonSerialized] private DrivingWorld? world;
     [NonSerialized] private bool grounded = true;
+    [NonSerialized] private readonly List<CarController> near = new();
+    [NonSerialized] private Renderer? firstWheelRenderer;
 
     /// <summary>Signed speed along the car's heading, km/h (negative when reversing).</summary>
     public float SpeedKmh => ForwardSpeed * 3.6f;
@@ -331,7 +333,8 @@ public sealed class CarController : Behaviour
                 }
             }
         }
-        var cars = w.Cars;
+        var cars = near;
+        w.GatherCarsNear(pos, cars);
         for (int i = 0; i < cars.Count; i++)
         {
             var other = cars[i];
@@ -384,10 +387,13 @@ public sealed class CarController : Behaviour
     {
         float vf = ForwardSpeed;
         wheelSpin = (wheelSpin + vf / WheelRadius * dt * MathUtil.Rad2Deg) % 360f;
+        // Nobody sees the wheels of a car out of view: leave them until it comes into view.
+        var look = firstWheelRenderer ??= Wheels.Length > 0 && Wheels[0] != null ? Wheels[0]!.GameObject.GetComponent<Renderer>() : null;
+        bool seen = look == null || look.IsVisible || IsPlayerControlled;
         for (int i = 0; i < Wheels.Length; i++)
         {
             var wheel = Wheels[i];
-            if (wheel == null) continue;
+            if (wheel == null || !seen) continue;
             wheel.LocalRotation = MathUtil.Euler(wheelSpin, i < 2 ? steerAngle : 0f, 0f);
         }
         for (int i = 0; i < BrakeLights.Length; i++)

@@ -53,6 +53,50 @@ public sealed class DrivingWorld : ISceneSystem
 
     public void AddBoxCentered(Vector3 center, Vector3 size) => AddBox(center - size * 0.5f, center + size * 0.5f);
 
+    private const float CarCell = 24f;
+    private readonly Dictionary<long, List<CarController>> carCells = new();
+    private readonly List<List<CarController>> spareLists = new();
+
+    /// <summary>Files the cars by place once per step, so each car looks only at its neighbours.</summary>
+    public void FixedStep(float dt)
+    {
+        foreach (var list in carCells.Values)
+        {
+            list.Clear();
+            spareLists.Add(list);
+        }
+        carCells.Clear();
+        for (int i = 0; i < cars.Count; i++)
+        {
+            Vector3 p = cars[i].Transform.Position;
+            long key = Key((int)MathF.Floor(p.X / CarCell), (int)MathF.Floor(p.Z / CarCell));
+            if (!carCells.TryGetValue(key, out var list))
+            {
+                if (spareLists.Count > 0)
+                {
+                    list = spareLists[^1];
+                    spareLists.RemoveAt(spareLists.Count - 1);
+                }
+                else list = new List<CarController>();
+                carCells[key] = list;
+            }
+            list.Add(cars[i]);
+        }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the cars filed within one cell (24 m) of <paramref name="p"/>
+    /// at the start of this step; a car added since then is not among them until the next step.
+    /// </summary>
+    public void GatherCarsNear(Vector3 p, List<CarController> into)
+    {
+        into.Clear();
+        int cx = (int)MathF.Floor(p.X / CarCell), cz = (int)MathF.Floor(p.Z / CarCell);
+        for (int x = cx - 1; x <= cx + 1; x++)
+            for (int z = cz - 1; z <= cz + 1; z++)
+                if (carCells.TryGetValue(Key(x, z), out var list)) into.AddRange(list);
+    }
+
     internal void Register(CarController car)
     {
         if (!cars.Contains(car)) cars.Add(car);
@@ -263,5 +307,6 @@ public sealed class DrivingWorld : ISceneSystem
         boxes.Clear();
         cells.Clear();
         cars.Clear();
+        carCells.Clear();
     }
 }

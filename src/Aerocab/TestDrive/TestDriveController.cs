@@ -26,6 +26,7 @@ public sealed class TestDriveController : Behaviour
     [NonSerialized] private bool flying;
     [NonSerialized] private bool fullMap;
     [NonSerialized] private bool mapHeld;
+    [NonSerialized] private int shown = int.MinValue;
 
     public bool IsFlying => flying;
 
@@ -41,9 +42,15 @@ public sealed class TestDriveController : Behaviour
         if (Input.GetKeyDown(KeyCode.M)) fullMap = !fullMap;
         if (Readout != null)
         {
-            Readout.Content = flying && FlyingCar != null
-                ? $"FLYING  {MathF.Abs(FlyingCar.SpeedKmh):0} km/h  alt {FlyingCar.Transform.Position.Y:0} m"
-                : Car != null ? $"{MathF.Abs(Car.SpeedKmh):0} km/h  gear {(Car.Gear < 0 ? "R" : Car.Gear.ToString())}" : "";
+            // Rebuild the text only when a shown figure changes.
+            int speed = (int)MathF.Round(flying && FlyingCar != null ? MathF.Abs(FlyingCar.SpeedKmh) : Car != null ? MathF.Abs(Car.SpeedKmh) : 0f);
+            int second = flying && FlyingCar != null ? (int)FlyingCar.Transform.Position.Y : Car?.Gear ?? 0;
+            int key = (speed * 1000 + second) * 2 + (flying ? 1 : 0);
+            if (key != shown)
+            {
+                shown = key;
+                Readout.Content = flying ? $"FLYING  {speed} km/h  alt {second} m" : $"{speed} km/h  gear {(second < 0 ? "R" : second.ToString())}";
+            }
         }
     }
 
