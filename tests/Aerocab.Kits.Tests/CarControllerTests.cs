@@ -95,7 +95,7 @@ public class CarControllerTests
 public class CarBodyTests
 {
     [Fact]
-    public void A_kinematic_body_freezes_the_car_and_a_dynamic_one_moves_with_it()
+    public void Frozen_holds_the_car_and_a_kinematic_or_dynamic_body_moves_with_it()
     {
         using var host = new HeadlessHost();
         CarController car = null!;
@@ -114,10 +114,17 @@ public class CarBodyTests
             body.Mass = 1250f;
             body.IsKinematic = true;
         });
+        car.Frozen = true;
         car.SetInput(1f, 0f, 0f);
         host.StepSeconds(2f);
         Assert.Equal(Vector3.Zero, car.Transform.Position);
 
+        car.Frozen = false;
+        host.StepSeconds(2f);
+        Assert.True(car.Transform.Position.Z > 3f);
+        Assert.True(Vector3.Distance(body.Position, car.Transform.Position) < 0.5f, "the kinematic body follows");
+
+        car.Teleport(Vector3.Zero, 0f);
         body.IsKinematic = false;
         car.SetInput(1f, 0f, 0f);
         host.StepSeconds(3f);

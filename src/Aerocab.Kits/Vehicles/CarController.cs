@@ -64,8 +64,9 @@ public sealed class CarController : Behaviour
     public AudioSource? EngineSound;
 
     /// <summary>
-    /// While frozen the car holds its placement and ignores input (a cut scene). A kinematic
-    /// rigid body on the car freezes it too; a dynamic one is kept moving with the car.
+    /// While frozen the car holds its placement and ignores input (a cut scene). A rigid body on
+    /// the car goes along with it: a kinematic one follows the transform, a dynamic one is kept
+    /// from adding motion of its own.
     /// </summary>
     public bool Frozen;
 
@@ -183,7 +184,7 @@ public sealed class CarController : Behaviour
         // Someone else moved the car (spawn, cut scene, landing): take the new placement as ours.
         if (!placed || Transform.Position != lastPosition || Transform.Rotation != lastRotation) SyncFromTransform();
         var body = GetComponent<Rigidbody>();
-        if (Frozen || (body != null && body.IsKinematic))
+        if (Frozen)
         {
             velocity = Vector3.Zero;
             braking = false;
@@ -192,7 +193,7 @@ public sealed class CarController : Behaviour
         }
         if (IsPlayerControlled) ReadPlayerInput();
         Simulate(dt);
-        if (body != null)
+        if (body != null && !body.IsKinematic)
         {
             // A dynamic body rides along: we place it every step (so its contacts and triggers
             // see the car where it is) and keep the solver from adding motion of its own, which
