@@ -51,7 +51,7 @@ public sealed class Animation : Behaviour
 
     public AnimationClip? GetClip(string name) => states.TryGetValue(name, out var s) ? s.Clip : null;
 
-    /// <summary>Plays the clip from its start at full weight; other clips stop.</summary>
+    /// <summary>Plays the clip at full weight (from its start unless it is playing already); other clips stop.</summary>
     public bool Play(string name)
     {
         if (!states.TryGetValue(name, out var s))
@@ -65,7 +65,9 @@ public sealed class Animation : Behaviour
             o.playing = false;
             o.weight = o.targetWeight = 0f;
         }
-        Start(s);
+        // A clip already playing carries on from where it is, as it always has for the game.
+        if (!s.playing || s.stopWhenFaded) Start(s);
+        s.stopWhenFaded = false;
         s.weight = s.targetWeight = 1f;
         Sample();
         return true;

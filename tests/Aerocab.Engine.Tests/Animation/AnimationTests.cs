@@ -51,6 +51,9 @@ public class AnimationTests
         anim["Walk"]!.Speed = 2f;
         host.StepSeconds(1f);
         Assert.Equal(5, sink.Steps);
+        float t = anim["Walk"]!.Time;
+        anim.Play("Walk");                      // already playing: no rewind
+        Assert.Equal(t, anim["Walk"]!.Time);
         Assert.False(anim.Play("Dance"));
     }
 
