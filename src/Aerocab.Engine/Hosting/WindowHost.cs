@@ -65,6 +65,12 @@ public static class WindowHost
     /// <summary>Draw calls of the last frame's 3D pass.</summary>
     public static int LastDrawCalls { get; private set; }
 
+    /// <summary>Triangles drawn in the last frame, over all cameras.</summary>
+    public static long LastTriangles { get; private set; }
+
+    /// <summary>Meshes uploaded in the last frame (steadily above zero means a mesh changes every frame).</summary>
+    public static int LastUploads { get; private set; }
+
     /// <summary>
     /// Opens the window, calls <paramref name="start"/> to load the first scene, and runs until the
     /// window closes or the frame budget is spent. Returns the process exit code.
@@ -124,6 +130,8 @@ public static class WindowHost
             start();
 
             int frame = 0;
+            var recent = new double[300];
+            var drawShare = new (double Draw, double Present)[300];
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
@@ -149,8 +157,19 @@ public static class WindowHost
                     // No scene drew this frame (none loaded): keep the window alive and responsive.
                     DrawFrame(scene3d, painter, lastFrame ? options.ScreenshotPath : null);
                 }
-                options.FrameTimer?.Invoke(clock.Elapsed.TotalSeconds - now);
+                double took = clock.Elapsed.TotalSeconds - now;
+                options.FrameTimer?.Invoke(took);
+                recent[frame % recent.Length] = took;
+                drawShare[frame % recent.Length] = (lastDrawSeconds, lastPresentSeconds);
                 if (lastFrame) break;
+            }
+            int count = Math.Min(frame, recent.Length);
+            var seen = recent.Take(count).Where(t => t > 0).Order().ToArray();
+            if (seen.Length > 0)
+            {
+                double drawMs = drawShare.Take(count).Select(d => d.Draw).Order().ElementAt(count / 2) * 1000;
+                double presentMs = drawShare.Take(count).Select(d => d.Present).Order().ElementAt(count / 2) * 1000;
+                Log.Info($"{frame} frames; recent median frame {seen[seen.Length / 2] * 1000:0.0} ms (drawing {drawMs:0.0}, presenting {presentMs:0.0}), {LastDrawCalls} draw calls, {LastTriangles} triangles, {LastUploads} mesh uploads");
             }
         }
         catch (Exception e)
@@ -185,6 +204,9 @@ public static class WindowHost
     /// <summary>Saves the next drawn frame as PNG here (tools that tour a scene); cleared once taken.</summary>
     public static string? NextScreenshot { get; set; }
 
+    private static readonly Stopwatch DrawClock = Stopwatch.StartNew();
+    private static double lastDrawSeconds, lastPresentSeconds;
+
     private static void DrawFrame(RaylibSceneRenderer scene3d, UIPainter painter, string? screenshot)
     {
         if (screenshot == null && NextScreenshot != null)
@@ -192,6 +214,7 @@ public static class WindowHost
             screenshot = NextScreenshot;
             NextScreenshot = null;
         }
+        double t0 = DrawClock.Elapsed.TotalSeconds;
         Raylib.BeginDrawing();
         var scene = Scene.Current;
         if (scene == null || !RaylibSceneRenderer.CoversWindow(scene)) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -199,17 +222,23 @@ public static class WindowHost
         {
             scene3d.Render(scene);
             LastDrawCalls = scene3d.DrawCalls;
+            LastUploads = scene3d.Uploads;
+            LastTriangles = scene3d.Triangles;
             painter.Paint(scene);
         }
         if (showStats)
         {
             // A developer's corner readout; F3 toggles it.
-            string stats = $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000f:0.0} ms  {LastDrawCalls} draw calls";
+            string stats = $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000f:0.0} ms  {LastDrawCalls} draw calls  {LastTriangles / 1000}k triangles";
             Raylib.DrawRectangle(8, Raylib.GetScreenHeight() - 30, 12 + stats.Length * 9, 24, new RlColor(0, 0, 0, 160));
             Raylib.DrawText(stats, 14, Raylib.GetScreenHeight() - 26, 16, new RlColor(255, 255, 255, 255));
         }
         if (screenshot != null) SaveScreenshot(screenshot);
+        double t1 = DrawClock.Elapsed.TotalSeconds;
         Raylib.EndDrawing();
+        // Presenting waits for the software renderer to finish the frame, so most drawing cost shows here.
+        lastDrawSeconds = t1 - t0;
+        lastPresentSeconds = DrawClock.Elapsed.TotalSeconds - t1;
     }
 
     private static void SaveScreenshot(string path)

@@ -30,6 +30,12 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     /// <summary>Draw calls made in the last frame (the benchmark reports it).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles handed to the GPU in the last frame, over all cameras.</summary>
+    public long Triangles { get; private set; }
+
+    /// <summary>Meshes sent to the GPU in the last frame (new or changed ones).</summary>
+    public int Uploads { get; private set; }
+
     public void Init()
     {
         shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
@@ -58,6 +64,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     public void Render(Scene scene)
     {
         DrawCalls = 0;
+        Uploads = 0;
+        Triangles = 0;
         var sys = scene.TryGetSystem<RenderSystem>();
         if (sys == null) return;
         var look = sys.Look;
@@ -214,6 +222,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mr.Color);
                 Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix));
                 DrawCalls++;
+                Triangles += gpu.TriangleCount;
                 break;
             case ParticleSystem ps:
                 DrawParticles(ps);
@@ -275,6 +284,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             uploads.RemoveAll(u => u.Gpu.VaoId == old.Mesh.VaoId);
         }
         var gpu = ToGpu(mesh);
+        Uploads++;
         mesh.GpuData = new GpuMesh(gpu, mesh.Version);
         uploads.Add((new WeakReference<Mesh>(mesh), gpu));
         return gpu;

@@ -107,6 +107,13 @@ public sealed class RenderSystem : ISceneSystem
             cam.visible.Clear();
             if (cam.PixelRect.Width <= 0 || cam.PixelRect.Height <= 0) continue;
             cam.GetFrustumPlanes(planes);
+            if (Look.Fog && !cam.Orthographic && Look.FogEndDistance > 0f && Look.FogEndDistance < cam.FarClipPlane)
+            {
+                // Whatever lies wholly beyond the fog's end draws as plain fog: leave it out. View depth
+                // never exceeds the distance the fog is measured by, so this only drops fully fogged things.
+                Vector3 f = cam.Transform.Forward;
+                planes[5] = new Vector4(-f, Vector3.Dot(f, cam.Transform.Position) + Look.FogEndDistance);
+            }
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];

@@ -72,6 +72,28 @@ public class MeshAndCullingTests
     }
 
     [Fact]
+    public void WhatLiesWhollyInTheFogIsNotDrawn()
+    {
+        using var host = new HeadlessHost();
+        MeshRenderer near = null!, fogged = null!;
+        host.Load(scene =>
+        {
+            var look = RenderSystem.Of(scene).Look;
+            look.Fog = true;
+            look.FogEndDistance = 100f;
+            new GameObject("Camera").AddComponent<Camera>().FarClipPlane = 1000f;
+            near = MeshRenderer.Create("Near", Mesh.Box(), Color.White, new Vector3(0, 0, 99));
+            fogged = MeshRenderer.Create("Fogged", Mesh.Box(), Color.White, new Vector3(0, 0, 102));
+        });
+        host.Step();
+        Assert.True(near.IsVisible);
+        Assert.False(fogged.IsVisible);
+        RenderSettings.Fog = false;
+        host.Step();
+        Assert.True(fogged.IsVisible);
+    }
+
+    [Fact]
     public void TheStaticBatcherMergesManyBoxesIntoFewMeshesThatAnswerForThem()
     {
         using var host = new HeadlessHost();
