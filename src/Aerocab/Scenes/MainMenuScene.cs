@@ -2,6 +2,7 @@ using System.Numerics;
 using Aerocab.Engine;
 using Aerocab.Game.Menus;
 using Aerocab.Game.Platform;
+using Aerocab.Scenes.GamePlay;
 using Aerocab.Scenes.Menu;
 using static Aerocab.Scenes.Menu.MenuWidgets;
 
@@ -18,7 +19,7 @@ public static class MainMenuScene
     /// <summary>Coins of each day of the daily reward row.</summary>
     public static readonly int[] DayRewards = { 100, 200, 300, 400, 500, 750, 1000 };
 
-    public static readonly string[] TaxiNames = { "CITY CAB", "GREEN HOPPER", "NIGHT RIDER", "SKY RACER" };
+    public static readonly string[] TaxiNames = { "CITY CAB", "GREEN ESTATE", "SPORTS CAB", "BIG BLUE VAN" };
 
     public static void Build(Scene scene)
     {
@@ -163,9 +164,11 @@ public static class MainMenuScene
         {
             var taxi = new GameObject("taxi_" + k, root.Transform);
             taxi.Transform.Position = at[Math.Min(k + 1, 4)];
-            var model = MeshRenderer.Create("Model", TaxiModel.Build(k), Color.White, Vector3.Zero, taxi.Transform);
+            // The same model the gameplay scene drives, turning slowly on its station.
+            var model = new GameObject("Model", taxi.Transform);
+            GamePlayModels.AddCarModel(model, "taxi" + k, GamePlayContent.TaxiStyles[k - 1]);
             model.Transform.LocalRotation = MathUtil.Euler(0f, -140f, 0f);
-            model.GameObject.AddComponent<Turntable>().degreesPerSecond = 14f;
+            model.AddComponent<Turntable>().degreesPerSecond = 14f;
             taxis[k - 1] = taxi;
         }
         return new Carousel(stations, taxis);
