@@ -56,7 +56,7 @@ public static class PhysicsDemoScene
         pad.Lit = false;
         zone.AddComponent<ZoneTint>().Pad = pad;
 
-        var car = Car(box, new Vector3(0f, 0.4f, 0f), out var driver);
+        var car = Car(box, new Vector3(0f, 0.4f, 4f), out var driver);
         driver.ParkAt = new Vector3(0f, 0f, 14f);
 
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
