@@ -170,12 +170,12 @@ public static class GamePlayHud
 
     private static void BuildConversionButtons(Transform root, GPUIController hud)
     {
-        var fly = WideButton(root, "FlyConversionButton", "FLY", "F", AnchorPreset.BottomRight, new Vector2(-40, 450), new Vector2(300, 130), Sky, 56);
+        var fly = WideButton(root, "FlyConversionButton", "FLY", "F", AnchorPreset.BottomRight, new Vector2(-40, 470), new Vector2(300, 130), Sky, 56);
         fly.AddCall(hud, nameof(GPUIController.FlyingCarActive));
         Shortcut(fly, KeyCode.F);
         hud.FlyConversionButton = Hidden(fly.GameObject);
 
-        var land = WideButton(root, "GroundConversionButton", "LAND", "L", AnchorPreset.BottomRight, new Vector2(-40, 450), new Vector2(300, 130), Go, 56);
+        var land = WideButton(root, "GroundConversionButton", "LAND", "L", AnchorPreset.BottomRight, new Vector2(-40, 470), new Vector2(300, 130), Go, 56);
         land.AddCall(hud, nameof(GPUIController.GroundCarActive));
         Shortcut(land, KeyCode.L);
         hud.GroundConversionButton = Hidden(land.GameObject);
@@ -206,7 +206,8 @@ public static class GamePlayHud
 
     private static void BuildFare(Transform root, GPUIController hud)
     {
-        var fare = Card(root, "CoinFare", AnchorPreset.Center, new Vector2(0, 170), new Vector2(640, 250), NavySolid.WithAlpha(0.94f));
+        // It stays up once shown; it stands where the success dialog comes, which then covers it.
+        var fare = Card(root, "CoinFare", AnchorPreset.Center, ResultCard + new Vector2(50, 150), new Vector2(640, 250), NavySolid.WithAlpha(0.94f));
         UI.Label(fare.Transform, "Caption", "FARE EARNED", AnchorPreset.Top, new Vector2(0, -22), new Vector2(600, 60), 40, TextAnchor.MiddleCenter, new Color(0.8f, 0.85f, 0.95f)).Bold = true;
         var amount = UI.Label(fare.Transform, "Amount", "+2000", AnchorPreset.Center, new Vector2(50, -28), new Vector2(420, 130), 104, TextAnchor.MiddleCenter, TaxiYellow);
         amount.Bold = true;
@@ -252,7 +253,7 @@ public static class GamePlayHud
             "Your customer is aboard. Press F or tap FLY to turn your taxi into a flying car.\nIn the air: W S forward and back, A D turn, Space climb, Shift descend. Press L to land again.",
             AnchorPreset.Stretch, new Vector2(0, -50), new Vector2(-100, -150), 38, TextAnchor.MiddleCenter).LineSpacing = 1.2f;
         SetClickThrough(flying.GameObject);
-        var flyHand = UI.Image(tutorials.Transform, "FlyingHand", HudArt.Hand, AnchorPreset.BottomRight, new Vector2(-150, 590), new Vector2(96, 128));
+        var flyHand = UI.Image(tutorials.Transform, "FlyingHand", HudArt.Hand, AnchorPreset.BottomRight, new Vector2(-150, 610), new Vector2(96, 128));
         flyHand.RaycastTarget = false;
         flyHand.GameObject.AddComponent<HudBob>().offset = new Vector2(0, 34);
         flying.GameObject.AddComponent<HideOnShow>().others = new[] { drive.GameObject, gasHand.GameObject };
