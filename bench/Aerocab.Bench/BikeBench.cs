@@ -76,7 +76,7 @@ public sealed class BikeStepMode : IBenchMode
     }
 }
 
-/// <summary>Whole frames of the bike ride in a real window (under xvfb-run): `-- bike-ride [frames] [width] [height]`.</summary>
+/// <summary>Whole frames of the bike ride in a real window (under xvfb-run): `-- bike-ride [frames] [width] [height] [scene]`.</summary>
 public sealed class BikeRideFrameMode : IBenchMode
 {
     public string Name => "bike-ride";
@@ -86,6 +86,7 @@ public sealed class BikeRideFrameMode : IBenchMode
         int frames = args.Length > 0 ? int.Parse(args[0]) : 900;
         int width = args.Length > 1 ? int.Parse(args[1]) : 1280;
         int height = args.Length > 2 ? int.Parse(args[2]) : 720;
+        string sceneName = args.Length > 3 ? args[3] : BikeRideScene.Name;
         const int warmup = 120;
         if (!WindowHost.HasDisplay())
         {
@@ -123,7 +124,7 @@ public sealed class BikeRideFrameMode : IBenchMode
         int code = WindowHost.Run(options, () =>
         {
             SceneList.Register();
-            SceneManager.LoadSceneNow(BikeRideScene.Name);
+            SceneManager.LoadSceneNow(sceneName);
             bike = Scene.Current!.FindObjectOfType<BikeControl>();
             // No one holds the on-screen pedals here; the loop above rides instead.
             var pedals = Scene.Current!.FindObjectOfType<BikeTouchControls>();
@@ -132,7 +133,7 @@ public sealed class BikeRideFrameMode : IBenchMode
         if (code != 0) return code;
         var measured = times.Skip(warmup + 1).OrderBy(t => t).ToList();
         double median = measured[measured.Count / 2];
-        Console.WriteLine($"bike ride {width}x{height}, {measured.Count} frames after {warmup} warm-up, {drawCalls} draw calls per frame, bike at speed {bike?.speed:0}");
+        Console.WriteLine($"{sceneName} {width}x{height}, {measured.Count} frames after {warmup} warm-up, {drawCalls} draw calls per frame, bike at speed {bike?.speed:0}");
         Console.WriteLine($"  frame median {median:0.00} ms (p90 {measured[(int)(measured.Count * 0.9)]:0.00} ms, {1000 / median:0} fps)");
         return 0;
     }

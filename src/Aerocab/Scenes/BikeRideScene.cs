@@ -1,4 +1,5 @@
 using System.Numerics;
+using Aerocab.City;
 using Aerocab.Engine;
 using Aerocab.Game.Bike;
 using Aerocab.Kits.Motorbike;
@@ -6,7 +7,7 @@ using Aerocab.Kits.Motorbike;
 namespace Aerocab.Scenes;
 
 /// <summary>
-/// The motorbike ride: the bike with its rider on the town's streets, the chase camera with two
+/// The motorbike ride: the bike with its rider on the city's streets, the chase camera with two
 /// viewpoints, the gauges, on-screen pedals, steering, hand brake and boost, the passenger
 /// buttons and a way back to the menu.
 /// </summary>
@@ -20,24 +21,28 @@ public static class BikeRideScene
     public static void Build(Scene scene)
     {
         var look = RenderSystem.Of(scene).Look;
-        look.FogStartDistance = 90f;
-        look.FogEndDistance = 320f;
+        // A closer haze than the taxi's: the bike sees the street ahead, and the window draws
+        // fewer of the city's far blocks.
+        look.FogStartDistance = 70f;
+        look.FogEndDistance = 250f;
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathUtil.Euler(50f, -35f, 0f);
         sun.AddComponent<Light>().Intensity = 0.95f;
 
-        BikeTownBuilder.Build();
+        var city = CityBuilder.Build(scene);
+        BikeCityColliders.Add(scene, city);
 
-        var start = BikeTownBuilder.StreetStart;
-        var bike = MotorbikeBuilder.Build(start + new Vector3(0f, MotorbikeBuilder.RootHeight, 0f), 90f);
+        var spawn = city.SpawnPoints[city.SpawnPoints.Count / 2];
+        var start = spawn.Position;
+        var bike = MotorbikeBuilder.Build(start + new Vector3(0f, MotorbikeBuilder.RootHeight, 0f), spawn.Heading);
 
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camGo.Transform.SetPositionAndRotation(start + new Vector3(-5f, 2.5f, 0f), MathUtil.Euler(20f, 90f, 0f));
+        camGo.Transform.SetPositionAndRotation(start + Vector3.Transform(new Vector3(0f, 2.5f, -5f), MathUtil.Euler(0f, spawn.Heading, 0f)), MathUtil.Euler(20f, spawn.Heading, 0f));
         var camera = camGo.AddComponent<Camera>();
-        camera.FarClipPlane = 400f;
+        camera.FarClipPlane = 260f;
         var bikeCamera = camGo.AddComponent<BikeCamera>();
-        bikeCamera.lineOfSightMask = 1 << BikeTownBuilder.BuildingLayer;
+        bikeCamera.lineOfSightMask = 1 << BikeCityColliders.BuildingLayer;
         bikeCamera.target = bike.GameObject;
 
         BuildVoiceOvers(camGo, bikeCamera);
@@ -116,7 +121,7 @@ public static class BikeRideScene
         // The bike's own small gauge, top left, for the viewpoints where the panel is hidden.
         var dash = UI.Panel(root, "BikeDash", AnchorPreset.TopLeft, new Vector2(24f, -120f), new Vector2(260f, 96f), new Color(0.05f, 0.06f, 0.08f, 0.5f));
         dash.RaycastTarget = false;
-        var dashNeedle = UI.Panel(dash.Transform, "DashNeedle", AnchorPreset.Left, new Vector2(44f, -30f), new Vector2(4f, 50f), new Color(1f, 0.3f, 0.1f));
+        var dashNeedle = UI.Panel(dash.Transform, "DashNeedle", AnchorPreset.Left, new Vector2(50f, 0f), new Vector2(4f, 36f), new Color(1f, 0.3f, 0.1f));
         dashNeedle.RectTransform.Pivot = new Vector2(0.5f, 0f);
         var dashArc = UI.Gauge(dash.Transform, "DashArc", FillMethod.Radial360, AnchorPreset.Left, new Vector2(10f, 0f), new Vector2(80f, 80f), new Color(1f, 0.55f, 0.1f, 0.9f), Sprite.Circle(64));
         dashArc.FillAmount = 0f;
