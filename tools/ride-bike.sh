@@ -22,18 +22,20 @@ win=$(xdotool search --sync --name Aerocab | head -1)
 xdotool windowactivate --sync "$win" 2>/dev/null || xdotool windowfocus "$win" 2>/dev/null || true
 shot() { import -window "$win" "$out/$1.png"; echo "$1 $(date +%s.%N)"; }
 key() { xdotool "$1" --window "$win" "$2"; }
+# A press long enough for the game to see it in at least one frame.
+tap() { xdotool keydown --window "$win" "$1"; sleep 0.1; xdotool keyup --window "$win" "$1"; }
 
 shot 00-start
 key keydown w; sleep 4.5; shot 01-chase-riding
-key keydown c; key keyup c; sleep 0.8; shot 02-viewpoint-cockpit
-key keydown c; key keyup c; sleep 0.3
+tap c; sleep 0.8; shot 02-viewpoint-cockpit
+tap c; sleep 0.3
 key keydown Shift_L; sleep 0.9; shot 03-side-boost-wheelie; sleep 0.5; shot 04-side-boost-wheelie-later; key keyup Shift_L
-key keydown c; key keyup c; sleep 0.5
+tap c; sleep 0.5
 key keydown Shift_L; sleep 0.7; shot 05-chase-boost; key keyup Shift_L
 key keydown d; sleep 0.3; key keyup d; sleep 0.4; shot 06-turn-right
 key keydown a; sleep 0.3; key keyup a
 key keyup w; key keydown space; sleep 0.6; shot 07-hand-brake; sleep 2; key keyup space
-key keydown e; key keyup e; sleep 0.3
+tap e; sleep 0.3
 key keydown s; sleep 3; shot 08-reverse-siren; key keyup s
 kill $game 2>/dev/null || true
 wait $game 2>/dev/null || true

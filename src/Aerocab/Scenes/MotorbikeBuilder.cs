@@ -70,7 +70,8 @@ public static class MotorbikeBuilder
         Part(steer, "Bar", Mesh.Box(new Vector3(0.72f, 0.04f, 0.04f)), Dark, Vector3.Zero);
         Part(steer, "GripL", Mesh.Box(new Vector3(0.1f, 0.06f, 0.06f)), Tyre, new Vector3(-0.36f, 0f, 0f));
         Part(steer, "GripR", Mesh.Box(new Vector3(0.1f, 0.06f, 0.06f)), Tyre, new Vector3(0.36f, 0f, 0f));
-        Part(steer, "Fork", Mesh.Box(new Vector3(0.2f, 0.7f, 0.06f)), Chrome, new Vector3(0f, -0.38f, 0.14f), MathUtil.Euler(22f, 0f, 0f));
+        Part(steer, "ForkL", Mesh.Box(new Vector3(0.04f, 0.7f, 0.05f)), Chrome, new Vector3(-0.09f, -0.38f, 0.14f), MathUtil.Euler(22f, 0f, 0f));
+        Part(steer, "ForkR", Mesh.Box(new Vector3(0.04f, 0.7f, 0.05f)), Chrome, new Vector3(0.09f, -0.38f, 0.14f), MathUtil.Euler(22f, 0f, 0f));
 
         var rider = Figure(body.Transform, "Rider", new Vector3(0f, 0.92f, -0.12f), new Color(0.15f, 0.25f, 0.55f), new Color(0.95f, 0.72f, 0.08f), helmet: true);
 
