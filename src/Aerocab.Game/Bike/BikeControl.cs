@@ -178,6 +178,7 @@ public class BikeControl : Behaviour, IMotorbike
     [NonSerialized] private AudioSource?[] particleSounds = new AudioSource?[4];
     [NonSerialized] private SkidMarks?[] skidMarks = new SkidMarks?[2];
     [NonSerialized] private float[] lastMotorTorque = new float[2];
+    [NonSerialized] private GameObject? gizmos;
 
     bool IMotorbike.ActiveControl { get => activeControl; set => activeControl = value; }
 
@@ -726,6 +727,29 @@ public class BikeControl : Behaviour, IMotorbike
         }
     }
 
+    /// <summary>
+    /// The set-up aid, drawn in the window while the option is on: a half-clear red box for the
+    /// bike's bulk and a ball at the centre of mass it rides with.
+    /// </summary>
+    private void ShowGizmos(bool on)
+    {
+        if (!on)
+        {
+            if (gizmos != null && gizmos.ActiveSelf) gizmos.SetActive(false);
+            return;
+        }
+        if (gizmos == null)
+        {
+            gizmos = new GameObject("NormalGizmos", Transform);
+            var box = MeshRenderer.Create("Bulk", Mesh.Box(new Vector3(0.5f, 1f, 2.5f)), new Color(1f, 0f, 0f, 0.5f), new Vector3(0f, 1f / 1.6f, 0f), gizmos.Transform);
+            box.Lit = false;
+            var ball = MeshRenderer.Create("CentreOfMass", Mesh.Sphere(0.2f), new Color(1f, 1f, 1f, 1f), bikeSetting.shiftCentre, gizmos.Transform);
+            ball.Lit = false;
+        }
+        if (!gizmos.ActiveSelf) gizmos.SetActive(true);
+        gizmos.Transform.Find("CentreOfMass")!.LocalPosition = bikeSetting.shiftCentre;
+    }
+
     private SkidMarks? SkidMarksOf(int index, WheelCollider col)
     {
         if (index >= skidMarks.Length) return null;
@@ -745,6 +769,7 @@ public class BikeControl : Behaviour, IMotorbike
         if (!ready) return;
         float dt = Time.DeltaTime;
         var s = bikeSetting;
+        ShowGizmos(s.showNormalGizmos);
 
         if (SpeedEffect != null)
         {

@@ -407,6 +407,24 @@ public class BikeControlTests
     }
 
     [Fact]
+    public void TheSetUpAidShowsTheBulkAndTheCentreOfMassWhileItsOptionIsOn()
+    {
+        using var f = new BikeFixture();
+        f.Step();
+        Assert.Null(f.Host.Scene!.Find("NormalGizmos"));
+        f.Bike.bikeSetting.showNormalGizmos = true;
+        f.Step();
+        var aid = f.Host.Scene!.Find("NormalGizmos")!;
+        Assert.True(aid.ActiveInHierarchy);
+        Assert.Same(f.Bike.Transform, aid.Transform.Parent);
+        Assert.Equal(f.Bike.bikeSetting.shiftCentre, aid.Transform.Find("CentreOfMass")!.LocalPosition);
+        Assert.Equal(new Vector3(0.5f, 1f, 2.5f), aid.Transform.Find("Bulk")!.GameObject.GetComponent<MeshRenderer>()!.Mesh!.Bounds.Size);
+        f.Bike.bikeSetting.showNormalGizmos = false;
+        f.Step();
+        Assert.False(aid.ActiveSelf);
+    }
+
+    [Fact]
     public void AnIdleBikeTakesNoInput()
     {
         using var f = new BikeFixture(ridden: false);
