@@ -12,7 +12,8 @@ namespace Aerocab.Bench;
 /// A running chase in a real window (run under xvfb-run): the criminal level with all its
 /// traffic, the taxi driven round the blocks by an AI driver and the police car after it.
 /// Prints the time from the load request to the first drawn frame, and the median frame time
-/// once the chase runs. Arguments: [frames] [level] [width] [height].
+/// once the chase runs. Arguments: [frames] [level] [width] [height]. BENCH_OFF=map,traffic,hud
+/// switches those parts off once the chase runs, to see what each costs.
 /// </summary>
 public sealed class GamePlayBench : IBenchMode
 {
@@ -40,6 +41,7 @@ public sealed class GamePlayBench : IBenchMode
         var clock = Stopwatch.StartNew();
         double requested = 0, firstFrame = -1, last = 0;
         var chase = new List<double>();
+        int drawCalls = 0;
         int stage = 0, frame = 0;
         const int maxSetupFrames = 3000;
         var options = new WindowOptions
@@ -52,7 +54,11 @@ public sealed class GamePlayBench : IBenchMode
             {
                 double now = clock.Elapsed.TotalMilliseconds;
                 if (firstFrame < 0) firstFrame = now;
-                else if (stage == 3) chase.Add(now - last);
+                else if (stage == 3)
+                {
+                    chase.Add(now - last);
+                    drawCalls = WindowHost.LastDrawCalls;
+                }
                 last = now;
                 frame++;
                 stage = Drive(stage);
@@ -75,7 +81,7 @@ public sealed class GamePlayBench : IBenchMode
         int traffic = TrafficCount;
         var sorted = chase.Order().ToList();
         double median = sorted[sorted.Count / 2], p90 = sorted[(int)(sorted.Count * 0.9)];
-        Console.WriteLine($"gameplay level {level} at {width}x{height}: {traffic} traffic cars, {chase.Count} chase frames");
+        Console.WriteLine($"gameplay level {level} at {width}x{height}: {traffic} traffic cars, {chase.Count} chase frames, {drawCalls} draw calls");
         Console.WriteLine($"load request to first drawn frame  {firstFrame - requested:0} ms");
         Console.WriteLine($"chase frame   median {median:0.00} ms  (p90 {p90:0.00} ms, {1000 / median:0} fps)");
         return 0;

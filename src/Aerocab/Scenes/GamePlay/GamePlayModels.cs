@@ -197,6 +197,10 @@ public static class GamePlayModels
             b.AddTriangle(p0, p1, p2, n);
             b.AddTriangle(p0, p2, p3, n);
         }
-        return b.ToMesh("Arrow");
+        // Tip raised, so from the chase camera behind and above the taxi the arrow shows its face.
+        var flat = b.ToMesh("ArrowFlat");
+        var tilted = new MeshBuilder();
+        tilted.AddMesh(flat, Matrix4x4.CreateRotationX(-0.75f), Color.White);
+        return tilted.ToMesh("Arrow");
     });
 }
