@@ -17,6 +17,7 @@ public static class EngineLoop
         {
             scene.RunPendingStarts();
             RunFixedSteps(scene);
+            scene.AfterFixedSteps(Math.Clamp((float)(Time.fixedAccumulator / Time.FixedDeltaTime), 0f, 1f));
             scene.RunPendingStarts();
             scene.UpdateAll();
             scene.LateUpdateAll();

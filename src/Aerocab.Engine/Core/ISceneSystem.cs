@@ -12,6 +12,12 @@ public interface ISceneSystem : IDisposable
     /// <summary>One fixed step of <paramref name="dt"/> game seconds, before FixedUpdate.</summary>
     void FixedStep(float dt) { }
 
+    /// <summary>
+    /// After the frame's fixed steps, before Update; <paramref name="alpha"/> is how far the
+    /// clock has run into the next fixed step (0..1), for smoothing what moves in fixed steps.
+    /// </summary>
+    void AfterFixedSteps(float alpha) { }
+
     /// <summary>After every LateUpdate of the frame.</summary>
     void LateFrame() { }
 }

@@ -234,6 +234,15 @@ public sealed class Scene
         }
     }
 
+    internal void AfterFixedSteps(float alpha)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try { systems[i].AfterFixedSteps(alpha); }
+            catch (Exception e) { Faults.Report(systems[i].GetType().Name, e); }
+        }
+    }
+
     internal void UpdateAll()
     {
         updaters.Merge();

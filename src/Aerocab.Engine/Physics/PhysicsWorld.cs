@@ -473,6 +473,7 @@ public sealed class PhysicsWorld : ISceneSystem
             else if (version != rb.lastVersion)
             {
                 // Game code placed the object: the body jumps there and keeps its velocity.
+                rb.hasSteps = false;
                 b.Position = t.Position + Vector3.Transform(rb.comOffset, t.Rotation);
                 b.Orientation = t.Rotation;
                 rb.frozenPosition = b.Position;
@@ -559,6 +560,22 @@ public sealed class PhysicsWorld : ISceneSystem
         return v;
     }
 
+    /// <summary>Interpolated bodies show the pose between their last two steps.</summary>
+    public void AfterFixedSteps(float alpha)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Interpolation != RigidbodyInterpolation.Interpolate || !rb.hasSteps || rb.IsKinematic) continue;
+            var t = rb.Transform;
+            if (t.Version != rb.lastVersion) { rb.hasSteps = false; continue; }   // moved by game code
+            t.SetPositionAndRotation(
+                Vector3.Lerp(rb.previousPosition, rb.steppedPosition, alpha),
+                Quaternion.Slerp(rb.previousRotation, rb.steppedRotation, alpha));
+            rb.lastVersion = t.Version;
+        }
+    }
+
     private static void Halt(JBody b)
     {
         b.Velocity = JVector.Zero;
@@ -580,6 +597,8 @@ public sealed class PhysicsWorld : ISceneSystem
                 ref var d = ref b.Data;
                 d.Velocity = JVector.Zero;
                 d.AngularVelocity = JVector.Zero;
+                rb.previousPosition = rb.steppedPosition;
+                rb.previousRotation = rb.steppedRotation;
                 continue;
             }
             Vector3 p = b.Position;
@@ -590,6 +609,7 @@ public sealed class PhysicsWorld : ISceneSystem
                 b.Position = rb.lastGoodPosition + Vector3.Transform(rb.comOffset, rb.lastGoodRotation);
                 b.Orientation = rb.lastGoodRotation;
                 Halt(b);
+                rb.hasSteps = false;
                 rb.Transform.SetPositionAndRotation(rb.lastGoodPosition, rb.lastGoodRotation);
                 rb.lastVersion = rb.Transform.Version;
                 continue;
@@ -620,6 +640,14 @@ public sealed class PhysicsWorld : ISceneSystem
             q = Quaternion.Normalize(q);
             Vector3 pos = p - Vector3.Transform(rb.comOffset, q);
             var t = rb.Transform;
+            if (rb.Interpolation == RigidbodyInterpolation.Interpolate)
+            {
+                rb.previousPosition = rb.hasSteps ? rb.steppedPosition : pos;
+                rb.previousRotation = rb.hasSteps ? rb.steppedRotation : q;
+                rb.steppedPosition = pos;
+                rb.steppedRotation = q;
+                rb.hasSteps = true;
+            }
             t.SetPositionAndRotation(pos, q);
             rb.lastVersion = t.Version;
             rb.lastGoodPosition = pos;

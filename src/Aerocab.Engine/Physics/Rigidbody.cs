@@ -23,6 +23,7 @@ public sealed class Rigidbody : Component
     private Vector3 velocity;
     private Vector3 angularVelocity;
     private float maxAngularVelocity = 7f;
+    private RigidbodyInterpolation interpolation;
 
     [NonSerialized] internal PhysicsWorld? world;
     [NonSerialized] internal JBody? body;
@@ -36,6 +37,11 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal float dampingDt = -1f;
     [NonSerialized] internal Vector3 frozenPosition;
     [NonSerialized] internal int index = -1;
+    [NonSerialized] internal Vector3 previousPosition;   // transform pose before and after the last step
+    [NonSerialized] internal Quaternion previousRotation = Quaternion.Identity;
+    [NonSerialized] internal Vector3 steppedPosition;
+    [NonSerialized] internal Quaternion steppedRotation = Quaternion.Identity;
+    [NonSerialized] internal bool hasSteps;
     [NonSerialized] internal Vector3 pendingForce;     // applied over the next step, then cleared
     [NonSerialized] internal Vector3 pendingTorque;
 
@@ -178,6 +184,12 @@ public sealed class Rigidbody : Component
                 if (value != Vector3.Zero) body.SetActivationState(true);
             }
         }
+    }
+
+    public RigidbodyInterpolation Interpolation
+    {
+        get => interpolation;
+        set { interpolation = value; hasSteps = false; }
     }
 
     public float MaxAngularVelocity

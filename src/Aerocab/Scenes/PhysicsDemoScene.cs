@@ -91,6 +91,7 @@ public static class PhysicsDemoScene
         rb.Mass = 1200f;
         rb.CenterOfMass = new Vector3(0f, 0.35f, 0.1f);
         rb.AngularDrag = 0.5f;
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;   // smooth at any frame rate
 
         var paint = MeshRenderer.Create("Body", box, new Color(1f, 0.8f, 0.1f), new Vector3(0f, 0.8f, 0f), root.Transform);
         paint.Transform.LocalScale = new Vector3(1.8f, 0.7f, 4.2f);

@@ -250,3 +250,41 @@ public class FrozenPositionTests
         Assert.Equal(new Vector3(3f, 7f, 1f), taxi.Transform.Position);
     }
 }
+
+public class InterpolationTests
+{
+    [Fact]
+    public void An_interpolated_body_moves_every_frame_a_plain_one_only_on_physics_steps()
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 60f);
+        GameObject plain = null!, smooth = null!;
+        host.Load(_ =>
+        {
+            plain = PhysicsScene.Box("Plain", new Vector3(-3f, 50f, 0f), Vector3.One);
+            plain.AddComponent<Rigidbody>();
+            smooth = PhysicsScene.Box("Smooth", new Vector3(3f, 50f, 0f), Vector3.One);
+            smooth.AddComponent<Rigidbody>().Interpolation = RigidbodyInterpolation.Interpolate;
+        });
+        host.Step(10);
+        int plainStill = 0, smoothStill = 0;
+        float lastPlain = plain.Transform.Position.Y, lastSmooth = smooth.Transform.Position.Y;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            float p = plain.Transform.Position.Y, s = smooth.Transform.Position.Y;
+            if (p == lastPlain) plainStill++;
+            if (s == lastSmooth) smoothStill++;
+            // A step behind at most: never ahead of the simulation, never further back than one step.
+            Assert.True(s >= p - 1e-4f && s - p <= MathF.Abs(smooth.GetComponent<Rigidbody>()!.Velocity.Y) * 0.02f + 1e-3f, $"{s} vs {p}");
+            lastPlain = p;
+            lastSmooth = s;
+        }
+        Assert.True(plainStill >= 8, $"plain body still on {plainStill} frames");
+        Assert.Equal(0, smoothStill);
+
+        // Placing it by hand still works at once.
+        smooth.Transform.Position = new Vector3(3f, 80f, 0f);
+        host.Step();
+        Assert.True(smooth.Transform.Position.Y > 79f);
+    }
+}
