@@ -165,4 +165,29 @@ public class GamePlaySceneTests : GamePlayTestBase
         Assert.Null(Vm.cutScene.GetComponent<Rigidbody>());
         Assert.True(Vm.cutScene.GetComponent<Animation>()!.IsPlaying("Walk"));
     }
+
+    [Fact]
+    public void StartOptionsAreStoredAsTheMenusWouldOnTheFirstLoadOnly()
+    {
+        Aerocab.Scenes.GamePlayScene.ResetStartOptions();
+        Aerocab.Options.Current = Aerocab.Options.Parse(new[] { "--level", "6", "--taxi", "4" }, out _)!;
+        try
+        {
+            Host.Load(Aerocab.Scenes.GamePlayScene.Name);
+            Host.Step();
+            Assert.Equal(6, Prefs.GetInt(PrefKeys.CurrentLevel, 1));
+            Assert.Equal("Taxi_4(Clone)", Taxi.Name);
+            Assert.Equal("Level_6", LevelObject.Name);
+            // Restart and next level reload the scene with what the game stored, not the options.
+            Prefs.SetInt(PrefKeys.CurrentLevel, 7);
+            Host.Load(Aerocab.Scenes.GamePlayScene.Name);
+            Host.Step();
+            Assert.Equal("Level_7", LevelObject.Name);
+        }
+        finally
+        {
+            Aerocab.Options.Current = new Aerocab.Options();
+            Aerocab.Scenes.GamePlayScene.ResetStartOptions();
+        }
+    }
 }
