@@ -39,7 +39,8 @@ public static class MotorbikeBuilder
         root.Transform.SetPositionAndRotation(position, MathUtil.Euler(0f, yaw, 0f));
 
         var rb = root.AddComponent<Rigidbody>();
-        rb.Mass = 300f;
+        // Heavy enough that the reset push (a fixed force) and the extra in-air gravity stay tame.
+        rb.Mass = 600f;
         rb.AngularDrag = 10f;
         var hull = root.AddComponent<BoxCollider>();
         hull.Center = new Vector3(0f, 0.8f - RootHeight, 0f);
