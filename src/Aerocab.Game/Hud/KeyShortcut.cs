@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Aerocab.Engine;
 
 namespace Aerocab.Game.Hud;
@@ -14,17 +15,20 @@ public class KeyShortcut : Behaviour
     /// <summary>A second key that does the same (Enter on the keypad, say).</summary>
     public KeyCode altKey = KeyCode.None;
 
-    private static readonly Dictionary<KeyCode, (Scene? Scene, int Frame)> UsedOnFrame = new();
+    // Per scene, and weakly held, so a left scene is not kept alive by the last key pressed in it.
+    private static readonly ConditionalWeakTable<Scene, Dictionary<KeyCode, int>> UsedOnFrame = new();
 
     protected override void Update()
     {
         KeyCode pressed = Input.GetKeyDown(key) ? key : Input.GetKeyDown(altKey) ? altKey : KeyCode.None;
         if (pressed == KeyCode.None) return;
-        var now = (GameObject.Scene, Time.FrameCount);
-        if (UsedOnFrame.TryGetValue(pressed, out var used) && used == now) return;
+        var scene = GameObject.Scene;
+        if (scene == null) return;
+        var used = UsedOnFrame.GetOrCreateValue(scene);
+        if (used.TryGetValue(pressed, out int frame) && frame == Time.FrameCount) return;
         var button = GetComponent<Button>();
         if (button == null || !button.IsInteractable) return;
-        UsedOnFrame[pressed] = now;
+        used[pressed] = Time.FrameCount;
         button.Click();
     }
 }
