@@ -23,8 +23,8 @@ public static class BikeRideScene
         var look = RenderSystem.Of(scene).Look;
         // A closer haze than the taxi's: the bike sees the street ahead, and the window draws
         // fewer of the city's far blocks.
-        look.FogStartDistance = 70f;
-        look.FogEndDistance = 250f;
+        look.FogStartDistance = 50f;
+        look.FogEndDistance = 170f;
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathUtil.Euler(50f, -35f, 0f);
@@ -40,7 +40,7 @@ public static class BikeRideScene
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camGo.Transform.SetPositionAndRotation(start + Vector3.Transform(new Vector3(0f, 2.5f, -5f), MathUtil.Euler(0f, spawn.Heading, 0f)), MathUtil.Euler(20f, spawn.Heading, 0f));
         var camera = camGo.AddComponent<Camera>();
-        camera.FarClipPlane = 260f;
+        camera.FarClipPlane = 180f;
         var bikeCamera = camGo.AddComponent<BikeCamera>();
         bikeCamera.lineOfSightMask = 1 << BikeCityColliders.BuildingLayer;
         bikeCamera.target = bike.GameObject;
