@@ -145,11 +145,14 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         const float farZ = 0.99999f;
         float tanHalf = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         var rot = cam.Transform.Rotation;
+        RlColor horizon = ToRl(look.SkyHorizonColor);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < bands; i++)
         {
             float y0 = -1f + 2f * i / bands, y1 = -1f + 2f * (i + 1) / bands;
             RlColor c0 = SkyAt(cam, look, rot, tanHalf, y0), c1 = SkyAt(cam, look, rot, tanHalf, y1);
+            // Below the horizon the sky is the clear colour already: no need to fill those pixels again.
+            if (Same(c0, horizon) && Same(c1, horizon)) continue;
             Rlgl.Color4ub(c0.R, c0.G, c0.B, 255);
             Rlgl.Vertex3f(-1f, y0, farZ);
             Rlgl.Vertex3f(1f, y0, farZ);
@@ -162,6 +165,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         DrawCalls++;
     }
+
+    private static bool Same(RlColor a, RlColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     private static RlColor SkyAt(Camera cam, SceneLook look, Quaternion rot, float tanHalf, float ndcY)
     {
