@@ -549,6 +549,7 @@ public sealed class PhysicsWorld : ISceneSystem
                 rb.pendingForce = rb.pendingTorque = Vector3.Zero;
             }
             d.Velocity = FrozenVelocity(rb.Constraints, v);
+            if ((rb.Constraints & RigidbodyConstraints.FreezeRotation) != 0) RemoveFrozenSpin(rb);
         }
     }
 
