@@ -30,6 +30,10 @@ public static class GamePlayScene
         int levelNumber = GameManagerController.ReadLevel();
         var spec = GameLevels.All[levelNumber - 1];
 
+        // Fog closes the view where the cameras stop drawing, so distant blocks cost nothing.
+        var look = RenderSystem.Of(scene).Look;
+        look.FogStartDistance = 170f;
+        look.FogEndDistance = 500f;
         var city = new CitySite(CityBuilder.Build(scene));
         // The landing watcher needs a volume on every pad; a pad the city left without one gets it here.
         foreach (var pad in city.City.Pads)
@@ -57,7 +61,7 @@ public static class GamePlayScene
         var groundCamera = new GameObject("CarCamera") { Tag = Camera.MainCameraTag };
         var gc = groundCamera.AddComponent<Camera>();
         gc.FieldOfView = 60f;
-        gc.FarClipPlane = 900f;
+        gc.FarClipPlane = 520f;
         gc.CullingMask = WorldMask;
         groundCamera.AddComponent<CarCamera>();
 
@@ -65,7 +69,7 @@ public static class GamePlayScene
         var flightCamera = new GameObject("FlightCamera");
         var fcam = flightCamera.AddComponent<Camera>();
         fcam.FieldOfView = 62f;
-        fcam.FarClipPlane = 1200f;
+        fcam.FarClipPlane = 600f;
         fcam.CullingMask = WorldMask;
         flightCamera.AddComponent<FlyingCamera>().SetTarget(ww2);
         flightCamera.SetActive(false);
@@ -80,6 +84,7 @@ public static class GamePlayScene
         mc.Rect = new Rect(0.026f, 0.63f, 0.16f, 0.18f);
         mc.Depth = 5f;
         mc.FarClipPlane = 2000f;
+        mc.Fog = false;
         mc.ClearFlags = CameraClearFlags.SolidColor;
         mc.BackgroundColor = new Color(0.16f, 0.2f, 0.18f);
         var mapController = mapCamera.AddComponent<MapCameraController>();
