@@ -45,9 +45,13 @@ public sealed class MainMenuController : Behaviour
         }
     }
 
+    [NonSerialized] private bool backHeldFromElsewhere;
+
     protected override void OnEnable()
     {
         vehicleSelectionCanvas?.SetActive(false);
+        // A back press that began on the taxi screen brought us here; it is not a wish to quit.
+        backHeldFromElsewhere = Input.GetKey(KeyCode.Escape);
     }
 
     protected override void OnDisable()
@@ -57,6 +61,11 @@ public sealed class MainMenuController : Behaviour
 
     protected override void Update()
     {
+        if (backHeldFromElsewhere)
+        {
+            if (Input.GetKey(KeyCode.Escape)) return;
+            backHeldFromElsewhere = false;
+        }
         // Held, not pressed: holding the key repeats the exit request every frame.
         if (Input.GetKey(KeyCode.Escape))
         {

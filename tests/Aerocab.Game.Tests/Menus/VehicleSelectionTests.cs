@@ -160,14 +160,22 @@ public class VehicleSelectionTests : MenuTestBase
     }
 
     [Fact]
-    public void TheBackKeyReturnsToTheMainMenu()
+    public void TheBackKeyReturnsToTheMainMenuWithoutAskingToQuit()
     {
         OpenTaxis();
         Host.Input.Hold(KeyCode.Escape);
-        Host.Step();
+        Host.Step(4); // a tap lasts a few frames
         Host.Input.Release(KeyCode.Escape);
         Host.Step();
         Assert.True(Obj(Canvas + "/MainMenu").ActiveSelf);
         Assert.False(Obj(Screen).ActiveSelf);
+        Assert.DoesNotContain("showExitDialog()", Phone.HelperCalls);
+
+        // A new press on the main menu is the exit request.
+        Host.Input.Hold(KeyCode.Escape);
+        Host.Step();
+        Host.Input.Release(KeyCode.Escape);
+        Host.Step();
+        Assert.Single(Phone.HelperCalls, "showExitDialog()");
     }
 }
