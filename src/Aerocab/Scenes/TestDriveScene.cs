@@ -141,10 +141,11 @@ public static class TestDriveScene
 
         if (view == "air")
         {
-            carGo.Transform.Position = new Vector3(-520f, 0f, 120f);
-            carGo.Transform.Rotation = MathUtil.Euler(0f, 20f, 0f);
+            // Over the roofs south of a landing pad, looking at it.
+            carGo.Transform.Position = new Vector3(-500f, 0f, -40f);
+            carGo.Transform.Rotation = MathUtil.Euler(0f, 0f, 0f);
             ctl.SetFlying(true);
-            flyGo.Transform.Position = new Vector3(-520f, 75f, 120f);
+            flyGo.Transform.Position = new Vector3(-500f, 70f, -40f);
         }
         else if (view == "map") ctl.MapTouch(true);
         return city;
