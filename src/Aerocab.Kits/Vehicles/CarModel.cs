@@ -13,41 +13,70 @@ public static class CarModel
     private static Mesh? wheel;
     private static readonly Dictionary<(Color, Color, bool), Mesh> Bodies = new();
 
-    /// <summary>Dresses <paramref name="car"/> with a model; returns the body object.</summary>
-    public static GameObject Build(GameObject car, Color paint, Color? roof = null, bool roofSign = false)
+    /// <summary>
+    /// Dresses <paramref name="car"/> with a model; returns the body object. With
+    /// <paramref name="fixedWheels"/> the wheels are part of the body mesh (they do not turn):
+    /// one draw for the car instead of five, for traffic seen from afar.
+    /// </summary>
+    public static GameObject Build(GameObject car, Color paint, Color? roof = null, bool roofSign = false, bool fixedWheels = false)
     {
         var body = new GameObject("Body", car.Transform);
         var r = body.AddComponent<MeshRenderer>();
-        r.Mesh = BodyMesh(paint, roof ?? paint, roofSign);
-        var lights = new List<Renderer?>();
-        for (int s = -1; s <= 1; s += 2)
-        {
-            var tail = new GameObject(s < 0 ? "Brake Light L" : "Brake Light R", body.Transform);
-            tail.Transform.LocalPosition = new Vector3(s * 0.62f, 0.78f, -2.13f);
-            var tr = tail.AddComponent<MeshRenderer>();
-            tr.Mesh = Mesh.Box(new Vector3(0.36f, 0.16f, 0.06f));
-            tr.Color = new Color(0.45f, 0.05f, 0.05f);
-            tr.Lit = false;
-            lights.Add(tr);
-        }
+        r.Mesh = fixedWheels ? BodyWithWheels(paint, roof ?? paint, roofSign) : BodyMesh(paint, roof ?? paint, roofSign);
+        // Both brake lights in one unlit mesh, so they light up together in one draw.
+        var tail = new GameObject("Brake Lights", body.Transform);
+        tail.Transform.LocalPosition = new Vector3(0f, 0.78f, -2.13f);
+        var tr = tail.AddComponent<MeshRenderer>();
+        tr.Mesh = BrakeLightsMesh();
+        tr.Color = new Color(0.45f, 0.05f, 0.05f);
+        tr.Lit = false;
         var wheels = new Transform?[4];
-        string[] names = { "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" };
-        for (int i = 0; i < 4; i++)
+        if (!fixedWheels)
         {
-            var w = new GameObject(names[i], car.Transform);
-            w.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.82f : 0.82f, 0.34f, i < 2 ? 1.3f : -1.3f);
-            var wr = w.AddComponent<MeshRenderer>();
-            wr.Mesh = WheelMesh();
-            wr.Color = new Color(0.12f, 0.12f, 0.13f);
-            wheels[i] = w.Transform;
+            string[] names = { "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" };
+            for (int i = 0; i < 4; i++)
+            {
+                var w = new GameObject(names[i], car.Transform);
+                w.Transform.LocalPosition = WheelPosition(i);
+                var wr = w.AddComponent<MeshRenderer>();
+                wr.Mesh = WheelMesh();
+                wr.Color = new Color(0.12f, 0.12f, 0.13f);
+                wheels[i] = w.Transform;
+            }
         }
         var controller = car.GetComponent<CarController>();
         if (controller != null)
         {
             controller.Wheels = wheels;
-            controller.BrakeLights = lights.ToArray();
+            controller.BrakeLights = new Renderer?[] { tr };
         }
         return body;
+    }
+
+    private static Vector3 WheelPosition(int i) => new(i % 2 == 0 ? -0.82f : 0.82f, 0.34f, i < 2 ? 1.3f : -1.3f);
+
+    private static Mesh? brakeLights;
+
+    private static Mesh BrakeLightsMesh()
+    {
+        if (brakeLights != null) return brakeLights;
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(-0.62f, 0f, 0f), new Vector3(0.36f, 0.16f, 0.06f), Color.White);
+        b.AddBox(new Vector3(0.62f, 0f, 0f), new Vector3(0.36f, 0.16f, 0.06f), Color.White);
+        return brakeLights = b.ToMesh("Brake Lights");
+    }
+
+    private static readonly Dictionary<(Color, Color, bool), Mesh> WithWheels = new();
+
+    private static Mesh BodyWithWheels(Color paint, Color roof, bool roofSign)
+    {
+        if (WithWheels.TryGetValue((paint, roof, roofSign), out var m)) return m;
+        var b = new MeshBuilder();
+        b.AddMesh(BodyMesh(paint, roof, roofSign), Matrix4x4.Identity, Color.White);
+        for (int i = 0; i < 4; i++) b.AddMesh(WheelMesh(), Matrix4x4.CreateTranslation(WheelPosition(i)), new Color(0.12f, 0.12f, 0.13f));
+        m = b.ToMesh("Car With Wheels");
+        WithWheels[(paint, roof, roofSign)] = m;
+        return m;
     }
 
     /// <summary>A car body as one mesh (for flying car bodies and props).</summary>
@@ -73,7 +102,7 @@ public static class CarModel
     private static Mesh WheelMesh()
     {
         if (wheel != null) return wheel;
-        var cyl = Mesh.Cylinder(0.34f, 0.26f, 10);
+        var cyl = Mesh.Cylinder(0.34f, 0.26f, 8);
         var b = new MeshBuilder();
         // Lay the cylinder on its side so it rolls about the wheel's X axis.
         b.AddMesh(cyl, Matrix4x4.CreateRotationZ(MathF.PI / 2f), Color.White);

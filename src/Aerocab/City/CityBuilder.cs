@@ -162,14 +162,14 @@ public static class CityBuilder
         for (int i = 0; i < xs.Length; i++)
             for (int j = 0; j < zs.Length - 1; j++)
             {
-                for (float z = zs[j] + half + 4f; z < zs[j + 1] - half - 4f; z += 6f) m.Flat(xs[i] - 0.12f, z, xs[i] + 0.12f, z + 3f, 0.04f, Marking);
+                for (float z = zs[j] + half + 4f; z < zs[j + 1] - half - 4f; z += 10f) m.Flat(xs[i] - 0.12f, z, xs[i] + 0.12f, z + 4f, 0.04f, Marking);
                 m.Flat(xs[i], zs[j] + half + 0.5f, xs[i] + half - 0.3f, zs[j] + half + 0.9f, 0.04f, Marking);
                 m.Flat(xs[i] - half + 0.3f, zs[j + 1] - half - 0.9f, xs[i], zs[j + 1] - half - 0.5f, 0.04f, Marking);
             }
         for (int j = 0; j < zs.Length; j++)
             for (int i = 0; i < xs.Length - 1; i++)
             {
-                for (float x = xs[i] + half + 4f; x < xs[i + 1] - half - 4f; x += 6f) m.Flat(x, zs[j] - 0.12f, x + 3f, zs[j] + 0.12f, 0.04f, Marking);
+                for (float x = xs[i] + half + 4f; x < xs[i + 1] - half - 4f; x += 10f) m.Flat(x, zs[j] - 0.12f, x + 4f, zs[j] + 0.12f, 0.04f, Marking);
                 m.Flat(xs[i] + half + 0.5f, zs[j] - half + 0.3f, xs[i] + half + 0.9f, zs[j], 0.04f, Marking);
                 m.Flat(xs[i + 1] - half - 0.9f, zs[j], xs[i + 1] - half - 0.5f, zs[j] + half - 0.3f, 0.04f, Marking);
             }
@@ -227,9 +227,9 @@ public static class CityBuilder
         // Each wall is a stack of strips: a darker ground floor, then wall and window bands per
         // storey. Strips side by side, never layered, keep every pixel drawn once.
         var b = m.For(new Vector3(cx, 0f, cz));
-        const float storey = 3.5f, ground = 3.5f;
-        int floors = (int)((h - ground) / storey);
-        int stride = floors > 14 ? 2 : 1;     // tall towers get fewer, taller bands
+        // Bands of two storeys: a wall strip, then a window strip. The software renderer pays
+        // per vertex, so the facade is as few strips as still reads as floors.
+        const float band = 7f, ground = 3.5f;
         for (int face = 0; face < 4; face++)
         {
             Vector3 n = face switch { 0 => -Vector3.UnitZ, 1 => Vector3.UnitZ, 2 => -Vector3.UnitX, _ => Vector3.UnitX };
@@ -237,14 +237,11 @@ public static class CityBuilder
             Vector3 c = new(cx + n.X * w / 2, 0f, cz + n.Z * d / 2);
             Strip(b, c, n, halfW, 0f, ground, groundFloor);
             float y = ground;
-            for (int f = 0; f < floors; f += stride)
+            while (y + band <= h + 0.01f)
             {
-                float top = MathF.Min(y + storey * stride, h);
-                float band = (top - y) * 0.45f;
-                Strip(b, c, n, halfW, y, y + (top - y - band) * 0.5f, color);
-                Strip(b, c, n, halfW, y + (top - y - band) * 0.5f, y + (top - y + band) * 0.5f, win);
-                Strip(b, c, n, halfW, y + (top - y + band) * 0.5f, top, color);
-                y = top;
+                Strip(b, c, n, halfW, y, y + band * 0.55f, color);
+                Strip(b, c, n, halfW, y + band * 0.55f, y + band, win);
+                y += band;
             }
             if (y < h) Strip(b, c, n, halfW, y, h, color);
         }
@@ -288,10 +285,32 @@ public static class CityBuilder
     private static void Tree(CityMeshes m, Random rng, float x, float z)
     {
         float s = 0.8f + (float)rng.NextDouble() * 0.6f;
-        m.Standing(x, z, 0f, new Vector3(0.5f, 2.4f * s, 0.5f) , new Color(0.42f, 0.3f, 0.2f));
-        var crown = new Color(0.2f + (float)rng.NextDouble() * 0.1f, 0.45f + (float)rng.NextDouble() * 0.15f, 0.2f);
         var b = m.For(new Vector3(x, 0, z));
-        b.AddSphere(new Vector3(x, 2.4f * s + 1.6f * s, z), 2.1f * s, 6, 4, crown);
+        var bark = new Color(0.42f, 0.3f, 0.2f);
+        var crown = new Color(0.2f + (float)rng.NextDouble() * 0.1f, 0.45f + (float)rng.NextDouble() * 0.15f, 0.2f);
+        float trunk = 2.4f * s, r = 2.2f * s;
+        // A four-sided trunk (no top or bottom) and a diamond crown: few vertices for many trees.
+        for (int k = 0; k < 4; k++)
+        {
+            Vector3 n = k switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitZ, _ => -Vector3.UnitZ };
+            b.AddQuad(new Vector3(x, trunk * 0.5f, z) + n * 0.25f, n, Vector3.UnitY, 0.25f, trunk * 0.5f, bark);
+        }
+        Vector3 top = new(x, trunk + r * 2.2f, z), bottom = new(x, trunk - 0.3f, z), mid = new(x, trunk + r * 0.9f, z);
+        for (int k = 0; k < 4; k++)
+        {
+            float a0 = k * MathF.PI / 2f + 0.4f, a1 = a0 + MathF.PI / 2f;
+            Vector3 p0 = mid + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * r, p1 = mid + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * r;
+            Vector3 outward = Vector3.Normalize((p0 + p1) * 0.5f - mid);
+            Face(b, top, p0, p1, outward + Vector3.UnitY * 0.6f, crown);
+            Face(b, bottom, p0, p1, outward - Vector3.UnitY * 0.6f, crown * 0.85f);
+        }
+    }
+
+    private static void Face(MeshBuilder b, Vector3 a, Vector3 p, Vector3 q, Vector3 outward, Color color)
+    {
+        Vector3 n = Vector3.Normalize(outward);
+        int i0 = b.AddVertex(a, n, color), i1 = b.AddVertex(p, n, color), i2 = b.AddVertex(q, n, color);
+        b.AddTriangle(i0, i1, i2, n);
     }
 
     private static void Park(GameObject root, CityMeshes m, Random rng, float x0, float z0, float x1, float z1, string name)
@@ -415,30 +434,35 @@ public static class CityBuilder
         var xs = city.RoadX;
         var zs = city.RoadZ;
         float side = City.RoadWidth / 2 + 0.8f;
-        var pole = new Color(0.3f, 0.31f, 0.33f);
-        var lamp = new Color(1f, 0.92f, 0.6f);
         for (int i = 0; i < xs.Length; i++)
             for (int j = 0; j < zs.Length - 1; j++)
                 for (int k = 1; k <= 2; k++)
                 {
-                    float z = zs[j] + 100f * k / 3f;
                     float s = k == 1 ? -1f : 1f;
-                    float x = xs[i] + s * side;
-                    m.Standing(x, z, 0f, new Vector3(0.22f, 7f, 0.22f), pole);
-                    m.Box(new Vector3(x - s * 1f, 6.9f, z), new Vector3(2f, 0.15f, 0.2f), pole);
-                    m.Box(new Vector3(x - s * 1.8f, 6.75f, z), new Vector3(0.6f, 0.2f, 0.35f), lamp, lit: false);
+                    Lamp(m, new Vector3(xs[i] + s * side, 0f, zs[j] + 100f * k / 3f), new Vector3(-s, 0f, 0f));
                 }
         for (int j = 0; j < zs.Length; j++)
             for (int i = 0; i < xs.Length - 1; i++)
                 for (int k = 1; k <= 2; k++)
                 {
-                    float x = xs[i] + 100f * k / 3f;
                     float s = k == 1 ? -1f : 1f;
-                    float z = zs[j] + s * side;
-                    m.Standing(x, z, 0f, new Vector3(0.22f, 7f, 0.22f), pole);
-                    m.Box(new Vector3(x, 6.9f, z - s * 1f), new Vector3(0.2f, 0.15f, 2f), pole);
-                    m.Box(new Vector3(x, 6.75f, z - s * 1.8f), new Vector3(0.35f, 0.2f, 0.6f), lamp, lit: false);
+                    Lamp(m, new Vector3(xs[i] + 100f * k / 3f, 0f, zs[j] + s * side), new Vector3(0f, 0f, -s));
                 }
+    }
+
+    // A post (four sides) and an arm ending in a lamp that leans over the road.
+    private static void Lamp(CityMeshes m, Vector3 foot, Vector3 toRoad)
+    {
+        var pole = new Color(0.3f, 0.31f, 0.33f);
+        var b = m.For(foot);
+        for (int k = 0; k < 4; k++)
+        {
+            Vector3 n = k switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitZ, _ => -Vector3.UnitZ };
+            b.AddQuad(foot + new Vector3(0f, 3.5f, 0f) + n * 0.11f, n, Vector3.UnitY, 0.11f, 3.5f, pole);
+        }
+        Vector3 arm = foot + toRoad * 1.2f + new Vector3(0f, 6.85f, 0f);
+        var size = new Vector3(MathF.Abs(toRoad.X) * 2.4f + 0.3f, 0.22f, MathF.Abs(toRoad.Z) * 2.4f + 0.3f);
+        m.Box(arm, size, new Color(1f, 0.92f, 0.6f), lit: false);
     }
 
     private static void Edge(City city, DrivingWorld world, CityMeshes m, Random rng)
@@ -449,12 +473,12 @@ public static class CityBuilder
         world.AddBox(new Vector3(hi.X, 0, lo.Y - 10f), new Vector3(hi.X + 10f, 400f, hi.Y + 10f));
         world.AddBox(new Vector3(lo.X - 10f, 0, lo.Y - 10f), new Vector3(hi.X + 10f, 400f, lo.Y));
         world.AddBox(new Vector3(lo.X - 10f, 0, hi.Y), new Vector3(hi.X + 10f, 400f, hi.Y + 10f));
-        for (float x = lo.X; x <= hi.X; x += 14f)
+        for (float x = lo.X; x <= hi.X; x += 22f)
         {
             Tree(m, rng, x, lo.Y + 4f);
             Tree(m, rng, x, hi.Y - 4f);
         }
-        for (float z = lo.Y; z <= hi.Y; z += 14f)
+        for (float z = lo.Y; z <= hi.Y; z += 22f)
         {
             Tree(m, rng, lo.X + 4f, z);
             Tree(m, rng, hi.X - 4f, z);

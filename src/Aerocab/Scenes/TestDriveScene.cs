@@ -157,7 +157,8 @@ public static class TestDriveScene
         go.Transform.SetPositionAndRotation(position, MathUtil.Euler(0f, heading, 0f));
         var car = go.AddComponent<CarController>();
         car.IsPlayerControlled = false;
-        var body = CarModel.Build(go, paint, police ? new Color(0.1f, 0.15f, 0.4f) : null);
+        // Traffic wheels do not turn: one draw per car keeps forty of them cheap.
+        var body = CarModel.Build(go, paint, police ? new Color(0.1f, 0.15f, 0.4f) : null, fixedWheels: !police);
         if (police)
         {
             var bar = MeshRenderer.Create("Light Bar", Mesh.Box(new Vector3(1.2f, 0.18f, 0.35f)), new Color(0.2f, 0.4f, 1f), new Vector3(0f, 1.5f, -0.2f), body.Transform);
