@@ -188,3 +188,44 @@ public class KitPiecesTests
         Assert.Equal(d, g.Nearest(new Vector3(-3, 0, 90)));
     }
 }
+
+public class OnScreenTests
+{
+    [Fact]
+    public void On_screen_buttons_drive_the_car_and_the_corner_map_reports_press_and_release()
+    {
+        using var host = new HeadlessHost();
+        CarController car = null!;
+        GameObject controls = null!;
+        MinimapFrame corner = null!;
+        host.Load(_ =>
+        {
+            car = Fixture.Car("Car", Vector3.Zero, 0f, player: true);
+            var canvas = UI.Canvas("UI");
+            controls = OnScreenControls.BuildDriving(canvas.Transform);
+            var cam = new GameObject("Map").AddComponent<Camera>();
+            cam.Rect = new Rect(0.026f, 0.63f, 0.16f, 0.18f);
+            corner = UI.Element(canvas.Transform, "Corner", AnchorPreset.BottomLeft, Vector2.Zero, Vector2.Zero).GameObject.AddComponent<MinimapFrame>();
+            corner.MapCamera = cam;
+        });
+        var events = new List<bool>();
+        corner.Touched.AddListener(events.Add);
+        host.Step();
+        var go = controls.Transform.Find("Accelerate")!.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        host.Input.MouseDown(go.X, go.Y);
+        host.StepSeconds(2f);
+        Assert.True(OnScreenInput.Get(OnScreenControl.Accelerate));
+        Assert.True(car.SpeedKmh > 10f);
+        controls.SetActive(false);             // hiding the set lets go of the pedal
+        Assert.False(OnScreenInput.Get(OnScreenControl.Accelerate));
+        host.Input.MouseUp();
+        host.Step();
+
+        Vector2 inMap = new(Screen.Width * 0.1f, Screen.Height * 0.72f);
+        host.Input.MouseDown(inMap.X, inMap.Y);
+        host.Step(3);
+        host.Input.MouseUp();
+        host.Step(2);
+        Assert.Equal(new[] { true, false }, events);
+    }
+}
