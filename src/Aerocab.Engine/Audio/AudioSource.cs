@@ -23,6 +23,7 @@ public sealed class AudioSource : Component
     [NonSerialized] private bool playing;
     [NonSerialized] private bool paused;
     [NonSerialized] private float time;
+    [NonSerialized] private bool warnedNoClip;
 
     /// <summary>Set by the sound device: its voice for this source.</summary>
     [NonSerialized] internal object? DeviceData;
@@ -54,7 +55,9 @@ public sealed class AudioSource : Component
     {
         if (Clip == null)
         {
-            Log.Error($"AudioSource on \"{gameObject?.Name}\": Play without a clip");
+            // Said once per source: game code may well ask every frame.
+            if (!warnedNoClip) Log.Error($"AudioSource on \"{gameObject?.Name}\": Play without a clip");
+            warnedNoClip = true;
             return;
         }
         time = 0f;
