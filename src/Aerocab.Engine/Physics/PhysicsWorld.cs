@@ -681,7 +681,14 @@ public sealed class PhysicsWorld : ISceneSystem
     private void Touch(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal, Vector3 relVel)
     {
         long key = Key(a, b);
-        if (pairs.TryGetValue(key, out var p))
+        if (pairs.TryGetValue(key, out var p) && p.Trigger != trigger)
+        {
+            // A collider switched between trigger and solid: the old kind of touch is over.
+            pairs.Remove(key);
+            Recycle(p);
+            p = null;
+        }
+        if (p != null)
         {
             if (p.Stamp == stamp) return;
             p.Stamp = stamp;
