@@ -190,4 +190,27 @@ public class GamePlaySceneTests : GamePlayTestBase
             Aerocab.Scenes.GamePlayScene.ResetStartOptions();
         }
     }
+
+    [Fact]
+    public void TheBoardingCustomerWalksToTheDoorAndSitsIn_AndTheLeavingOneOnlyStepsOut()
+    {
+        Play(2);
+        Assert.True(ParkAtPickUp());
+        var customer = Vm.cutScene!;
+        var door = Taxi.Transform.Find("CutsceneCube")!;
+        float start = Vector3.Distance(customer.Transform.Position, door.Position);
+        var anim = customer.GetComponent<Animation>()!;
+        Assert.True(StepUntil(() => anim.IsPlaying("car_enter_wo_door_open"), 2.9f));
+        Assert.True(Vector3.Distance(customer.Transform.Position, door.Position) < start - 2f);
+        // The cut scene ends 3 s after it began.
+        Assert.True(StepUntil(() => customer.IsDestroyed, 2f));
+
+        Vm.PlayCutScene("girl", false);
+        var leaving = Vm.cutScene!;
+        Host.Step();
+        Assert.False(leaving.GetComponent<NavMeshAgent>()!.Enabled);
+        Assert.False(leaving.GetComponent<TowardsCar>()!.Enabled);
+        Assert.False(leaving.GetComponent<CapsuleCollider>()!.Enabled);
+        Assert.True(leaving.GetComponent<Animation>()!.IsPlaying("exiting_car"));
+    }
 }

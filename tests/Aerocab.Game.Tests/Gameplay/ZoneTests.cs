@@ -261,4 +261,35 @@ public class ZoneTests
         host.Step(2);
         Assert.True(mover.IsPaused);
     }
+
+    [Fact]
+    public void ANearbyColliderShowsTheSign_OnlyOthersThanTheTaxiHideItAgain()
+    {
+        using var host = new HeadlessHost();
+        GameObject? sign = null, taxi = null, trig = null, other = null;
+        host.Load(_ =>
+        {
+            var watch = new GameObject("Watch");
+            var s = watch.AddComponent<SphereCollider>();
+            s.IsTrigger = true;
+            s.Radius = 10f;
+            sign = watch.AddChild("Sign");
+            sign.SetActive(false);
+            watch.AddComponent<CharacterManagerController>();
+            taxi = Mover("Taxi", "MyCar", Vector3.One);
+            trig = Mover("TaxiTrigger", "MyCar_Trig", Vector3.One);
+            other = Mover("Traffic", "Untagged", Vector3.One);
+        });
+        host.Step();
+        foreach (var (car, hides) in new[] { (taxi!, false), (trig!, false), (other!, true) })
+        {
+            sign!.SetActive(false);
+            Move(car, Vector3.Zero);
+            host.Step(2);
+            Assert.True(sign.ActiveSelf);
+            Move(car, Out);
+            host.Step(2);
+            Assert.Equal(!hides, sign.ActiveSelf);
+        }
+    }
 }
