@@ -8,6 +8,8 @@ namespace Aerocab.Engine;
 /// <summary>Draws a scene's canvases with raylib, above the 3D world, in the UI system's drawing order.</summary>
 internal sealed class UIPainter : IDisposable
 {
+    private const float MinimumPixelSize = 9f;
+
     private readonly List<Sprite> loadedSprites = new();
     private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
 
@@ -100,7 +102,9 @@ internal sealed class UIPainter : IDisposable
     private void DrawText(Text t, Rect r, Color color, float scale)
     {
         if (string.IsNullOrEmpty(t.Content)) return;
-        float size = MathF.Max(t.FontSize * scale, 1f);
+        // In a tiny window the canvas shrinks everything; letters below about 9 pixels stop being
+        // readable, so they stay at that size where the label's box has room for it.
+        float size = MathF.Max(t.FontSize * scale, MathF.Min(MinimumPixelSize, MathF.Max(r.Height, 1f)));
         // Wrapping measures every word; a label that did not change keeps last frame's lines.
         var key = (t.Content, size, r.Width, r.Height, t.Bold, t.Wrap, t.BestFit);
         List<string> lines;
