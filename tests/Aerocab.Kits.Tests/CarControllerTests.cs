@@ -11,14 +11,26 @@ public class CarControllerTests
     {
         using var host = new HeadlessHost();
         CarController car = null!;
-        host.Load(_ => car = Fixture.Car("Car", Vector3.Zero, 90f, player: true));
+        host.Load(_ =>
+        {
+            car = Fixture.Car("Car", Vector3.Zero, 90f, player: true);
+            CarModel.Build(car.GameObject, Color.Yellow);
+            car.EngineSound = car.GameObject.AddComponent<AudioSource>();
+        });
+        host.Step(10);
+        float idlePitch = car.EngineSound!.Pitch;
         host.Input.Hold(KeyCode.W);
-        host.StepSeconds(6f);
+        host.StepSeconds(1f);
+        // The revs climb in first gear and the engine note with them.
+        Assert.True(car.EngineSound.IsPlaying && car.EngineSound.Pitch > idlePitch + 0.2f, $"pitch {idlePitch} -> {car.EngineSound.Pitch}");
+        host.StepSeconds(5f);
         Assert.True(car.SpeedKmh > 60f, $"speed {car.SpeedKmh}");
         Assert.True(car.Gear >= 2, $"gear {car.Gear}");
         Assert.True(car.Transform.Position.X > 40f && MathF.Abs(car.Transform.Position.Z) < 0.5f, $"{car.Transform.Position}");
         host.Input.Release(KeyCode.W);
         host.Input.Hold(KeyCode.S);
+        host.Step(2);
+        Assert.Equal(car.BrakeLightOn, car.BrakeLights[0]!.Color);
         Assert.True(host.StepUntil(() => car.SpeedKmh < 0.5f, 300), "stops within 5 s");
         Assert.True(car.IsBraking || car.SpeedKmh < 0.5f);
         // Held on, the brake pedal becomes reverse.

@@ -229,3 +229,33 @@ public class OnScreenTests
         Assert.Equal(new[] { true, false }, events);
     }
 }
+
+public class FlightTests
+{
+    [Fact]
+    public void The_flying_car_keeps_above_the_ground_and_out_of_buildings()
+    {
+        using var host = new HeadlessHost();
+        FlyingCarController fly = null!;
+        host.Load(s =>
+        {
+            DrivingWorld.Of(s).AddBox(new Vector3(-20, 0, 40), new Vector3(20, 60, 80));
+            var go = new GameObject("Flyer");
+            go.Transform.Position = new Vector3(0, 20, 0);
+            fly = go.AddComponent<FlyingCarController>();
+        });
+        host.Input.Hold(KeyCode.Q);
+        host.StepSeconds(5f);
+        host.Input.Release(KeyCode.Q);
+        Assert.Equal(fly.MinClearance, fly.Transform.Position.Y, 2);
+        host.Input.Hold(KeyCode.W);
+        host.StepSeconds(8f);
+        host.Input.Release(KeyCode.W);
+        Assert.True(fly.Transform.Position.Z < 40f - fly.Radius + 0.01f, $"stopped at {fly.Transform.Position}");
+        // Over the roof it may pass.
+        fly.Transform.Position = new Vector3(0, 70, 30);
+        host.Input.Hold(KeyCode.W);
+        host.StepSeconds(5f);
+        Assert.True(fly.Transform.Position.Z > 80f && fly.Transform.Position.Y >= 60f + fly.Radius - 0.01f, $"{fly.Transform.Position}");
+    }
+}

@@ -32,6 +32,8 @@ public sealed class CarController : Behaviour
     public float MaxRpm = 6800f;
     public float ShiftUpRpm = 5200f;
     public float ShiftDownRpm = 2300f;
+    /// <summary>Revs the engine holds at full throttle while the car is still slow.</summary>
+    public float LaunchRpm = 2600f;
 
     public float WheelRadius = 0.34f;
     public float WheelBase = 2.6f;
@@ -247,6 +249,8 @@ public sealed class CarController : Behaviour
             rpm = MathF.Max(IdleRpm, wheelRpm * ratio * FinalDrive);
         }
         else gear = 0;
+        // The torque converter lets the engine rev up before the wheels catch up (pulling away).
+        rpm = MathF.Max(rpm, IdleRpm + MathF.Abs(drive) * (LaunchRpm - IdleRpm));
 
         float accel = 0f;
         if (drive != 0f && grounded)
