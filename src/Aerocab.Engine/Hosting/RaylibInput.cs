@@ -29,6 +29,9 @@ internal static class RaylibInput
     {
         foreach (var k in Keys) feed.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
         // KeyCode values are raylib's own key codes, so the cast above is exact.
+        // A tap pressed and released between two frames (a slow frame) still counts: it is held
+        // for this one frame.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) feed.SetKey((KeyCode)k, true);
         Vector2 m = Raylib.GetMousePosition();
         feed.MousePosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
         feed.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
