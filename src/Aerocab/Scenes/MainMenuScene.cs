@@ -164,9 +164,13 @@ public static class MainMenuScene
         {
             var taxi = new GameObject("taxi_" + k, root.Transform);
             taxi.Transform.Position = at[Math.Min(k + 1, 4)];
-            // The same model the gameplay scene drives, turning slowly on its station.
-            var model = new GameObject("Model", taxi.Transform);
-            GamePlayModels.AddCarModel(model, "taxi" + k, GamePlayContent.TaxiStyles[k - 1]);
+            // The gameplay scene's own body and wheels, merged into one mesh: on the stand nothing rolls.
+            var style = GamePlayContent.TaxiStyles[k - 1];
+            var merged = new MeshBuilder();
+            merged.AddMesh(GamePlayModels.CarBody("taxi" + k, style), Matrix4x4.Identity, Color.White);
+            foreach (var wheel in GamePlayModels.WheelPositions(style))
+                merged.AddMesh(GamePlayModels.Wheel, Matrix4x4.CreateTranslation(wheel), Color.White);
+            var model = MeshRenderer.Create("Model", merged.ToMesh("Show taxi " + k), Color.White, Vector3.Zero, taxi.Transform).GameObject;
             model.Transform.LocalRotation = MathUtil.Euler(0f, -140f, 0f);
             model.AddComponent<Turntable>().degreesPerSecond = 14f;
             taxis[k - 1] = taxi;
