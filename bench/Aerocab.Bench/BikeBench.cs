@@ -112,12 +112,11 @@ public sealed class BikeRideFrameMode : IBenchMode
                 times.Add(now - last);
                 last = now;
                 drawCalls = WindowHost.LastDrawCalls;
-                // Ride on the throttle with a gentle weave, as a player would along a street.
+                // Ride down the street at a town pace, as a player would.
                 if (bike != null)
                 {
                     bike.controlMode = BikeControl.ControlMode.touch;
                     bike.accelFwd = bike.speed < 50f ? 1f : 0f;
-                    bike.steerAmount = MathF.Sin(times.Count * 0.02f) * 0.15f;
                 }
             },
         };
