@@ -92,7 +92,7 @@ public static class GamePlayHud
         coinLabel.RectTransform.Stretch(112, 0, 24, 0);
         coinLabel.Bold = true;
         Coin(coins.Transform, new Vector2(-115, 0), 76);
-        hud.coinBar = Hidden(coins.GameObject);
+        hud.coinBar = Hidden(ClickThrough(coins.GameObject));
 
         // Timer, top centre: child 0 is the time label.
         var timer = Pill(root, "Timer", AnchorPreset.Top, new Vector2(0, -30), new Vector2(400, 116), Navy);
@@ -101,7 +101,7 @@ public static class GamePlayHud
         Clock(timer.Transform, new Vector2(-135, 0), 78);
         var timeAlarm = timer.GameObject.AddComponent<GaugeAlarm>();
         timeAlarm.target = time;
-        hud.timer = Hidden(timer.GameObject);
+        hud.timer = Hidden(ClickThrough(timer.GameObject));
 
         // Fuel, under the timer: child 0 the fill, child 1 the percentage.
         var fuel = Pill(root, "FuelBar", AnchorPreset.Top, new Vector2(0, -164), new Vector2(640, 84), Navy);
@@ -113,20 +113,20 @@ public static class GamePlayHud
         fuelAlarm.target = fuelFill;
         fuelAlarm.isFuel = true;
         fuelAlarm.below = 0.25f;
-        hud.fuelBar = Hidden(fuel.GameObject);
+        hud.fuelBar = Hidden(ClickThrough(fuel.GameObject));
 
         // Damage, same row: child 0 the fill; the scene starts it full.
         var damage = Pill(root, "DamageBar", AnchorPreset.Top, new Vector2(0, -164), new Vector2(640, 84), Navy);
         UI.Gauge(damage.Transform, "Fill", FillMethod.Horizontal, AnchorPreset.Left, new Vector2(210, 0), new Vector2(400, 36), Stop, HudArt.Rounded(400, 36, 18));
         UI.Label(damage.Transform, "Caption", "DAMAGE", AnchorPreset.Left, new Vector2(26, 0), new Vector2(180, 70), 38, TextAnchor.MiddleLeft, new Color(1f, 0.55f, 0.5f)).Bold = true;
-        hud.damageBar = Hidden(damage.GameObject);
+        hud.damageBar = Hidden(ClickThrough(damage.GameObject));
 
         // Danger, same row: calm and alarmed.
         var calm = Pill(root, "DangerCalm", AnchorPreset.Top, new Vector2(0, -164), new Vector2(640, 84), Navy);
         UI.Panel(calm.Transform, "Bar", AnchorPreset.Left, new Vector2(210, 0), new Vector2(400, 36), Go).Sprite = HudArt.Rounded(400, 36, 18);
         UI.Label(calm.Transform, "Caption", "DISTANCE", AnchorPreset.Left, new Vector2(26, 0), new Vector2(180, 70), 36, TextAnchor.MiddleLeft, new Color(0.6f, 0.95f, 0.7f)).Bold = true;
         UI.Label(calm.Transform, "State", "SAFE", AnchorPreset.Left, new Vector2(210, 0), new Vector2(400, 70), 34, TextAnchor.MiddleCenter).Bold = true;
-        hud.dangerBar_Deactive = Hidden(calm.GameObject);
+        hud.dangerBar_Deactive = Hidden(ClickThrough(calm.GameObject));
 
         var alarm = Pill(root, "DangerAlarm", AnchorPreset.Top, new Vector2(0, -164), new Vector2(640, 84), new Color(0.45f, 0.05f, 0.05f, 0.92f));
         UI.Panel(alarm.Transform, "Bar", AnchorPreset.Left, new Vector2(210, 0), new Vector2(400, 36), Stop).Sprite = HudArt.Rounded(400, 36, 18);
@@ -135,7 +135,7 @@ public static class GamePlayHud
         alarm.GameObject.AddComponent<HudBob>().offset = Vector2.Zero;
         alarm.GameObject.GetComponent<HudBob>()!.pulse = 0.04f;
         alarm.GameObject.GetComponent<HudBob>()!.speed = 9f;
-        hud.dangerBar_Active = Hidden(alarm.GameObject);
+        hud.dangerBar_Active = Hidden(ClickThrough(alarm.GameObject));
     }
 
     // ---------------------------------------------------------------- controls
@@ -201,7 +201,7 @@ public static class GamePlayHud
         bob.offset = Vector2.Zero;
         bob.pulse = 0.03f;
         bob.speed = 7f;
-        return Hidden(banner.GameObject);
+        return Hidden(ClickThrough(banner.GameObject));
     }
 
     private static void BuildFare(Transform root, GPUIController hud)
@@ -216,7 +216,7 @@ public static class GamePlayHud
         var bob = fare.GameObject.AddComponent<HudBob>();
         bob.offset = new Vector2(0, 14);
         bob.pulse = 0.02f;
-        hud.coinFare = Hidden(fare.GameObject);
+        hud.coinFare = Hidden(ClickThrough(fare.GameObject));
     }
 
     // ---------------------------------------------------------------- tutorials
@@ -458,6 +458,13 @@ public static class GamePlayHud
     private static GameObject Hidden(GameObject go)
     {
         go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>Makes a gauge or notice click-through: a press on it reaches the controls and swipes beneath.</summary>
+    private static GameObject ClickThrough(GameObject go)
+    {
+        SetClickThrough(go);
         return go;
     }
 

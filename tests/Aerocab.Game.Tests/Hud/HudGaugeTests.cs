@@ -32,6 +32,9 @@ public class HudGaugeTests
         f.Host.Step();
         Assert.Equal("01 : 29", f.TimeLabel);
         Assert.Equal(1, Prefs.GetInt(PrefKeys.TimeBarStart));
+        // The gauge does not catch the pointer: swipes and pads beneath it still get it.
+        var centre = f.Hud.timer.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Assert.Null(UISystem.Of(f.Host.Scene!).Raycast(centre));
         Assert.Equal(1, Prefs.GetInt(PrefKeys.TimeBarStartCrim));
         Assert.Equal(1, Prefs.GetInt(PrefKeys.TimeBarStartCop));
 
