@@ -40,6 +40,23 @@ public class MenuWindowTests
         Assert.Contains("\"IsFirstTimeUser\": 1", prefs.Replace("\":1", "\": 1"));
     }
 
+    [Fact]
+    public void WithNoOptionsTheGameOpensOnTheSplashAndGoesOnToTheMenu()
+    {
+        string home = GameProcess.TempDir("start");
+        string png = Path.Combine(home, "start.png");
+        // Window frames take several milliseconds each, so 600 of them outlast the three-second title card.
+        var run = GameProcess.Run(new[] { "--frames", "600", "--screenshot", png }, withDisplay: true, home: home);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        string log = run.LogText;
+        int splash = log.IndexOf("showing the title card", StringComparison.Ordinal);
+        int menu = log.IndexOf("Loading...MainMenu", StringComparison.Ordinal);
+        Assert.True(splash >= 0 && menu > splash, "the splash did not hand over to the menu:\n" + log);
+        Assert.Contains("Main menu started, requesting the banner", log);
+        var box = PngImage.Load(png).Average(300, 200, 680, 40);
+        Assert.True(box.B > box.R, $"the first-run consent box is not on screen: {box}");
+    }
+
     private static (PngImage, ProgramRun) Shot(string name, string? prefs)
     {
         string home = GameProcess.TempDir(name);
