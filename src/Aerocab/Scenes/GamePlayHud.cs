@@ -95,7 +95,10 @@ public static class GamePlayHud
         hud.coinBar = Hidden(ClickThrough(coins.GameObject));
 
         // Timer, top centre: child 0 is the time label.
-        var timer = Pill(root, "Timer", AnchorPreset.Top, new Vector2(0, -30), new Vector2(400, 116), Navy);
+        // Timer, fuel, damage and danger stack under the top edge in this order, whichever show.
+        var stack = UI.FullElement(root, "Gauges");
+        stack.GameObject.AddComponent<GaugeStack>();
+        var timer = Pill(stack.Transform, "Timer", AnchorPreset.Top, new Vector2(0, -30), new Vector2(400, 116), Navy);
         var time = UI.Label(timer.Transform, "Time", "00 : 00", AnchorPreset.Stretch, new Vector2(40, 0), new Vector2(-110, 0), 66, TextAnchor.MiddleCenter);
         time.Bold = true;
         Clock(timer.Transform, new Vector2(-135, 0), 78);
@@ -103,8 +106,8 @@ public static class GamePlayHud
         timeAlarm.target = time;
         hud.timer = Hidden(ClickThrough(timer.GameObject));
 
-        // Fuel, under the timer: child 0 the fill, child 1 the percentage.
-        var fuel = Pill(root, "FuelBar", AnchorPreset.Top, new Vector2(0, -164), new Vector2(640, 84), Navy);
+        // Fuel: child 0 the fill, child 1 the percentage.
+        var fuel = Pill(stack.Transform, "FuelBar", AnchorPreset.Top, new Vector2(0, -164), new Vector2(640, 84), Navy);
         var fuelFill = UI.Gauge(fuel.Transform, "Fill", FillMethod.Horizontal, AnchorPreset.Left, new Vector2(150, 0), new Vector2(330, 36), Amber, HudArt.Rounded(330, 36, 18));
         var fuelPct = UI.Label(fuel.Transform, "Percent", "100%", AnchorPreset.Right, new Vector2(-22, 0), new Vector2(110, 70), 40, TextAnchor.MiddleRight);
         fuelPct.Bold = true;
@@ -115,20 +118,20 @@ public static class GamePlayHud
         fuelAlarm.below = 0.25f;
         hud.fuelBar = Hidden(ClickThrough(fuel.GameObject));
 
-        // Damage, same row: child 0 the fill; the scene starts it full.
-        var damage = Pill(root, "DamageBar", AnchorPreset.Top, new Vector2(0, -164), new Vector2(640, 84), Navy);
+        // Damage: child 0 the fill; the scene starts it full.
+        var damage = Pill(stack.Transform, "DamageBar", AnchorPreset.Top, new Vector2(0, -164), new Vector2(640, 84), Navy);
         UI.Gauge(damage.Transform, "Fill", FillMethod.Horizontal, AnchorPreset.Left, new Vector2(210, 0), new Vector2(400, 36), Stop, HudArt.Rounded(400, 36, 18));
         UI.Label(damage.Transform, "Caption", "DAMAGE", AnchorPreset.Left, new Vector2(26, 0), new Vector2(180, 70), 38, TextAnchor.MiddleLeft, new Color(1f, 0.55f, 0.5f)).Bold = true;
         hud.damageBar = Hidden(ClickThrough(damage.GameObject));
 
-        // Danger, same row: calm and alarmed.
-        var calm = Pill(root, "DangerCalm", AnchorPreset.Top, new Vector2(0, -164), new Vector2(640, 84), Navy);
+        // Danger: calm and alarmed.
+        var calm = Pill(stack.Transform, "DangerCalm", AnchorPreset.Top, new Vector2(0, -164), new Vector2(640, 84), Navy);
         UI.Panel(calm.Transform, "Bar", AnchorPreset.Left, new Vector2(210, 0), new Vector2(400, 36), Go).Sprite = HudArt.Rounded(400, 36, 18);
         UI.Label(calm.Transform, "Caption", "DISTANCE", AnchorPreset.Left, new Vector2(26, 0), new Vector2(180, 70), 36, TextAnchor.MiddleLeft, new Color(0.6f, 0.95f, 0.7f)).Bold = true;
         UI.Label(calm.Transform, "State", "SAFE", AnchorPreset.Left, new Vector2(210, 0), new Vector2(400, 70), 34, TextAnchor.MiddleCenter).Bold = true;
         hud.dangerBar_Deactive = Hidden(ClickThrough(calm.GameObject));
 
-        var alarm = Pill(root, "DangerAlarm", AnchorPreset.Top, new Vector2(0, -164), new Vector2(640, 84), new Color(0.45f, 0.05f, 0.05f, 0.92f));
+        var alarm = Pill(stack.Transform, "DangerAlarm", AnchorPreset.Top, new Vector2(0, -164), new Vector2(640, 84), new Color(0.45f, 0.05f, 0.05f, 0.92f));
         UI.Panel(alarm.Transform, "Bar", AnchorPreset.Left, new Vector2(210, 0), new Vector2(400, 36), Stop).Sprite = HudArt.Rounded(400, 36, 18);
         UI.Label(alarm.Transform, "Caption", "DISTANCE", AnchorPreset.Left, new Vector2(26, 0), new Vector2(180, 70), 36, TextAnchor.MiddleLeft, new Color(1f, 0.7f, 0.65f)).Bold = true;
         UI.Label(alarm.Transform, "State", "DANGER!", AnchorPreset.Left, new Vector2(210, 0), new Vector2(400, 70), 36, TextAnchor.MiddleCenter).Bold = true;
@@ -185,10 +188,10 @@ public static class GamePlayHud
 
     private static void BuildWarnings(Transform root, GPUIController hud)
     {
-        hud.escapeText = Warning(root, "EscapeText", "ESCAPE! THE POLICE ARE ON YOUR TAIL", Stop, 190);
-        hud.crashTheCarText = Warning(root, "CrashTheCarText", "RAM IT! CRASH INTO THE CAR", Amber, 190);
-        hud.inDangerText = Warning(root, "InDangerText", "TOO CLOSE! DROP BACK OR THEY'LL SPOT YOU", Stop, 190);
-        hud.outOfSightText = Warning(root, "OutOfSightText", "OUT OF SIGHT! CATCH UP WITH THE CAR", Amber, 70);
+        hud.escapeText = Warning(root, "EscapeText", "ESCAPE! THE POLICE ARE ON YOUR TAIL", Stop, 110);
+        hud.crashTheCarText = Warning(root, "CrashTheCarText", "RAM IT! CRASH INTO THE CAR", Amber, 110);
+        hud.inDangerText = Warning(root, "InDangerText", "TOO CLOSE! DROP BACK OR THEY'LL SPOT YOU", Stop, 110);
+        hud.outOfSightText = Warning(root, "OutOfSightText", "OUT OF SIGHT! CATCH UP WITH THE CAR", Amber, -10);
     }
 
     private static GameObject Warning(Transform root, string name, string text, Color color, float y)
