@@ -10,7 +10,9 @@ internal sealed class UIPainter : IDisposable
 {
     private const float MinimumPixelSize = 9f;
 
-    private readonly List<Sprite> loadedSprites = new();
+    // Weak, so pictures of scenes long gone free their textures (menus and levels come and go all session).
+    private readonly List<(WeakReference<Sprite> Sprite, Texture2D Texture)> loadedSprites = new();
+    private int paints;
     private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
 
     private sealed record TextLayout((string, float, float, float, bool, bool, bool) Key, List<string> Lines, float Size);
@@ -18,6 +20,7 @@ internal sealed class UIPainter : IDisposable
 
     public void Paint(Scene scene)
     {
+        if (++paints % 300 == 0) SweepDeadSprites();
         var ui = scene.TryGetSystem<UISystem>();
         if (ui == null) return;
         screenHeight = Raylib.GetScreenHeight();
@@ -234,8 +237,18 @@ internal sealed class UIPainter : IDisposable
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         s.GpuData = tex;
-        loadedSprites.Add(s);
+        loadedSprites.Add((new WeakReference<Sprite>(s), tex));
         return tex;
+    }
+
+    private void SweepDeadSprites()
+    {
+        for (int i = loadedSprites.Count - 1; i >= 0; i--)
+        {
+            if (loadedSprites[i].Sprite.TryGetTarget(out _)) continue;
+            Raylib.UnloadTexture(loadedSprites[i].Texture);
+            loadedSprites.RemoveAt(i);
+        }
     }
 
     private static string? Resolve(string path)
@@ -248,10 +261,10 @@ internal sealed class UIPainter : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in loadedSprites)
+        foreach (var (weak, tex) in loadedSprites)
         {
-            if (s.GpuData is Texture2D t) Raylib.UnloadTexture(t);
-            s.GpuData = null;
+            Raylib.UnloadTexture(tex);
+            if (weak.TryGetTarget(out var s)) s.GpuData = null;
         }
         loadedSprites.Clear();
     }
