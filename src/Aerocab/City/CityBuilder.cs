@@ -24,6 +24,9 @@ public static class CityBuilder
     public const string DirtTag = "dirt";
     public const string PadTag = "conversion";
 
+    /// <summary>Layer of the trees and street lights: a map camera can leave it out of its culling mask.</summary>
+    public const int DetailLayer = 9;
+
     /// <summary>Radius of a landing pad's visible disc; its trigger volume covers the disc.</summary>
     public const float PadRadius = 10f;
 
@@ -285,7 +288,7 @@ public static class CityBuilder
     private static void Tree(CityMeshes m, Random rng, float x, float z)
     {
         float s = 0.8f + (float)rng.NextDouble() * 0.6f;
-        var b = m.For(new Vector3(x, 0, z));
+        var b = m.For(new Vector3(x, 0, z), detail: true);
         var bark = new Color(0.42f, 0.3f, 0.2f);
         var crown = new Color(0.2f + (float)rng.NextDouble() * 0.1f, 0.45f + (float)rng.NextDouble() * 0.15f, 0.2f);
         float trunk = 2.4f * s, r = 2.2f * s;
@@ -454,7 +457,7 @@ public static class CityBuilder
     private static void Lamp(CityMeshes m, Vector3 foot, Vector3 toRoad)
     {
         var pole = new Color(0.3f, 0.31f, 0.33f);
-        var b = m.For(foot);
+        var b = m.For(foot, detail: true);
         for (int k = 0; k < 4; k++)
         {
             Vector3 n = k switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitZ, _ => -Vector3.UnitZ };
@@ -462,7 +465,7 @@ public static class CityBuilder
         }
         Vector3 arm = foot + toRoad * 1.2f + new Vector3(0f, 6.85f, 0f);
         var size = new Vector3(MathF.Abs(toRoad.X) * 2.4f + 0.3f, 0.22f, MathF.Abs(toRoad.Z) * 2.4f + 0.3f);
-        m.Box(arm, size, new Color(1f, 0.92f, 0.6f), lit: false);
+        m.Box(arm, size, new Color(1f, 0.92f, 0.6f), lit: false, detail: true);
     }
 
     private static void Edge(City city, DrivingWorld world, CityMeshes m, Random rng)

@@ -14,16 +14,17 @@ internal sealed class CityMeshes
     private const int FlushVertices = 60000;
 
     private readonly GameObject root;
-    private readonly Dictionary<(int, int, bool), MeshBuilder> builders = new();
+    private readonly Dictionary<(int, int, bool, bool), MeshBuilder> builders = new();
     private int made;
 
     public CityMeshes(GameObject root) => this.root = root;
 
     public int RendererCount => made;
 
-    public MeshBuilder For(Vector3 at, bool lit = true)
+    /// <summary>The builder for a place; <paramref name="detail"/> goes on the detail layer the map leaves out.</summary>
+    public MeshBuilder For(Vector3 at, bool lit = true, bool detail = false)
     {
-        var key = ((int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize), lit);
+        var key = ((int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize), lit, detail);
         if (!builders.TryGetValue(key, out var b)) builders[key] = b = new MeshBuilder();
         else if (b.VertexCount > FlushVertices)
         {
@@ -33,7 +34,7 @@ internal sealed class CityMeshes
         return b;
     }
 
-    public void Box(Vector3 center, Vector3 size, Color color, bool lit = true) => For(center, lit).AddBox(center, size, color);
+    public void Box(Vector3 center, Vector3 size, Color color, bool lit = true, bool detail = false) => For(center, lit, detail).AddBox(center, size, color);
 
     /// <summary>A box standing on the ground (y = its base), handy for buildings and posts.</summary>
     public void Standing(float x, float z, float baseY, Vector3 size, Color color) =>
@@ -59,9 +60,9 @@ internal sealed class CityMeshes
         builders.Clear();
     }
 
-    private void Emit((int X, int Z, bool Lit) key, MeshBuilder b)
+    private void Emit((int X, int Z, bool Lit, bool Detail) key, MeshBuilder b)
     {
-        var go = new GameObject($"City Chunk {key.X},{key.Z} #{made}", root.Transform);
+        var go = new GameObject($"City Chunk {key.X},{key.Z} #{made}", root.Transform) { Layer = key.Detail ? CityBuilder.DetailLayer : 0 };
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = b.ToMesh(go.Name);
         r.Lit = key.Lit;

@@ -24,8 +24,8 @@ public static class TestDriveScene
     {
         Time.FixedDeltaTime = 1f / 60f;
         var look = RenderSystem.Of(scene).Look;
-        look.FogStartDistance = 160f;
-        look.FogEndDistance = 480f;
+        look.FogStartDistance = 150f;
+        look.FogEndDistance = 430f;
         look.AmbientLight = new Color(0.46f, 0.48f, 0.54f);
 
         var sun = new GameObject("Sun");
@@ -45,7 +45,7 @@ public static class TestDriveScene
         var camGo = new GameObject("Car Camera") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 60f;
-        cam.FarClipPlane = 500f;
+        cam.FarClipPlane = 450f;
         cam.CullingMask = MainLayers;
         var carCam = camGo.AddComponent<CarCamera>();
         carCam.SetTarget(carGo);
@@ -67,7 +67,7 @@ public static class TestDriveScene
         var flyCamGo = new GameObject("Flying Camera") { Tag = Camera.MainCameraTag };
         var flyCam = flyCamGo.AddComponent<Camera>();
         flyCam.FieldOfView = 62f;
-        flyCam.FarClipPlane = 600f;
+        flyCam.FarClipPlane = 550f;
         flyCam.CullingMask = MainLayers;
         flyCamGo.AddComponent<FlyingCamera>().SetTarget(flyGo);
         flyCamGo.SetActive(false);
@@ -99,6 +99,7 @@ public static class TestDriveScene
         mapCam.Depth = 2f;
         mapCam.FarClipPlane = 2000f;
         mapCam.Fog = false;
+        mapCam.CullingMask = ~(1 << CityBuilder.DetailLayer);   // no trees and lamps on the map
         mapCam.ClearFlags = CameraClearFlags.SolidColor;
         mapCam.BackgroundColor = new Color(0.2f, 0.3f, 0.2f);
         var minimap = new GameObject("Minimap").AddComponent<Minimap>();
