@@ -12,7 +12,8 @@ namespace Aerocab.Bench;
 /// Not a measurement: plays a level in a real window (run under xvfb-run) by a fixed script and
 /// saves a screenshot at each stage, to look at: loading, objective, driving, boarding, take-off,
 /// flying, landing and the success dialog; on a chase level the chase and the busted screen.
-/// Arguments: [level] [output folder].
+/// Arguments: [level] [output folder] ["play"]. With "play" the script stops once the chase
+/// starts and hands the taxi to the keyboard, for a player (or xdotool) to finish the level.
 /// </summary>
 public sealed class GamePlayTour : IBenchMode
 {
@@ -23,18 +24,20 @@ public sealed class GamePlayTour : IBenchMode
     private int stage;
     private double stageStart;
     private int shots;
+    private bool handOver;
 
     public int Run(string[] args)
     {
         level = args.Length > 0 ? int.Parse(args[0]) : 1;
         folder = args.Length > 1 ? args[1] : "tour";
+        handOver = args.Length > 2 && args[2] == "play";
         Directory.CreateDirectory(folder);
         Prefs.Use(new PrefsStore(null));
         Prefs.SetInt(PrefKeys.CurrentLevel, level);
         Prefs.SetInt(PrefKeys.CurrentTaxi, level % 4 + 1);
         Prefs.SetInt(PrefKeys.TutorialOn, 1);
         Prefs.SetInt(PrefKeys.MyCoins, 3000);
-        var options = new WindowOptions { Frames = 60 * 90, TargetFps = 60, FrameTimer = _ => Step() };
+        var options = new WindowOptions { Frames = 60 * (handOver ? 600 : 90), TargetFps = 60, FrameTimer = _ => Step() };
         return WindowHost.Run(options, () =>
         {
             SceneList.Register();
@@ -158,6 +161,12 @@ public sealed class GamePlayTour : IBenchMode
             // Chase levels: the target car runs; later it rams the taxi until a result shows.
             case 20:
                 hud.HideObjectiveDialog();
+                if (handOver)
+                {
+                    car.IsPlayerControlled = true;
+                    stage = 30;
+                    break;
+                }
                 car.SetInput(0.5f, 0f, 0f);
                 if (Since > 3.0) { Shot("chase"); Next(); }
                 break;

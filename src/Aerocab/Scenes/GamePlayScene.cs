@@ -136,6 +136,9 @@ public static class GamePlayScene
             GamePlayVehicles.TargetCar("CriminalCar", "criminal", GamePlayContent.CriminalStyle, city.Graph, chase, spec.TargetCruiseKmh, police: false),
         };
         vm.cutScenes = GamePlayPeople.Templates();
+        // The chased (or chasing) car shows on the minimap while it is in play.
+        foreach (var target in vm.vehicles.Skip(4))
+            minimap.AddMarker(target, new Color(1f, 0.2f, 0.2f), MarkerShape.Square, 1.8f);
 
         GamePlayTraffic.Build(city.City.TrafficLoops);
         BuildSound();

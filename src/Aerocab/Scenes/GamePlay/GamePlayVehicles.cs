@@ -20,7 +20,7 @@ public static class GamePlayVehicles
 
     /// <summary>Sizes of the chase monitors' volumes around the taxi, metres.</summary>
     public const float DangerRadius = 14f;
-    public const float SightRadius = 75f;
+    public const float SightRadius = 100f;
 
     /// <summary>
     /// Taxi template k (1..4): "Model" 0, "DD" 1, "CharacterPoint_Enter" 2, the conversion model 3,
