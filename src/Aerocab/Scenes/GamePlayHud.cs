@@ -360,6 +360,9 @@ public static class GamePlayHud
         message.BestFit = true;
         hud.levelFailText = message;
 
+        // Where no video is on offer, a word of comfort fills the middle; an offer replaces it.
+        var comfort = UI.Label(card.Transform, "Comfort", "Shake it off, cabbie. The city is still waiting for you!", AnchorPreset.Center, new Vector2(0, 40), new Vector2(700, 110), 38, TextAnchor.MiddleCenter, TaxiYellow);
+        comfort.Bold = true;
         var time = WideButton(card.Transform, "WatchVideoForTime", "+20 SECONDS", "V", AnchorPreset.Center, new Vector2(0, 40), new Vector2(640, 124), Video, 46);
         PlayIcon(time.Transform);
         time.AddCall(hud, nameof(GPUIController.WatchVideoForTime));
@@ -370,6 +373,8 @@ public static class GamePlayHud
         fuel.AddCall(hud, nameof(GPUIController.WatchVideoForFuel));
         Shortcut(fuel, KeyCode.V);
         hud.btnWVFuel = Hidden(fuel.GameObject);
+        time.GameObject.AddComponent<HideOnShow>().others = new[] { comfort.GameObject };
+        fuel.GameObject.AddComponent<HideOnShow>().others = new[] { comfort.GameObject };
 
         var restart = WideButton(card.Transform, "Restart", "RESTART", "R", AnchorPreset.Bottom, new Vector2(-170, 110), new Vector2(310, 116), Sky, 42);
         restart.AddCall(hud, nameof(GPUIController.RestartLevel));
