@@ -43,4 +43,28 @@ internal static class LitShader
             finalColor = vec4(mix(vColor.rgb, fogColor, f), vColor.a);
         }
         """;
+
+    /// <summary>The sky's: vertex colours only, no texture to sample, so filling the sky costs the software renderer little.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 vColor;
+        void main()
+        {
+            vColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec4 vColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vColor;
+        }
+        """;
 }

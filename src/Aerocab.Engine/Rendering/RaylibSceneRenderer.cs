@@ -20,6 +20,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private readonly List<(WeakReference<Mesh> Mesh, RlMesh Gpu)> uploads = new();
     private readonly List<Renderer> transparent = new();
     private Shader shader;
+    private Shader skyShader;
     private Material material;
     private int locSunDir, locSunColor, locAmbient, locLit, locCamPos, locFogColor, locFogRange;
     private Mesh? particleTemplate;
@@ -41,6 +42,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             Log.Info("lighting shader unavailable: drawing with flat colours");
+        skyShader = Raylib.LoadShaderFromMemory(LitShader.SkyVertex, LitShader.SkyFragment);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
@@ -146,6 +148,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         float tanHalf = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
         var rot = cam.Transform.Rotation;
         RlColor horizon = ToRl(look.SkyHorizonColor);
+        // Opaque and untextured: no blending and no texture fetch per sky pixel.
+        if (skyShader.Id != 0) Raylib.BeginShaderMode(skyShader);
+        Rlgl.DisableColorBlend();
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < bands; i++)
         {
@@ -162,6 +167,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        if (skyShader.Id != 0) Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         DrawCalls++;
     }
@@ -362,5 +369,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         foreach (var u in uploads) Raylib.UnloadMesh(u.Gpu);
         uploads.Clear();
         if (shader.Id != 0) Raylib.UnloadShader(shader);
+        if (skyShader.Id != 0) Raylib.UnloadShader(skyShader);
     }
 }
