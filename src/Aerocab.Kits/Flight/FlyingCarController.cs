@@ -103,7 +103,7 @@ public sealed class FlyingCarController : Behaviour
             if (velocity.Y > 0f) velocity.Y = 0f;
         }
         Transform.Position = pos;
-        Transform.Rotation = MathUtil.Euler(0f, yaw * MathUtil.Rad2Deg, 0f);
+        Transform.Rotation = new Quaternion(0f, MathF.Sin(yaw * 0.5f), 0f, MathF.Cos(yaw * 0.5f)); // Euler(0, yaw, 0), cheaper
         lastPosition = Transform.Position;
         lastRotation = Transform.Rotation;
 

@@ -92,6 +92,8 @@ public sealed class CarController : Behaviour
     [NonSerialized] private bool grounded = true;
     [NonSerialized] private readonly List<CarController> near = new();
     [NonSerialized] private Renderer? firstWheelRenderer;
+    [NonSerialized] private Rigidbody? cachedBody;
+    [NonSerialized] private int bodyLookups;
 
     /// <summary>Signed speed along the car's heading, km/h (negative when reversing).</summary>
     public float SpeedKmh => ForwardSpeed * 3.6f;
@@ -185,7 +187,9 @@ public sealed class CarController : Behaviour
         if (dt <= 0f) return;
         // Someone else moved the car (spawn, cut scene, landing): take the new placement as ours.
         if (!placed || Transform.Position != lastPosition || Transform.Rotation != lastRotation) SyncFromTransform();
-        var body = GetComponent<Rigidbody>();
+        // Look for a rigid body now and then, not every step: one may be added or removed later.
+        if (cachedBody == null ? bodyLookups++ % 30 == 0 : cachedBody.IsDestroyed) cachedBody = GetComponent<Rigidbody>();
+        var body = cachedBody;
         if (Frozen)
         {
             velocity = Vector3.Zero;
@@ -314,7 +318,7 @@ public sealed class CarController : Behaviour
         if (w != null) Collide(w, ref pos);
 
         Transform.Position = pos;
-        Transform.Rotation = MathUtil.Euler(0f, yaw * MathUtil.Rad2Deg, 0f);
+        Transform.Rotation = new Quaternion(0f, MathF.Sin(yaw * 0.5f), 0f, MathF.Cos(yaw * 0.5f)); // Euler(0, yaw, 0), cheaper
         lastPosition = Transform.Position;
         lastRotation = Transform.Rotation;
     }
