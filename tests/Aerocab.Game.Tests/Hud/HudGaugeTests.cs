@@ -121,6 +121,14 @@ public class HudGaugeTests
         game.InitDangerBar!(false);
         Assert.Equal((true, false, false), (f.Hud.dangerBar_Deactive.ActiveSelf, f.Hud.dangerBar_Active.ActiveSelf, f.Hud.dangerImageScreen.ActiveSelf));
 
+        // A cop level can show the timer, the damage gauge and the danger alarm at once: they stack, none over another.
+        game.ShowTimer!(60f);
+        game.InitDangerBar!(true);
+        f.Host.Step();
+        var rects = new[] { f.Hud.timer, f.Hud.damageBar, f.Hud.dangerBar_Active }.Select(g => g.GetComponent<RectTransform>()!.CanvasRect).ToArray();
+        for (int i = 0; i + 1 < rects.Length; i++)
+            Assert.True(rects[i].Y >= rects[i + 1].YMax, $"gauge {i} overlaps the next: {rects[i]} over {rects[i + 1]}");
+
         // A fresh store: the counter shows 1 and the first fare makes 2001.
         var coinLabel = f.Hud.coinBar.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
         Assert.True(f.Hud.coinBar.ActiveSelf);
