@@ -32,8 +32,8 @@ public static class GamePlayScene
 
         // Fog closes the view where the cameras stop drawing, so distant blocks cost nothing.
         var look = RenderSystem.Of(scene).Look;
-        look.FogStartDistance = 170f;
-        look.FogEndDistance = 500f;
+        look.FogStartDistance = 150f;
+        look.FogEndDistance = 440f;
         var city = new CitySite(CityBuilder.Build(scene));
         // The landing watcher needs a volume on every pad; a pad the city left without one gets it here.
         foreach (var pad in city.City.Pads)
@@ -61,7 +61,7 @@ public static class GamePlayScene
         var groundCamera = new GameObject("CarCamera") { Tag = Camera.MainCameraTag };
         var gc = groundCamera.AddComponent<Camera>();
         gc.FieldOfView = 60f;
-        gc.FarClipPlane = 520f;
+        gc.FarClipPlane = 460f;
         gc.CullingMask = WorldMask;
         groundCamera.AddComponent<CarCamera>();
 
@@ -69,7 +69,7 @@ public static class GamePlayScene
         var flightCamera = new GameObject("FlightCamera");
         var fcam = flightCamera.AddComponent<Camera>();
         fcam.FieldOfView = 62f;
-        fcam.FarClipPlane = 600f;
+        fcam.FarClipPlane = 560f;
         fcam.CullingMask = WorldMask;
         flightCamera.AddComponent<FlyingCamera>().SetTarget(ww2);
         flightCamera.SetActive(false);
@@ -85,6 +85,8 @@ public static class GamePlayScene
         mc.Depth = 5f;
         mc.FarClipPlane = 2000f;
         mc.Fog = false;
+        // Trees and lamps are too small to read on the map; leaving them out makes it cheaper.
+        mc.CullingMask = ~(1 << CityBuilder.DetailLayer);
         mc.ClearFlags = CameraClearFlags.SolidColor;
         mc.BackgroundColor = new Color(0.16f, 0.2f, 0.18f);
         var mapController = mapCamera.AddComponent<MapCameraController>();
