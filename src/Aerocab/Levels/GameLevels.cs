@@ -9,7 +9,7 @@ namespace Aerocab.Levels;
 /// </summary>
 public static class GameLevels
 {
-    public static readonly LevelSpec[] All =
+    public static readonly LevelPlan[] All =
     {
         new(1, LevelKind.Customer,
             "Welcome to the rank, cabbie! A boy is waiting a few streets ahead. Park in the yellow ring to pick him up, then take to the sky and drop him at the green ring.",

@@ -28,7 +28,7 @@ public static class GamePlayScene
     {
         ApplyStartOptions();
         int levelNumber = GameManagerController.ReadLevel();
-        var spec = GameLevels.All[levelNumber - 1];
+        var plan = GameLevels.All[levelNumber - 1];
 
         // Fog closes the view where the cameras stop drawing, so distant blocks cost nothing.
         var look = RenderSystem.Of(scene).Look;
@@ -126,16 +126,16 @@ public static class GamePlayScene
         var vm = vmGo.AddComponent<VehicleManagerController>();
         vm.FlyingHand = links.FlyingHand;
         vm.FlyingTutorial = links.FlyingTutorial;
-        var chase = ChaseRoute(city, spec);
+        var chase = ChaseRoute(city, plan);
         vm.vehicles = new[]
         {
             GamePlayVehicles.Taxi(1),
             GamePlayVehicles.Taxi(2),
             GamePlayVehicles.Taxi(3),
             GamePlayVehicles.Taxi(4),
-            GamePlayVehicles.TargetCar("PoliceCar", "police", GamePlayContent.PoliceStyle, city.Graph, chase, spec.TargetCruiseKmh, police: true),
-            GamePlayVehicles.TargetCar("WhiteCar", "white", GamePlayContent.WhiteCarStyle, city.Graph, chase, spec.TargetCruiseKmh, police: false),
-            GamePlayVehicles.TargetCar("CriminalCar", "criminal", GamePlayContent.CriminalStyle, city.Graph, chase, spec.TargetCruiseKmh, police: false),
+            GamePlayVehicles.TargetCar("PoliceCar", "police", GamePlayContent.PoliceStyle, city.Graph, chase, plan.TargetCruiseKmh, police: true),
+            GamePlayVehicles.TargetCar("WhiteCar", "white", GamePlayContent.WhiteCarStyle, city.Graph, chase, plan.TargetCruiseKmh, police: false),
+            GamePlayVehicles.TargetCar("CriminalCar", "criminal", GamePlayContent.CriminalStyle, city.Graph, chase, plan.TargetCruiseKmh, police: false),
         };
         vm.cutScenes = GamePlayPeople.Templates();
         // The chased (or chasing) car shows on the minimap while it is in play.
@@ -163,9 +163,9 @@ public static class GamePlayScene
     internal static void ResetStartOptions() => optionsApplied = false;
 
     /// <summary>The lane loop the level's target car drives, round the blocks at its pick-up.</summary>
-    private static List<Vector3> ChaseRoute(CitySite city, LevelSpec spec)
+    private static List<Vector3> ChaseRoute(CitySite city, LevelPlan plan)
     {
-        var pick = city.OnRoad(spec.PickUp);
+        var pick = city.OnRoad(plan.PickUp);
         return city.LoopNear(pick.Position);
     }
 

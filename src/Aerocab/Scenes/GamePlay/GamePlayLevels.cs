@@ -23,36 +23,36 @@ public static class GamePlayLevels
     {
         var root = new GameObject("Levels");
         root.AddComponent<LevelController>();
-        foreach (var spec in GameLevels.All)
-            BuildLevel(root, spec, city, hudCanvas, minimap);
+        foreach (var plan in GameLevels.All)
+            BuildLevel(root, plan, city, hudCanvas, minimap);
         return root;
     }
 
-    private static void BuildLevel(GameObject root, LevelSpec spec, CitySite city, Transform hudCanvas, Minimap minimap)
+    private static void BuildLevel(GameObject root, LevelPlan plan, CitySite city, Transform hudCanvas, Minimap minimap)
     {
-        var level = new GameObject("Level_" + spec.Number, root.Transform);
+        var level = new GameObject("Level_" + plan.Number, root.Transform);
         var model = level.AddComponent<LevelModel>();
-        model.isCustomer = spec.Kind is LevelKind.Customer or LevelKind.Hurry;
-        model.isCriminal = spec.Kind == LevelKind.Criminal;
-        model.isSpy = spec.Kind == LevelKind.Spy;
-        model.isCop = spec.Kind == LevelKind.Cop;
+        model.isCustomer = plan.Kind is LevelKind.Customer or LevelKind.Hurry;
+        model.isCriminal = plan.Kind == LevelKind.Criminal;
+        model.isSpy = plan.Kind == LevelKind.Spy;
+        model.isCop = plan.Kind == LevelKind.Cop;
         model.numOfCustomer = 1;
-        model.levelText = spec.Objective;
+        model.levelText = plan.Objective;
 
-        var spawn = city.OnRoad(spec.Spawn);
+        var spawn = city.OnRoad(plan.Spawn);
         var spawnPoint = level.AddChild("SpawnPoint", spawn.Position + new Vector3(0, 0.05f, 0));
         spawnPoint.Transform.Rotation = MathUtil.Euler(0, spawn.Heading, 0);
 
         var picks = level.AddChild("PickingPoints");
-        var pick = city.OnRoad(spec.PickUp);
+        var pick = city.OnRoad(plan.PickUp);
         var pickZone = Zone(picks, "PickUp_1", pick, PickUpColor, hudCanvas, minimap, "PICKING UP");
         var point = pickZone.AddComponent<PointModel>();
-        point.inHurry = spec.Kind == LevelKind.Hurry;
-        point.numSec = spec.Seconds;
+        point.inHurry = plan.Kind == LevelKind.Hurry;
+        point.numSec = plan.Seconds;
         Hail(pickZone);
 
         var drops = level.AddChild("DropingPoints");
-        var drop = city.OnRoad(spec.DropOff);
+        var drop = city.OnRoad(plan.DropOff);
         var dropZone = Zone(drops, "DropOff_1", drop, DropOffColor, hudCanvas, minimap, "DROPPING OFF");
         dropZone.Transform.Find("Ring")!.GameObject.AddComponent<DotManager>();
 

@@ -10,7 +10,7 @@ public enum LevelKind { Customer, Hurry, Criminal, Spy, Cop }
 /// scene builder moves each to the nearest road. Seconds are the timer (or the fuel) once the
 /// customer rides.
 /// </summary>
-public sealed record LevelSpec(
+public sealed record LevelPlan(
     int Number,
     LevelKind Kind,
     string Objective,
