@@ -16,7 +16,7 @@ public sealed class Options
         ("help", null, "show this help and exit"),
         ("version", null, "show the version and exit"),
         ("scene", "NAME", "start in the named scene (default: the first of the scene list)"),
-        ("frames", "N", "run N frames, then exit"),
+        ("frames", "N", "run N frames (each counts 1/60 s of play), then exit"),
         ("screenshot", "FILE", "with --frames: save the last frame as PNG"),
         ("fullscreen", null, "start in full screen (F11 toggles)"),
         ("width", "PIXELS", "window width (default 1280)"),
@@ -115,6 +115,8 @@ public sealed class Options
         Height = GetInt("height") ?? 720,
         Fullscreen = Has("fullscreen"),
         Frames = GetInt("frames"),
+        // A counted run is a test or a screenshot: N frames always mean N/60 s of play.
+        FixedFrameTime = Has("frames") ? 1f / 60f : null,
         ScreenshotPath = Get("screenshot"),
         Dpi = GetInt("dpi") is int d && d > 0 ? d : null,
     };

@@ -147,7 +147,8 @@ public static class WindowHost
                 float dt = (float)(now - last);
                 last = now;
                 bool drew = false;
-                EngineLoop.Frame(frame == 1 ? 1f / 60f : dt, () =>
+                float step = options.FixedFrameTime is float fixedStep ? fixedStep : frame == 1 ? 1f / 60f : dt;
+                EngineLoop.Frame(step, () =>
                 {
                     drew = true;
                     DrawFrame(scene3d, painter, lastFrame ? options.ScreenshotPath : null);

@@ -23,6 +23,12 @@ public sealed class WindowOptions
     /// <summary>Screen density to report instead of the monitor's (for monitors that report none or a wrong one).</summary>
     public float? Dpi { get; set; }
 
+    /// <summary>
+    /// When set, every frame counts for exactly this many seconds whatever the wall clock says, so
+    /// a run of N frames plays the same stretch of game on a fast machine and a busy one (tests).
+    /// </summary>
+    public float? FixedFrameTime { get; set; }
+
     /// <summary>Called after every frame with its real duration in seconds (benchmarks).</summary>
     public Action<double>? FrameTimer { get; set; }
 }
