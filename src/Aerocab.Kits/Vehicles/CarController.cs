@@ -44,6 +44,19 @@ public sealed class CarController : Behaviour
     /// <summary>How fast the front wheels turn towards the requested angle, degrees per second.</summary>
     public float SteerSpeed = 140f;
 
+    /// <summary>
+    /// The player's steering builds up at <see cref="SteerRampIn"/> (share of full lock per second)
+    /// and lets go at <see cref="SteerRampOut"/>, so a tapped key is a nudge rather than full lock.
+    /// Keys, stick and on-screen buttons all go through it.
+    /// </summary>
+    public float SteerRampIn = 3f;
+    public float SteerRampOut = 7f;
+    /// <summary>
+    /// Sideways pull, m/s², the player's lock is held to at speed (0: no cap): the wheels turn only
+    /// as far as the tyres would hold, so at 80 km/h the lock is a few degrees, not a kerb-throw.
+    /// </summary>
+    public float MaxCorneringAccel = 10f;
+
     /// <summary>Deceleration at full brake, m/s².</summary>
     public float BrakeDeceleration = 9f;
     public float HandbrakeDeceleration = 6f;
@@ -85,6 +98,7 @@ public sealed class CarController : Behaviour
     [NonSerialized] private bool reversing;
     [NonSerialized] private float inThrottle, inBrake, inSteer;
     [NonSerialized] private bool inHandbrake;
+    [NonSerialized] private float playerSteer;
     [NonSerialized] private Vector3 lastPosition;
     [NonSerialized] private Quaternion lastRotation;
     [NonSerialized] private bool placed;
@@ -144,6 +158,7 @@ public sealed class CarController : Behaviour
         Transform.Rotation = MathUtil.Euler(0f, headingDegrees, 0f);
         SyncFromTransform();
         velocity = Vector3.Zero;
+        playerSteer = 0f;
     }
 
     /// <summary>The steering angle the car allows at the given speed.</summary>
@@ -198,6 +213,7 @@ public sealed class CarController : Behaviour
             return;
         }
         if (IsPlayerControlled) ReadPlayerInput();
+        else playerSteer = inSteer; // taking over from a script carries on from its wheel
         Simulate(dt);
         if (body != null && !body.IsKinematic)
         {
@@ -217,9 +233,28 @@ public sealed class CarController : Behaviour
         float h = Input.GetAxisRaw("Horizontal");
         float throttle = MathF.Max(MathF.Max(v, 0f), MathF.Max(Input.RightTrigger, OnScreenInput.Value(OnScreenControl.Accelerate)));
         float brake = MathF.Max(MathF.Max(-v, 0f), MathF.Max(Input.LeftTrigger, OnScreenInput.Value(OnScreenControl.Brake)));
-        float steer = h + OnScreenInput.Value(OnScreenControl.Right) - OnScreenInput.Value(OnScreenControl.Left);
+        float steer = MathUtil.Clamp(h + OnScreenInput.Value(OnScreenControl.Right) - OnScreenInput.Value(OnScreenControl.Left), -1f, 1f);
         bool hand = Input.GetKey(KeyCode.Space) || Input.GetPadButton(GamepadButton.West) || OnScreenInput.Get(OnScreenControl.Handbrake);
-        SetInput(throttle, brake, steer, hand);
+        playerSteer = RampSteer(playerSteer, steer, Time.DeltaTime);
+        SetInput(throttle, brake, playerSteer, hand);
+    }
+
+    /// <summary>One step of the player's steering towards <paramref name="wanted"/>: slow in, quicker back (and through the centre).</summary>
+    public float RampSteer(float current, float wanted, float dt)
+    {
+        bool easing = current * wanted < 0f || MathF.Abs(wanted) < MathF.Abs(current);
+        return MathUtil.MoveTowards(current, wanted, (easing ? SteerRampOut : SteerRampIn) * dt);
+    }
+
+    /// <summary>The player's lock at the given speed (m/s): <see cref="SteerLimit"/>, held to <see cref="MaxCorneringAccel"/>.</summary>
+    public float PlayerSteerLimit(float speed)
+    {
+        float limit = SteerLimit(speed);
+        float v2 = speed * speed;
+        if (MaxCorneringAccel <= 0f || v2 < 1e-4f) return limit;
+        // Turning radius WheelBase / tan(angle) gives v² tan(angle) / WheelBase of sideways pull.
+        float grip = MathF.Atan(MaxCorneringAccel * WheelBase / v2) * MathUtil.Rad2Deg;
+        return MathF.Min(limit, grip);
     }
 
     private void Simulate(float dt)
@@ -278,7 +313,7 @@ public sealed class CarController : Behaviour
         vf = MathF.Abs(vf) <= loss ? 0f : vf - MathF.Sign(vf) * loss;
 
         // Steering: the limit narrows with speed, the wheels turn at a finite rate.
-        float limitAngle = SteerLimit(vf);
+        float limitAngle = IsPlayerControlled ? PlayerSteerLimit(vf) : SteerLimit(vf);
         float targetSteer = inSteer * limitAngle;
         float rate = (MathF.Abs(targetSteer) < MathF.Abs(steerAngle) ? 2f : 1f) * SteerSpeed * dt;
         steerAngle = MathUtil.MoveTowards(steerAngle, targetSteer, rate);
@@ -326,6 +361,14 @@ public sealed class CarController : Behaviour
     private void Collide(DrivingWorld w, ref Vector3 pos)
     {
         Vector3 fwd = Heading * CollisionOffset;
+        CollideWalls(w, ref pos, fwd);
+        CollideCars(w, ref pos, fwd);
+        // An obstacle cannot give way, so a car squeezed between one and a wall must not end in the wall.
+        if (w.Obstacles.Count > 0 && CollideObstacles(w, ref pos, fwd)) CollideWalls(w, ref pos, fwd);
+    }
+
+    private void CollideWalls(DrivingWorld w, ref Vector3 pos, Vector3 fwd)
+    {
         for (int k = 0; k < 2; k++)
         {
             Vector3 circle = k == 0 ? pos + fwd : pos - fwd;
@@ -342,6 +385,10 @@ public sealed class CarController : Behaviour
                 }
             }
         }
+    }
+
+    private void CollideCars(DrivingWorld w, ref Vector3 pos, Vector3 fwd)
+    {
         var cars = near;
         w.GatherCarsNear(pos, cars);
         for (int i = 0; i < cars.Count; i++)
@@ -378,6 +425,58 @@ public sealed class CarController : Behaviour
                 }
             }
         }
+    }
+
+    private bool CollideObstacles(DrivingWorld w, ref Vector3 pos, Vector3 fwd)
+    {
+        bool touched = false;
+        float knock = 0f;
+        var list = w.Obstacles;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!IsPlayerControlled && !o.BlocksAICars) continue;
+            Vector3 op = o.Transform.Position;
+            if (op.Y - pos.Y > BodyHeight || pos.Y - op.Y > o.Height) continue;
+            float reach = CollisionOffset + o.Offset + CollisionRadius + o.Radius;
+            float dx = op.X - pos.X, dz = op.Z - pos.Z;
+            if (dx * dx + dz * dz > reach * reach) continue;
+            Vector3 of = o.Transform.Forward;
+            of.Y = 0f;
+            of = of.LengthSquared() > 1e-6f ? Vector3.Normalize(of) : Vector3.UnitZ;
+            Vector3 ofwd = of * o.Offset;
+            float minDist = CollisionRadius + o.Radius;
+            for (int a = 0; a < 2; a++)
+            {
+                for (int b = 0; b < 2; b++)
+                {
+                    Vector3 ca = a == 0 ? pos + fwd : pos - fwd;
+                    Vector3 cb = b == 0 ? op + ofwd : op - ofwd;
+                    Vector3 d = new(ca.X - cb.X, 0f, ca.Z - cb.Z);
+                    float len2 = d.LengthSquared();
+                    if (len2 >= minDist * minDist) continue;
+                    float len = MathF.Sqrt(len2);
+                    // Dead centre on it (dropped on top): leave sideways rather than stay inside.
+                    Vector3 n = len > 1e-4f ? d / len : new Vector3(of.Z, 0f, -of.X);
+                    // It does not give way: the car takes the whole overlap.
+                    pos += n * (minDist - len);
+                    touched = true;
+                    float vrel = Vector3.Dot(velocity - o.Velocity, n);
+                    if (vrel < 0f)
+                    {
+                        // Stopped dead with a little give, not a rebound that would bounce it back in.
+                        velocity -= n * vrel * 1.1f;
+                        knock = MathF.Max(knock, -vrel);
+                    }
+                }
+            }
+        }
+        if (knock > 1f)
+        {
+            velocity *= 0.85f; // scraping along it costs speed too
+            Hit?.Invoke(this, null, knock);
+        }
+        return touched;
     }
 
     private float Torque(float r)

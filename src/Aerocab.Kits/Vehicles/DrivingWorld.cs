@@ -16,6 +16,7 @@ public sealed class DrivingWorld : ISceneSystem
     private readonly List<Box> boxes = new();
     private readonly Dictionary<long, List<int>> cells = new();
     private readonly List<CarController> cars = new();
+    private readonly List<DrivingObstacle> obstacles = new();
     private int[] stamp = Array.Empty<int>();
     private int query;
 
@@ -30,6 +31,9 @@ public sealed class DrivingWorld : ISceneSystem
     public int BoxCount => boxes.Count;
 
     public IReadOnlyList<CarController> Cars => cars;
+
+    /// <summary>The moving solids on the road (few: each car looks at them all).</summary>
+    public IReadOnlyList<DrivingObstacle> Obstacles => obstacles;
 
     public readonly record struct Box(Vector3 Min, Vector3 Max);
 
@@ -103,6 +107,13 @@ public sealed class DrivingWorld : ISceneSystem
     }
 
     internal void Unregister(CarController car) => cars.Remove(car);
+
+    internal void Register(DrivingObstacle obstacle)
+    {
+        if (!obstacles.Contains(obstacle)) obstacles.Add(obstacle);
+    }
+
+    internal void Unregister(DrivingObstacle obstacle) => obstacles.Remove(obstacle);
 
     /// <summary>
     /// Pushes a vertical cylinder (footprint circle at <paramref name="pos"/>, from pos.Y + 0.2 to
@@ -307,6 +318,7 @@ public sealed class DrivingWorld : ISceneSystem
         boxes.Clear();
         cells.Clear();
         cars.Clear();
+        obstacles.Clear();
         carCells.Clear();
     }
 }
