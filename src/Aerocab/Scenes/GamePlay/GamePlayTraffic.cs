@@ -6,7 +6,7 @@ using static Aerocab.Scenes.GamePlay.GamePlayModels;
 
 namespace Aerocab.Scenes.GamePlay;
 
-/// <summary>The city's traffic: cars spread over the lane loops, each stopping for the taxi and the target cars.</summary>
+/// <summary>The city's traffic: cars spread over the lane loops, each stopping for the taxi and the target cars, and solid to the taxi.</summary>
 public static class GamePlayTraffic
 {
     public const int MinimumCars = 32;
@@ -58,6 +58,9 @@ public static class GamePlayTraffic
         turn.tyre_2 = wheels[1];
         turn.tyre_3 = wheels[2];
         turn.tyre_4 = wheels[3];
+
+        // Solid for the taxi: it stops against the car instead of driving through it.
+        car.AddComponent<DrivingObstacle>().Fit(style.Length, style.Width, 0.35f + style.Height);
 
         var body = car.AddComponent<Rigidbody>();
         body.IsKinematic = true;
