@@ -173,14 +173,10 @@ public static class GamePlayHud
 
     private static void BuildConversionButtons(Transform root, GPUIController hud)
     {
-        var fly = WideButton(root, "FlyConversionButton", "FLY", "F", AnchorPreset.BottomRight, new Vector2(-40, 470), new Vector2(300, 130), Sky, 56);
-        fly.AddCall(hud, nameof(GPUIController.FlyingCarActive));
-        Shortcut(fly, KeyCode.F);
+        var fly = ActionButton(root, "FlyConversionButton", "FLY", AnchorPreset.BottomRight, new Vector2(-40, 470), new Vector2(300, 130), Sky, 56, hud, nameof(GPUIController.FlyingCarActive), KeyCode.F);
         hud.FlyConversionButton = Hidden(fly.GameObject);
 
-        var land = WideButton(root, "GroundConversionButton", "LAND", "L", AnchorPreset.BottomRight, new Vector2(-40, 470), new Vector2(300, 130), Go, 56);
-        land.AddCall(hud, nameof(GPUIController.GroundCarActive));
-        Shortcut(land, KeyCode.L);
+        var land = ActionButton(root, "GroundConversionButton", "LAND", AnchorPreset.BottomRight, new Vector2(-40, 470), new Vector2(300, 130), Go, 56, hud, nameof(GPUIController.GroundCarActive), KeyCode.L);
         hud.GroundConversionButton = Hidden(land.GameObject);
     }
 
@@ -325,9 +321,8 @@ public static class GamePlayHud
         UI.Label(dialog.Transform, "Subtitle", "YOUR NEXT FARE", AnchorPreset.Center, new Vector2(0, 128), new Vector2(1000, 50), 34, TextAnchor.MiddleCenter, new Color(0.75f, 0.8f, 0.9f)).Bold = true; // 2
         var text = UI.Label(dialog.Transform, "Text", "", AnchorPreset.Center, new Vector2(0, 10), new Vector2(960, 200), 44);          // 3
         text.BestFit = true;
-        var go = WideButton(dialog.Transform, "LetsGo", "LET'S GO", "Enter", AnchorPreset.Center, new Vector2(0, -190), new Vector2(460, 120), Go, 52); // 4
-        go.AddCall(hud, nameof(GPUIController.HideObjectiveDialog));
-        Shortcut(go, KeyCode.Return, KeyCode.KeypadEnter);
+        ActionButton(dialog.Transform, "LetsGo", "LET'S GO", AnchorPreset.Center, new Vector2(0, -190), new Vector2(460, 120), Go, 52,
+            hud, nameof(GPUIController.HideObjectiveDialog), KeyCode.Return, KeyCode.KeypadEnter); // 4
         hud.objectiveDialog = Hidden(dialog.GameObject);
     }
 
@@ -337,15 +332,9 @@ public static class GamePlayHud
         Dim(dialog.Transform, Vector2.Zero, new Vector2(760, 760));
         var card = Card(dialog.Transform, "Card", AnchorPreset.Center, Vector2.Zero, new Vector2(760, 760), NavySolid);
         Header(card.Transform, "PAUSED", TaxiYellow, 760);
-        var resume = WideButton(card.Transform, "Resume", "RESUME", "Enter", AnchorPreset.Center, new Vector2(0, 120), new Vector2(560, 116), Go, 48);
-        resume.AddCall(hud, nameof(GPUIController.ResumeGame));
-        Shortcut(resume, KeyCode.Return, KeyCode.KeypadEnter);
-        var restart = WideButton(card.Transform, "Restart", "RESTART", "R", AnchorPreset.Center, new Vector2(0, -20), new Vector2(560, 116), Sky, 48);
-        restart.AddCall(hud, nameof(GPUIController.RestartLevel));
-        Shortcut(restart, KeyCode.R);
-        var menu = WideButton(card.Transform, "MainMenu", "MAIN MENU", "M", AnchorPreset.Center, new Vector2(0, -160), new Vector2(560, 116), Slate, 48);
-        menu.AddCall(hud, nameof(GPUIController.GotoMainMenu));
-        Shortcut(menu, KeyCode.M);
+        ActionButton(card.Transform, "Resume", "RESUME", AnchorPreset.Center, new Vector2(0, 120), new Vector2(560, 116), Go, 48, hud, nameof(GPUIController.ResumeGame), KeyCode.Return, KeyCode.KeypadEnter);
+        ActionButton(card.Transform, "Restart", "RESTART", AnchorPreset.Center, new Vector2(0, -20), new Vector2(560, 116), Sky, 48, hud, nameof(GPUIController.RestartLevel), KeyCode.R);
+        ActionButton(card.Transform, "MainMenu", "MAIN MENU", AnchorPreset.Center, new Vector2(0, -160), new Vector2(560, 116), Slate, 48, hud, nameof(GPUIController.GotoMainMenu), KeyCode.M);
         hud.pauseDialog = Hidden(dialog.GameObject);
     }
 
@@ -363,25 +352,17 @@ public static class GamePlayHud
         // Where no video is on offer, a word of comfort fills the middle; an offer replaces it.
         var comfort = UI.Label(card.Transform, "Comfort", "Shake it off, cabbie. The city is still waiting for you!", AnchorPreset.Center, new Vector2(0, 40), new Vector2(700, 110), 38, TextAnchor.MiddleCenter, TaxiYellow);
         comfort.Bold = true;
-        var time = WideButton(card.Transform, "WatchVideoForTime", "+20 SECONDS", "V", AnchorPreset.Center, new Vector2(0, 40), new Vector2(640, 124), Video, 46);
+        var time = ActionButton(card.Transform, "WatchVideoForTime", "+20 SECONDS", AnchorPreset.Center, new Vector2(0, 40), new Vector2(640, 124), Video, 46, hud, nameof(GPUIController.WatchVideoForTime), KeyCode.V);
         PlayIcon(time.Transform);
-        time.AddCall(hud, nameof(GPUIController.WatchVideoForTime));
-        Shortcut(time, KeyCode.V);
         hud.btnWVTime = Hidden(time.GameObject);
-        var fuel = WideButton(card.Transform, "WatchVideoForFuel", "+15 s OF FUEL", "V", AnchorPreset.Center, new Vector2(0, 40), new Vector2(640, 124), Video, 46);
+        var fuel = ActionButton(card.Transform, "WatchVideoForFuel", "+15 s OF FUEL", AnchorPreset.Center, new Vector2(0, 40), new Vector2(640, 124), Video, 46, hud, nameof(GPUIController.WatchVideoForFuel), KeyCode.V);
         PlayIcon(fuel.Transform);
-        fuel.AddCall(hud, nameof(GPUIController.WatchVideoForFuel));
-        Shortcut(fuel, KeyCode.V);
         hud.btnWVFuel = Hidden(fuel.GameObject);
         time.GameObject.AddComponent<HideOnShow>().others = new[] { comfort.GameObject };
         fuel.GameObject.AddComponent<HideOnShow>().others = new[] { comfort.GameObject };
 
-        var restart = WideButton(card.Transform, "Restart", "RESTART", "R", AnchorPreset.Bottom, new Vector2(-170, 110), new Vector2(310, 116), Sky, 42);
-        restart.AddCall(hud, nameof(GPUIController.RestartLevel));
-        Shortcut(restart, KeyCode.R);
-        var menu = WideButton(card.Transform, "MainMenu", "MENU", "M", AnchorPreset.Bottom, new Vector2(170, 110), new Vector2(310, 116), Slate, 42);
-        menu.AddCall(hud, nameof(GPUIController.GotoMainMenu));
-        Shortcut(menu, KeyCode.M);
+        ActionButton(card.Transform, "Restart", "RESTART", AnchorPreset.Bottom, new Vector2(-170, 110), new Vector2(310, 116), Sky, 42, hud, nameof(GPUIController.RestartLevel), KeyCode.R);
+        ActionButton(card.Transform, "MainMenu", "MENU", AnchorPreset.Bottom, new Vector2(170, 110), new Vector2(310, 116), Slate, 42, hud, nameof(GPUIController.GotoMainMenu), KeyCode.M);
         var hint = UI.Label(card.Transform, "TapToContinue", "Tap a button to continue", AnchorPreset.Bottom, new Vector2(0, 30), new Vector2(700, 56), 34, TextAnchor.MiddleCenter, new Color(0.75f, 0.8f, 0.9f));
         var bob = hint.GameObject.AddComponent<HudBob>();
         bob.offset = Vector2.Zero;
@@ -411,15 +392,9 @@ public static class GamePlayHud
         reward.Bold = true;
         Coin(card.Transform, new Vector2(-130, -45), 80);
 
-        var next = WideButton(card.Transform, "NextLevel", "NEXT LEVEL", "Enter", AnchorPreset.Bottom, new Vector2(0, 180), new Vector2(640, 120), Go, 50);
-        next.AddCall(hud, nameof(GPUIController.NextLevel));
-        Shortcut(next, KeyCode.Return, KeyCode.KeypadEnter);
-        var restart = WideButton(card.Transform, "Restart", "REPLAY", "R", AnchorPreset.Bottom, new Vector2(-170, 40), new Vector2(310, 110), Sky, 42);
-        restart.AddCall(hud, nameof(GPUIController.RestartLevel));
-        Shortcut(restart, KeyCode.R);
-        var menu = WideButton(card.Transform, "MainMenu", "MENU", "M", AnchorPreset.Bottom, new Vector2(170, 40), new Vector2(310, 110), Slate, 42);
-        menu.AddCall(hud, nameof(GPUIController.GotoMainMenu));
-        Shortcut(menu, KeyCode.M);
+        ActionButton(card.Transform, "NextLevel", "NEXT LEVEL", AnchorPreset.Bottom, new Vector2(0, 180), new Vector2(640, 120), Go, 50, hud, nameof(GPUIController.NextLevel), KeyCode.Return, KeyCode.KeypadEnter);
+        ActionButton(card.Transform, "Restart", "REPLAY", AnchorPreset.Bottom, new Vector2(-170, 40), new Vector2(310, 110), Sky, 42, hud, nameof(GPUIController.RestartLevel), KeyCode.R);
+        ActionButton(card.Transform, "MainMenu", "MENU", AnchorPreset.Bottom, new Vector2(170, 40), new Vector2(310, 110), Slate, 42, hud, nameof(GPUIController.GotoMainMenu), KeyCode.M);
         hud.levelCompleteDialog = Hidden(dialog.GameObject);
     }
 
@@ -430,16 +405,10 @@ public static class GamePlayHud
         var card = Card(dialog.Transform, "Card", AnchorPreset.Center, Vector2.Zero, new Vector2(860, 600), NavySolid);
         Header(card.Transform, "ENJOYING THE RIDE?", TaxiYellow, 860);
         UI.Label(card.Transform, "Text", "If you like driving our cab, please rate us five stars!", AnchorPreset.Top, new Vector2(0, -150), new Vector2(760, 120), 42);
-        var rate = WideButton(card.Transform, "RateUs", "RATE US", "Y", AnchorPreset.Center, new Vector2(0, -40), new Vector2(560, 110), Go, 46);
-        rate.AddCall(hud, nameof(GPUIController.RateUsClicked));
-        Shortcut(rate, KeyCode.Y);
-        var later = WideButton(card.Transform, "Later", "LATER", "Bksp", AnchorPreset.Bottom, new Vector2(-150, 40), new Vector2(280, 100), Sky, 38);
-        later.AddCall(hud, nameof(GPUIController.RemindMeLaterClicked));
+        ActionButton(card.Transform, "RateUs", "RATE US", AnchorPreset.Center, new Vector2(0, -40), new Vector2(560, 110), Go, 46, hud, nameof(GPUIController.RateUsClicked), KeyCode.Y);
         // Not Enter: the rate dialog opens over the pause dialog, whose Enter resumes.
-        Shortcut(later, KeyCode.Backspace);
-        var never = WideButton(card.Transform, "Never", "NEVER", "N", AnchorPreset.Bottom, new Vector2(150, 40), new Vector2(280, 100), Slate, 38);
-        never.AddCall(hud, nameof(GPUIController.RateNeverClicked));
-        Shortcut(never, KeyCode.N);
+        ActionButton(card.Transform, "Later", "LATER", AnchorPreset.Bottom, new Vector2(-150, 40), new Vector2(280, 100), Sky, 38, hud, nameof(GPUIController.RemindMeLaterClicked), KeyCode.Backspace);
+        ActionButton(card.Transform, "Never", "NEVER", AnchorPreset.Bottom, new Vector2(150, 40), new Vector2(280, 100), Slate, 38, hud, nameof(GPUIController.RateNeverClicked), KeyCode.N);
         hud.rateUsDialog = Hidden(dialog.GameObject);
     }
 
@@ -525,6 +494,28 @@ public static class GamePlayHud
         t.Bold = true;
         t.Outline = true;
     }
+
+    /// <summary>
+    /// A HUD button that calls an operation of the HUD when clicked or when its key is pressed; the
+    /// cap on the button names that key, so what it shows and what presses it cannot drift apart.
+    /// </summary>
+    private static Button ActionButton(Transform parent, string name, string label, AnchorPreset anchor, Vector2 pos, Vector2 size, Color color, float fontSize,
+        GPUIController hud, string operation, KeyCode key, KeyCode alt = KeyCode.None)
+    {
+        var b = WideButton(parent, name, label, KeyLabel(key), anchor, pos, size, color, fontSize);
+        b.AddCall(hud, operation);
+        Shortcut(b, key, alt);
+        return b;
+    }
+
+    private static string KeyLabel(KeyCode key) => key switch
+    {
+        KeyCode.Return => "Enter",
+        KeyCode.Backspace => "Bksp",
+        KeyCode.Escape => "Esc",
+        KeyCode.Space => "Space",
+        _ => key.ToString(),
+    };
 
     /// <summary>A button with a rounded face, its label and the key that presses it on a small cap at the right.</summary>
     private static Button WideButton(Transform parent, string name, string label, string key, AnchorPreset anchor, Vector2 pos, Vector2 size, Color color, float fontSize)
