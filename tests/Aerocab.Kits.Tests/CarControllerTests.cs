@@ -6,8 +6,10 @@ namespace Aerocab.Kits.Tests;
 
 public class CarControllerTests
 {
-    [Fact]
-    public void Throttle_drives_along_the_heading_shifts_up_and_the_brake_stops_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Throttle_drives_along_the_heading_shifts_up_and_the_brake_stops_it(bool onWheels)
     {
         using var host = new HeadlessHost();
         CarController car = null!;
@@ -15,9 +17,15 @@ public class CarControllerTests
         {
             car = Fixture.Car("Car", Vector3.Zero, 90f, player: true);
             CarModel.Build(car.GameObject, Color.Yellow);
+            if (onWheels)
+            {
+                Fixture.Ground();
+                CarPhysics.Equip(car);
+            }
             car.EngineSound = car.GameObject.AddComponent<AudioSource>();
         });
         host.Step(10);
+        Assert.Equal(onWheels, car.OnWheelColliders);
         float idlePitch = car.EngineSound!.Pitch;
         host.Input.Hold(KeyCode.W);
         host.StepSeconds(1f);
@@ -38,12 +46,15 @@ public class CarControllerTests
         Assert.True(car.SpeedKmh < -5f && car.Gear == -1, $"reversing at {car.SpeedKmh}");
     }
 
-    [Fact]
-    public void A_newcomer_turns_at_a_crossing_at_40_and_parks_in_a_6_m_zone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_newcomer_turns_at_a_crossing_at_40_and_parks_in_a_6_m_zone(bool onWheels)
     {
         using var host = new HeadlessHost();
         CarController car = null!;
-        host.Load(_ => car = Fixture.Car("Car", Vector3.Zero, 0f, player: true));
+        host.Load(_ => car = Fixture.Car("Car", Vector3.Zero, 0f, player: true, onWheels));
+        Assert.Equal(onWheels, car.OnWheelColliders);
         host.Input.Hold(KeyCode.W);
         Assert.True(host.StepUntil(() => car.SpeedKmh >= 40f, 600));
         host.Input.Release(KeyCode.W);
@@ -74,20 +85,23 @@ public class CarControllerTests
         Assert.True(Vector3.Distance(zone, car.Transform.Position) < 3f, $"stopped {Vector3.Distance(zone, car.Transform.Position):0.0} m from the zone centre, braking from {brakeAt:0} km/h, {Vector3.Dot(zone - car.Transform.Position, car.Heading):0.0} m short");
     }
 
-    [Fact]
-    public void Walls_and_other_cars_stop_the_car_and_report_a_hit()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Walls_and_other_cars_stop_the_car_and_report_a_hit(bool onWheels)
     {
         using var host = new HeadlessHost();
         CarController car = null!, parked = null!;
         host.Load(s =>
         {
-            DrivingWorld.Of(s).AddBox(new Vector3(-10, 0, 30), new Vector3(10, 10, 32));
-            car = Fixture.Car("Car", Vector3.Zero, 0f);
+            Fixture.Solid(s, new Vector3(-10, 0, 30), new Vector3(10, 10, 32));
+            car = Fixture.Car("Car", Vector3.Zero, 0f, onWheels: onWheels);
             parked = Fixture.Car("Parked", new Vector3(30, 0, 0), 0f);
         });
         float impact = 0f;
         car.Hit += (_, other, v) => { if (other == null) impact = MathF.Max(impact, v); };
         host.Step();
+        Assert.Equal(onWheels, car.OnWheelColliders);
         car.SetInput(1f, 0f, 0f);
         host.StepSeconds(8f);
         Assert.True(impact > 3f, $"impact {impact}");

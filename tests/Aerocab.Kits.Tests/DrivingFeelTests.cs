@@ -9,10 +9,10 @@ public class SteeringFeelTests
     private static float HeadingDeg(CarController car) => MathF.Atan2(car.Heading.X, car.Heading.Z) * MathUtil.Rad2Deg;
 
     /// <summary>Brings a player car up to <paramref name="kmh"/> on an empty plane, holding that speed with the throttle.</summary>
-    private static CarController Cruise(HeadlessHost host, float kmh)
+    private static CarController Cruise(HeadlessHost host, float kmh, bool onWheels = false)
     {
         CarController car = null!;
-        host.Load(_ => car = Fixture.Car("Car", Vector3.Zero, 0f, player: true));
+        host.Load(_ => car = Fixture.Car("Car", Vector3.Zero, 0f, player: true, onWheels));
         host.Input.Hold(KeyCode.W);
         Assert.True(host.StepUntil(() => car.SpeedKmh >= kmh, 1200), $"reaches {kmh} km/h");
         host.Input.Release(KeyCode.W);
@@ -20,12 +20,14 @@ public class SteeringFeelTests
     }
 
     [Theory]
-    [InlineData(0.1f, 0.2f, 2f)]
-    [InlineData(0.25f, 1f, 6f)]
-    public void A_tap_at_80_nudges_the_heading_instead_of_throwing_the_car(float tapSeconds, float minDeg, float maxDeg)
+    [InlineData(0.1f, 0.2f, 2f, false)]
+    [InlineData(0.25f, 1f, 6f, false)]
+    [InlineData(0.1f, 0.2f, 2f, true)]
+    [InlineData(0.25f, 1f, 6f, true)]
+    public void A_tap_at_80_nudges_the_heading_instead_of_throwing_the_car(float tapSeconds, float minDeg, float maxDeg, bool onWheels)
     {
         using var host = new HeadlessHost();
-        var car = Cruise(host, 80f);
+        var car = Cruise(host, 80f, onWheels);
         float before = HeadingDeg(car);
         host.Input.Hold(KeyCode.D);
         host.StepSeconds(tapSeconds);
@@ -36,11 +38,13 @@ public class SteeringFeelTests
         Assert.Equal(0f, car.SteerAngle, 3);
     }
 
-    [Fact]
-    public void Small_taps_either_way_keep_a_straight_line_at_80()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Small_taps_either_way_keep_a_straight_line_at_80(bool onWheels)
     {
         using var host = new HeadlessHost();
-        var car = Cruise(host, 80f);
+        var car = Cruise(host, 80f, onWheels);
         float x0 = car.Transform.Position.X;
         for (int i = 0; i < 4; i++)
         {
@@ -104,16 +108,18 @@ public class ObstacleTests
     }
 
     [Theory]
-    [InlineData(0f)]   // into its tail
-    [InlineData(90f)]  // into its side
-    public void The_player_car_stops_against_an_obstacle_and_stays_out_of_it(float obstacleHeading)
+    [InlineData(0f, false)]   // into its tail
+    [InlineData(90f, false)]  // into its side
+    [InlineData(0f, true)]
+    [InlineData(90f, true)]
+    public void The_player_car_stops_against_an_obstacle_and_stays_out_of_it(float obstacleHeading, bool onWheels)
     {
         using var host = new HeadlessHost();
         CarController car = null!;
         DrivingObstacle obstacle = null!;
         host.Load(_ =>
         {
-            car = Fixture.Car("Taxi", Vector3.Zero, 0f, player: true);
+            car = Fixture.Car("Taxi", Vector3.Zero, 0f, player: true, onWheels);
             obstacle = Obstacle(new Vector3(0, 0, 40), obstacleHeading);
         });
         float knock = 0f;

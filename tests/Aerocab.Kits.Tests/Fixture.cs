@@ -6,14 +6,38 @@ namespace Aerocab.Kits.Tests;
 /// <summary>Small scenes and a log catcher for the kit tests.</summary>
 internal static class Fixture
 {
-    public static CarController Car(string name, Vector3 position, float heading = 0f, bool player = false)
+    public static CarController Car(string name, Vector3 position, float heading = 0f, bool player = false, bool onWheels = false)
     {
         var go = new GameObject(name);
         go.Transform.Position = position;
         go.Transform.Rotation = MathUtil.Euler(0f, heading, 0f);
         var car = go.AddComponent<CarController>();
         car.IsPlayerControlled = player;
+        if (onWheels)
+        {
+            if (go.Scene != null && go.Scene.Find("Ground") == null) Ground();
+            CarPhysics.Equip(car);
+        }
         return car;
+    }
+
+    /// <summary>A flat physics ground with its top at y = 0, 2 km across.</summary>
+    public static GameObject Ground()
+    {
+        var ground = new GameObject("Ground") { Tag = "street" };
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2000, 1, 2000);
+        box.Center = new Vector3(0, -0.5f, 0);
+        return ground;
+    }
+
+    /// <summary>A solid box for both kinds of car: the driving world's and a physics collider.</summary>
+    public static void Solid(Scene scene, Vector3 min, Vector3 max)
+    {
+        DrivingWorld.Of(scene).AddBox(min, max);
+        var go = new GameObject("Solid");
+        go.Transform.Position = (min + max) * 0.5f;
+        go.AddComponent<BoxCollider>().Size = max - min;
     }
 
     /// <summary>A square loop of side <paramref name="side"/> with rounded corners (radius <paramref name="radius"/>), driven clockwise from above.</summary>

@@ -9,11 +9,14 @@ namespace Aerocab.Kits;
 /// whose pitch follows the revs. The player drives it from the keyboard ("Horizontal" and
 /// "Vertical", Space for the handbrake), a gamepad (stick, triggers, West button) or the
 /// on-screen controls; with <see cref="IsPlayerControlled"/> off it takes <see cref="SetInput"/>
-/// (the AI driver). It moves its own object in the fixed step and collides with the
-/// <see cref="DrivingWorld"/>'s boxes and the other cars.
+/// (the AI driver). With four <see cref="WheelColliders"/> and a dynamic rigid body it drives on
+/// them: the engine, brakes and steering work the wheels and the physics moves the car (see
+/// CarController.Wheels.cs). Without them it moves its own object in the fixed step on a light
+/// model of its own, colliding with the <see cref="DrivingWorld"/>'s boxes and the other cars,
+/// which is what keeps a town full of AI cars cheap.
 /// </summary>
 [ExecutionOrder(-20)]
-public sealed class CarController : Behaviour
+public sealed partial class CarController : Behaviour
 {
     public bool IsPlayerControlled = true;
 
@@ -159,6 +162,7 @@ public sealed class CarController : Behaviour
         SyncFromTransform();
         velocity = Vector3.Zero;
         playerSteer = 0f;
+        StopWheels();
     }
 
     /// <summary>The steering angle the car allows at the given speed.</summary>
@@ -169,6 +173,7 @@ public sealed class CarController : Behaviour
     {
         world = GameObject.Scene == null ? null : DrivingWorld.Of(GameObject.Scene);
         world?.Register(this);
+        cachedBody = GetComponent<Rigidbody>();
         SyncFromTransform();
     }
 
@@ -200,11 +205,17 @@ public sealed class CarController : Behaviour
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
-        // Someone else moved the car (spawn, cut scene, landing): take the new placement as ours.
-        if (!placed || Transform.Position != lastPosition || Transform.Rotation != lastRotation) SyncFromTransform();
         // Look for a rigid body now and then, not every step: one may be added or removed later.
         if (cachedBody == null ? bodyLookups++ % 30 == 0 : cachedBody.IsDestroyed) cachedBody = GetComponent<Rigidbody>();
         var body = cachedBody;
+        if (body != null && HasWheelColliders)
+        {
+            StepOnWheels(dt, body);
+            UpdateEffects(dt);
+            return;
+        }
+        // Someone else moved the car (spawn, cut scene, landing): take the new placement as ours.
+        if (!placed || Transform.Position != lastPosition || Transform.Rotation != lastRotation) SyncFromTransform();
         if (Frozen)
         {
             velocity = Vector3.Zero;
@@ -257,15 +268,14 @@ public sealed class CarController : Behaviour
         return MathF.Min(limit, grip);
     }
 
-    private void Simulate(float dt)
+    /// <summary>
+    /// The pedals at a forward speed: drive (-1..1, negative backwards) and brake (0..1). The brake
+    /// pedal at (near) rest means reverse; throttle while rolling back brakes first.
+    /// </summary>
+    private void Pedals(float vf, out float drive, out float brake)
     {
-        Vector3 fwd = Heading, right = RightVector;
-        float vf = Vector3.Dot(velocity, fwd);
-        float vl = Vector3.Dot(velocity, right);
-        float vy = velocity.Y;
-
-        // Brake pedal at (near) rest means reverse; throttle while rolling back brakes first.
-        float drive = 0f, brake = 0f;
+        drive = 0f;
+        brake = 0f;
         if (inBrake > 0f && vf < 0.8f && inThrottle <= 0f) { reversing = true; drive = -inBrake; }
         else if (inBrake > 0f) { brake = inBrake; }
         if (inThrottle > 0f)
@@ -275,8 +285,11 @@ public sealed class CarController : Behaviour
         }
         if (drive == 0f && vf > -0.3f && inBrake <= 0f) reversing = false;
         braking = brake > 0.05f || (inHandbrake && MathF.Abs(vf) > 0.5f);
+    }
 
-        // Automatic gears on the forward revs.
+    /// <summary>Automatic gears on the forward revs; sets the revs and returns the gear's ratio.</summary>
+    private float Gearbox(float vf, float drive)
+    {
         float ratio = reversing ? ReverseRatio : GearRatios[Math.Clamp(gear, 0, GearRatios.Length - 1)];
         float wheelRpm = MathF.Abs(vf) / WheelRadius * 60f / MathF.Tau;
         rpm = MathF.Max(IdleRpm, wheelRpm * ratio * FinalDrive);
@@ -290,18 +303,41 @@ public sealed class CarController : Behaviour
         else gear = 0;
         // The torque converter lets the engine rev up before the wheels catch up (pulling away).
         rpm = MathF.Max(rpm, IdleRpm + MathF.Abs(drive) * (LaunchRpm - IdleRpm));
+        return ratio;
+    }
 
-        float accel = 0f;
-        if (drive != 0f && grounded)
-        {
-            float torque = rpm >= MaxRpm ? 0f : Torque(rpm);
-            float force = torque * ratio * FinalDrive / WheelRadius * DrivetrainEfficiency * MathF.Abs(drive);
-            float limit = reversing ? MaxReverseKmh / 3.6f : MaxSpeed;
-            // Fade the push out near the top speed instead of hitting a wall.
-            force *= MathUtil.Clamp01((limit - MathF.Abs(vf)) / (limit * 0.08f));
-            accel += MathF.Sign(drive) * force / Mass;
-        }
-        vf += accel * dt;
+    /// <summary>Push of the driven wheels on the road, newtons (signed like <paramref name="drive"/>).</summary>
+    private float DriveForce(float vf, float drive, float ratio)
+    {
+        if (drive == 0f) return 0f;
+        float torque = rpm >= MaxRpm ? 0f : Torque(rpm);
+        float force = torque * ratio * FinalDrive / WheelRadius * DrivetrainEfficiency * MathF.Abs(drive);
+        float limit = reversing ? MaxReverseKmh / 3.6f : MaxSpeed;
+        // Fade the push out near the top speed instead of hitting a wall.
+        force *= MathUtil.Clamp01((limit - MathF.Abs(vf)) / (limit * 0.08f));
+        return MathF.Sign(drive) * force;
+    }
+
+    /// <summary>The front wheel angle for this step: the limit narrows with speed, the wheels turn at a finite rate.</summary>
+    private void Steer(float vf, float dt)
+    {
+        float limitAngle = IsPlayerControlled ? PlayerSteerLimit(vf) : SteerLimit(vf);
+        float targetSteer = inSteer * limitAngle;
+        float rate = (MathF.Abs(targetSteer) < MathF.Abs(steerAngle) ? 2f : 1f) * SteerSpeed * dt;
+        steerAngle = MathUtil.MoveTowards(steerAngle, targetSteer, rate);
+        steerAngle = MathUtil.Clamp(steerAngle, -limitAngle, limitAngle);
+    }
+
+    private void Simulate(float dt)
+    {
+        Vector3 fwd = Heading, right = RightVector;
+        float vf = Vector3.Dot(velocity, fwd);
+        float vl = Vector3.Dot(velocity, right);
+        float vy = velocity.Y;
+
+        Pedals(vf, out float drive, out float brake);
+        float ratio = Gearbox(vf, drive);
+        if (grounded) vf += DriveForce(vf, drive, ratio) / Mass * dt;
         // Resistances and brakes only ever take speed away, never reverse it.
         float loss = (RollingResistance + AirDrag * vf * vf) * dt;
         if (grounded)
@@ -312,12 +348,7 @@ public sealed class CarController : Behaviour
         }
         vf = MathF.Abs(vf) <= loss ? 0f : vf - MathF.Sign(vf) * loss;
 
-        // Steering: the limit narrows with speed, the wheels turn at a finite rate.
-        float limitAngle = IsPlayerControlled ? PlayerSteerLimit(vf) : SteerLimit(vf);
-        float targetSteer = inSteer * limitAngle;
-        float rate = (MathF.Abs(targetSteer) < MathF.Abs(steerAngle) ? 2f : 1f) * SteerSpeed * dt;
-        steerAngle = MathUtil.MoveTowards(steerAngle, targetSteer, rate);
-        steerAngle = MathUtil.Clamp(steerAngle, -limitAngle, limitAngle);
+        Steer(vf, dt);
 
         float yawRate = grounded ? vf * MathF.Tan(steerAngle * MathUtil.Deg2Rad) / WheelBase : 0f;
         if (inHandbrake && grounded) yawRate *= 1.35f;
@@ -394,7 +425,8 @@ public sealed class CarController : Behaviour
         for (int i = 0; i < cars.Count; i++)
         {
             var other = cars[i];
-            if (other == this) continue;
+            // Two cars on the physics meet there.
+            if (other == this || (other.OnWheelColliders && OnWheelColliders)) continue;
             Vector3 op = other.lastPosition;
             float reach = CollisionOffset + other.CollisionOffset + CollisionRadius + other.CollisionRadius;
             float dx = op.X - pos.X, dz = op.Z - pos.Z;
@@ -502,6 +534,14 @@ public sealed class CarController : Behaviour
         {
             var wheel = Wheels[i];
             if (wheel == null || !seen) continue;
+            var collider = i < WheelColliders.Length ? WheelColliders[i] : null;
+            if (collider != null && cachedBody != null)
+            {
+                // On the physics the wheel rides its suspension and spins at its own rate.
+                collider.GetWorldPose(out Vector3 at, out Quaternion turn);
+                wheel.SetPositionAndRotation(at, turn);
+                continue;
+            }
             wheel.LocalRotation = MathUtil.Euler(wheelSpin, i < 2 ? steerAngle : 0f, 0f);
         }
         for (int i = 0; i < BrakeLights.Length; i++)

@@ -53,7 +53,7 @@ public static class CarModel
         return body;
     }
 
-    private static Vector3 WheelPosition(int i) => new(i % 2 == 0 ? -0.82f : 0.82f, 0.34f, i < 2 ? 1.3f : -1.3f);
+    internal static Vector3 WheelPosition(int i) => new(i % 2 == 0 ? -0.82f : 0.82f, 0.34f, i < 2 ? 1.3f : -1.3f);
 
     private static Mesh? brakeLights;
 

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Aerocab.Engine;
+
+namespace Aerocab.Kits;
+
+/// <summary>
+/// The car on wheel colliders: the same pedals, gearbox, torque curve and steering as the light
+/// model, but they become motor torque, brake torque and steer angles on four wheels, and the
+/// physics world moves the car (suspension, tyre grip, contacts with solid colliders). Kit cars
+/// on the light model and the driving world's moving obstacles are not physics solids, so the
+/// car meets those here, as the light model does.
+/// </summary>
+public sealed partial class CarController
+{
+    /// <summary>
+    /// Front left, front right, rear left, rear right. With all four set and a rigid body on the
+    /// car, the car drives on them (<see cref="CarPhysics.Equip"/> fits them).
+    /// </summary>
+    public WheelCollider?[] WheelColliders = Array.Empty<WheelCollider?>();
+
+    /// <summary>Share of the drive on the rear axle: 0 front-wheel drive, 1 rear-wheel drive.</summary>
+    public float RearDriveShare = 0.5f;
+
+    /// <summary>Share of the foot brake on the front axle.</summary>
+    public float FrontBrakeShare = 0.6f;
+
+    /// <summary>
+    /// Sideways grip of the tyres at <see cref="Grip"/> 1, and the share of it the rear tyres keep
+    /// with the handbrake on (<see cref="HandbrakeGrip"/> scales it the same way).
+    /// </summary>
+    public float TyreGrip = 1.25f;
+
+    /// <summary>
+    /// Holds the car's yaw to the turn the front wheels ask for, as a stability aid does: 0 leaves
+    /// the tyres alone, 1 takes out all the slide in a second. Off with the handbrake.
+    /// </summary>
+    public float YawAssist = 0.6f;
+
+    [NonSerialized] private float wheelsBaseGrip = -1f;
+    [NonSerialized] private float lastGripSet = -1f;
+    [NonSerialized] private Vector3 velocityBeforeStep;
+
+    /// <summary>Whether the car runs on wheel colliders (four set, a rigid body on the car).</summary>
+    public bool OnWheelColliders => HasWheelColliders && cachedBody != null;
+
+    private bool HasWheelColliders
+    {
+        get
+        {
+            var w = WheelColliders;
+            return w.Length >= 4 && w[0] != null && w[1] != null && w[2] != null && w[3] != null;
+        }
+    }
+
+    private void StepOnWheels(float dt, Rigidbody body)
+    {
+        var t = Transform;
+        Vector3 f = t.Forward;
+        if (f.X * f.X + f.Z * f.Z > 1e-8f) yaw = MathF.Atan2(f.X, f.Z);
+        velocity = body.Velocity;
+        velocityBeforeStep = velocity;
+        lastPosition = t.Position;
+        lastRotation = t.Rotation;
+        placed = true;
+        var wheels = WheelColliders;
+        grounded = wheels[0]!.IsGrounded || wheels[1]!.IsGrounded || wheels[2]!.IsGrounded || wheels[3]!.IsGrounded;
+
+        if (Frozen || body.IsKinematic)
+        {
+            // Held (a cut scene): no drive, wheels locked, and a dynamic body kept from drifting off.
+            for (int i = 0; i < 4; i++)
+            {
+                wheels[i]!.MotorTorque = 0f;
+                wheels[i]!.BrakeTorque = body.Mass * 20f * WheelRadius;
+            }
+            if (!body.IsKinematic)
+            {
+                body.Velocity = new Vector3(0f, MathF.Min(body.Velocity.Y, 0f), 0f);
+                body.AngularVelocity = Vector3.Zero;
+            }
+            velocity = Vector3.Zero;
+            braking = false;
+            return;
+        }
+
+        if (IsPlayerControlled) ReadPlayerInput();
+        else playerSteer = inSteer;
+
+        float vf = Vector3.Dot(velocity, Heading);
+        Pedals(vf, out float drive, out float brake);
+        float ratio = Gearbox(vf, drive);
+        float mass = body.Mass;
+        float push = grounded ? DriveForce(vf, drive, ratio) : 0f;
+        float wheelTorque = push * WheelRadius;
+
+        // Foot brake and engine braking, as torque at the wheels for the deceleration they stand for.
+        float footBrake = brake * BrakeDeceleration * mass * WheelRadius;
+        float engineBrake = drive == 0f && inBrake <= 0f ? 0.6f * mass * WheelRadius : 0f;
+        // Standing still with no pedal at all: hold the car like a parking brake, no creeping away.
+        if (drive == 0f && MathF.Abs(vf) < 0.3f) engineBrake = mass * 6f * WheelRadius;
+        float handBrake = inHandbrake ? HandbrakeDeceleration * 2f * mass * WheelRadius : 0f;
+
+        Steer(vf, dt);
+        SetTyreGrip(wheels);
+        for (int i = 0; i < 4; i++)
+        {
+            var w = wheels[i]!;
+            bool front = i < 2;
+            float driveShare = (front ? 1f - RearDriveShare : RearDriveShare) * 0.5f;
+            w.MotorTorque = wheelTorque * driveShare;
+            float b = footBrake * (front ? FrontBrakeShare : 1f - FrontBrakeShare) * 0.5f + engineBrake * 0.25f;
+            if (!front) b += handBrake * 0.5f;
+            w.BrakeTorque = b;
+            w.SteerAngle = front ? steerAngle : 0f;
+            if (!front)
+            {
+                var side = w.SidewaysFriction;
+                float want = wheelsBaseGrip * (inHandbrake ? HandbrakeGrip / MathF.Max(Grip, 0.01f) : 1f);
+                if (side.Stiffness != want)
+                {
+                    side.Stiffness = want;
+                    w.SidewaysFriction = side;
+                }
+            }
+        }
+
+        // Rolling resistance and air drag, never more than the speed they act on.
+        float speed = new Vector2(velocity.X, velocity.Z).Length();
+        if (grounded && speed > 0.05f)
+        {
+            float decel = MathF.Min(RollingResistance + AirDrag * speed * speed, speed / dt);
+            body.AddForce(-new Vector3(velocity.X, 0f, velocity.Z) / speed * decel * mass);
+        }
+        if (grounded && YawAssist > 0f && !inHandbrake) AssistYaw(body, vf, dt);
+
+        var dw = world;
+        if (dw != null) MeetKitCars(dw, body);
+    }
+
+    /// <summary>Eases the yaw rate towards the one the wheels steer for, so the car goes where it is pointed.</summary>
+    private void AssistYaw(Rigidbody body, float vf, float dt)
+    {
+        Vector3 av = body.AngularVelocity;
+        float wanted = vf * MathF.Tan(steerAngle * MathUtil.Deg2Rad) / WheelBase;
+        float k = MathUtil.Clamp01(YawAssist * 4f * dt);
+        av.Y += (wanted - av.Y) * k;
+        body.AngularVelocity = av;
+    }
+
+    private void SetTyreGrip(WheelCollider?[] wheels)
+    {
+        if (lastGripSet == Grip) return;
+        lastGripSet = Grip;
+        wheelsBaseGrip = TyreGrip * Grip;
+        for (int i = 0; i < 4; i++)
+        {
+            var w = wheels[i]!;
+            var side = w.SidewaysFriction;
+            side.Stiffness = wheelsBaseGrip;
+            w.SidewaysFriction = side;
+            var fwd = w.ForwardFriction;
+            fwd.Stiffness = TyreGrip;
+            w.ForwardFriction = fwd;
+        }
+    }
+
+    /// <summary>Kit cars and moving obstacles: pushed out of them as the light model is, velocity handed to the body.</summary>
+    private void MeetKitCars(DrivingWorld w, Rigidbody body)
+    {
+        Vector3 pos = Transform.Position;
+        Vector3 before = pos;
+        Vector3 v0 = velocity;
+        Vector3 fwd = Heading * CollisionOffset;
+        CollideCars(w, ref pos, fwd);
+        if (w.Obstacles.Count > 0) CollideObstacles(w, ref pos, fwd);
+        if (pos != before)
+        {
+            Transform.Position = pos;
+            lastPosition = pos;
+        }
+        if (velocity != v0) body.Velocity = velocity;
+    }
+
+    private void StopWheels()
+    {
+        var body = cachedBody;
+        if (body == null || !HasWheelColliders || body.IsKinematic) return;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>A knock against a solid: a wall, a building or another car on the physics.</summary>
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!OnWheelColliders) return;
+        Vector3 n = collision.Normal;
+        // The ground and kerbs under the wheels are not knocks.
+        if (MathF.Abs(n.Y) > 0.7f) return;
+        var other = collision.GameObject.GetComponentInParent<CarController>();
+        Vector3 otherVelocity = other != null ? other.velocity : Vector3.Zero;
+        float impact = MathF.Abs(Vector3.Dot(velocityBeforeStep - otherVelocity, n));
+        if (impact > 1f) Hit?.Invoke(this, other, impact);
+    }
+}
