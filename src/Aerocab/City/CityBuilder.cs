@@ -472,10 +472,10 @@ public static class CityBuilder
     {
         Vector2 lo = city.BoundsMin, hi = city.BoundsMax;
         // Invisible walls keep cars in town; a row of trees and hills shows where it ends.
-        world.AddBox(new Vector3(lo.X - 10f, 0, lo.Y - 10f), new Vector3(lo.X, 400f, hi.Y + 10f));
-        world.AddBox(new Vector3(hi.X, 0, lo.Y - 10f), new Vector3(hi.X + 10f, 400f, hi.Y + 10f));
-        world.AddBox(new Vector3(lo.X - 10f, 0, lo.Y - 10f), new Vector3(hi.X + 10f, 400f, lo.Y));
-        world.AddBox(new Vector3(lo.X - 10f, 0, hi.Y), new Vector3(hi.X + 10f, 400f, hi.Y + 10f));
+        Solid(world, new Vector3(lo.X - 10f, 0, lo.Y - 10f), new Vector3(lo.X, 400f, hi.Y + 10f));
+        Solid(world, new Vector3(hi.X, 0, lo.Y - 10f), new Vector3(hi.X + 10f, 400f, hi.Y + 10f));
+        Solid(world, new Vector3(lo.X - 10f, 0, lo.Y - 10f), new Vector3(hi.X + 10f, 400f, lo.Y));
+        Solid(world, new Vector3(lo.X - 10f, 0, hi.Y), new Vector3(hi.X + 10f, 400f, hi.Y + 10f));
         for (float x = lo.X; x <= hi.X; x += 22f)
         {
             Tree(m, rng, x, lo.Y + 4f);

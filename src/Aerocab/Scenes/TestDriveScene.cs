@@ -40,6 +40,7 @@ public static class TestDriveScene
         carGo.Transform.SetPositionAndRotation(start.Position, MathUtil.Euler(0f, start.Heading, 0f));
         var car = carGo.AddComponent<CarController>();
         CarModel.Build(carGo, new Color(1f, 0.78f, 0.1f), new Color(0.15f, 0.15f, 0.17f), roofSign: true);
+        CarPhysics.Equip(car);
         car.EngineSound = carGo.AddComponent<AudioSource>();
 
         var camGo = new GameObject("Car Camera") { Tag = Camera.MainCameraTag };

@@ -62,6 +62,31 @@ public class GamePlaySceneTests : GamePlayTestBase
         Assert.All(new[] { sound.goGoGo, sound.catchCar, sound.inHurry, sound.keepQuite }, s => Assert.True(s!.Clip!.Length > 0.5f));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void TheTaxiDrivesOnItsWheelCollidersOnTheCityStreets(int taxi)
+    {
+        Play(1, taxi);
+        var car = Taxi.GetComponent<CarController>()!;
+        Assert.True(car.OnWheelColliders);
+        Host.StepSeconds(1f);
+        // At rest on its four wheels, on the street, level.
+        Assert.All(car.WheelColliders, w => Assert.True(w!.GetGroundHit(out var hit) && hit.Collider!.CompareTag("street")));
+        Assert.InRange(Taxi.Transform.Position.Y, -0.05f, 0.1f);
+        Assert.True(MathF.Abs(Vector3.Dot(Taxi.Transform.Up, Vector3.UnitY)) > 0.995f);
+        var start = Taxi.Transform.Position;
+        var heading = car.Heading;
+        Host.Input.Hold(KeyCode.W);
+        Host.StepSeconds(3f);
+        Host.Input.Release(KeyCode.W);
+        Assert.True(car.SpeedKmh > 25f, $"speed {car.SpeedKmh:0}");
+        Assert.True(Vector3.Dot(Taxi.Transform.Position - start, heading) > 15f);
+        Host.Input.Hold(KeyCode.S);
+        Assert.True(StepUntil(() => car.SpeedKmh < 0.5f, 4f));
+        Host.Input.Release(KeyCode.S);
+    }
+
     [Fact]
     public void TheChosenTaxiStandsAtTheSpawnPointAndTheMinimapFollowsIt()
     {

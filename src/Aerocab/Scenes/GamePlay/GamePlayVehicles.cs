@@ -64,23 +64,22 @@ public static class GamePlayVehicles
         var cube = taxi.AddChild("Cube", door + new Vector3(0, 0.9f, 0));
         Box(cube, new Vector3(1.2f, 1.8f, 1.4f));
 
-        var body = taxi.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        body.Constraints = RigidbodyConstraints.FreezeAll;
-        body.Mass = 1200f;
+        taxi.AddComponent<Rigidbody>().Mass = 1200f;
         var solid = taxi.AddComponent<BoxCollider>();
-        solid.IsTrigger = true;
         solid.Size = new Vector3(style.Width, style.Height, style.Length);
         solid.Center = new Vector3(0, 0.35f + style.Height * 0.5f, 0);
 
         var car = taxi.AddComponent<CarController>();
         car.IsPlayerControlled = true;
+        car.Mass = 1200f;
         var (maxKmh, torque, grip, steer) = Handling[k - 1];
         car.MaxSpeedKmh = maxKmh;
         car.TorqueCurveNm = car.TorqueCurveNm.Select(t => t * torque).ToArray();
         car.Grip = grip;
         car.MaxSteerAngle = steer;
         car.Wheels = wheels.Select(w => (Transform?)w.Transform).ToArray();
+        // The taxi drives on wheel colliders; its hull becomes solid and the body dynamic.
+        CarPhysics.Equip(car);
         taxi.AddComponent<KinematicFreeze>();
         return taxi;
     }
