@@ -317,10 +317,16 @@ public sealed class Transform
 
     public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
 
+    // The physics world watching this transform for a static collider, told when it moves.
+    internal PhysicsWorld? staticWatch;
+    internal int staticWatchers;
+    internal bool staticQueued;
+
     internal void MarkDirty()
     {
         if (worldDirty) return;
         worldDirty = true;
+        if (staticWatch != null && !staticQueued) staticWatch.NoteStaticMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : ISceneSystem
     private readonly List<long> gone = new();
     private readonly List<Event> events = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+    internal readonly List<IDynamicTreeProxy> wheelGround = new();
     private readonly Stack<Pair> pairPool = new();
     private int nextColliderId = 1;
     private int stamp;
@@ -225,7 +226,7 @@ public sealed class PhysicsWorld : ISceneSystem
             var sb = NewStatic(Vector3.Zero, Quaternion.Identity);
             c.staticBody = sb;
             foreach (var s in mesh.CreateTriangles()) AddShape(c, sb, s);
-            statics.Add(c);
+            AddStatic(c);
             return;
         }
         Vector3 scale = t.LossyScale;
@@ -248,7 +249,7 @@ public sealed class PhysicsWorld : ISceneSystem
             c.staticBody = sb;
             var cs = new ColliderShape(c, shape, centerScaled, JMatrix.CreateFromQuaternion(c.ShapeRotation));
             AddShape(c, sb, cs);
-            statics.Add(c);
+            AddStatic(c);
         }
         else
         {
@@ -308,7 +309,7 @@ public sealed class PhysicsWorld : ISceneSystem
             foreach (var s in c.shapes) byShape.Remove(s.ShapeId);
             world.Remove(c.staticBody);
             c.staticBody = null;
-            statics.Remove(c);
+            RemoveStatic(c);
         }
         else if (c.owner != null)
         {
@@ -505,26 +506,67 @@ public sealed class PhysicsWorld : ISceneSystem
                 }
             }
         }
-        for (int i = 0; i < statics.Count; i++)
+        // Only statics whose transforms were touched since the last step: a town has hundreds.
+        for (int i = 0; i < movedStatics.Count; i++)
         {
-            var c = statics[i];
-            var t = c.Transform;
-            int version = t.Version;
-            if (version == c.lastVersion) continue;
-            c.lastVersion = version;
-            if (FindOwner(c) != null || c is MeshCollider || t.LossyScale != c.boundScale)
-            {
-                MarkForRebind(c);     // re-parented under a body, or reshaped
-                continue;
-            }
-            var sb = c.staticBody!;
-            if ((Vector3)sb.Position != t.Position || (Quaternion)sb.Orientation != t.Rotation)
-            {
-                sb.Position = t.Position;
-                sb.Orientation = t.Rotation;
-            }
+            var t = movedStatics[i];
+            t.staticQueued = false;
+            if (t.staticWatch != this) continue;
+            var comps = t.GameObject.components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider c && c.world == this && c.staticBody != null) SyncStatic(c);
         }
+        movedStatics.Clear();
         if (pending.Count > 0) EnsureBound();
+    }
+
+    private void SyncStatic(Collider c)
+    {
+        var t = c.Transform;
+        int version = t.Version;
+        if (version == c.lastVersion) return;
+        c.lastVersion = version;
+        if (FindOwner(c) != null || c is MeshCollider || t.LossyScale != c.boundScale)
+        {
+            MarkForRebind(c);     // re-parented under a body, or reshaped
+            return;
+        }
+        var sb = c.staticBody!;
+        if ((Vector3)sb.Position != t.Position || (Quaternion)sb.Orientation != t.Rotation)
+        {
+            sb.Position = t.Position;
+            sb.Orientation = t.Rotation;
+        }
+    }
+
+    private readonly List<Transform> movedStatics = new();
+
+    internal void NoteStaticMoved(Transform t)
+    {
+        t.staticQueued = true;
+        movedStatics.Add(t);
+    }
+
+    private void AddStatic(Collider c)
+    {
+        statics.Add(c);
+        var t = c.Transform;
+        if (t.staticWatch != this)
+        {
+            t.staticWatch = this;
+            t.staticWatchers = 0;
+            t.staticQueued = false;
+        }
+        t.staticWatchers++;
+        // Watching starts from a placement that is worked out, so the next move is noticed.
+        c.lastVersion = t.Version;
+    }
+
+    private void RemoveStatic(Collider c)
+    {
+        statics.Remove(c);
+        var t = c.Transform;
+        if (t.staticWatch == this && --t.staticWatchers <= 0) t.staticWatch = null;
     }
 
     /// <summary>Gravity and the forces added since the last step, as velocity for this step.</summary>
@@ -706,6 +748,7 @@ public sealed class PhysicsWorld : ISceneSystem
     private void FindTriggerPairs()
     {
         var tree = world.DynamicTree;
+        GatherBodyShapes();
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
@@ -715,7 +758,14 @@ public sealed class PhysicsWorld : ISceneSystem
                 var ts = t.shapes[s];
                 var box = ts.WorldBoundingBox;
                 candidates.Clear();
-                tree.Query(candidates, box);
+                // A static trigger only ever pairs with the shapes of bodies: when those are
+                // few, looking at them beats walking the whole tree of the town's statics.
+                if (t.owner == null && bodyShapes.Count <= BodyShapeScan)
+                {
+                    for (int k = 0; k < bodyShapes.Count; k++)
+                        if (!JBoundingBox.Disjoint(box, bodyShapes[k].WorldBoundingBox)) candidates.Add(bodyShapes[k]);
+                }
+                else tree.Query(candidates, box);
                 for (int k = 0; k < candidates.Count; k++)
                 {
                     if (candidates[k] is not RigidBodyShape os || os is not IColliderShape ic) continue;
@@ -733,6 +783,21 @@ public sealed class PhysicsWorld : ISceneSystem
             }
         }
         candidates.Clear();
+    }
+
+    private const int BodyShapeScan = 96;
+    private readonly List<RigidBodyShape> bodyShapes = new();
+
+    /// <summary>The shapes on bodies this step (stops counting once there are too many to scan).</summary>
+    private void GatherBodyShapes()
+    {
+        bodyShapes.Clear();
+        for (int i = 0; i < bodies.Count && bodyShapes.Count <= BodyShapeScan; i++)
+        {
+            var cols = bodies[i].colliders;
+            for (int c = 0; c < cols.Count; c++)
+                foreach (var s in cols[c].shapes) bodyShapes.Add(s);
+        }
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
@@ -967,9 +1032,51 @@ public sealed class PhysicsWorld : ISceneSystem
         into.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
     }
 
-    /// <summary>The ground under a wheel: solid colliders other than the wheel's own body.</summary>
-    internal bool WheelRay(Vector3 origin, Vector3 direction, float length, JBody own, out RaycastHit hit) =>
-        Raycast(origin, direction, length, ~(1 << 2), false, own, out hit);
+    private const int WheelRayMask = ~(1 << 2);
+
+    /// <summary>
+    /// What the wheels of a body could stand on this step: the solid shapes, not its own, in
+    /// the box their rays sweep. One walk of the tree serves all of a car's wheels.
+    /// </summary>
+    internal void GatherWheelGround(in JBoundingBox box, JBody own, List<IDynamicTreeProxy> into)
+    {
+        EnsureBound();
+        into.Clear();
+        world.DynamicTree.Query(into, box);
+        rayMask = WheelRayMask;
+        rayTriggers = false;
+        rayExclude = own;
+        for (int i = into.Count - 1; i >= 0; i--)
+            if (into[i] is not IRayCastable || !RayPre(into[i])) into.RemoveAt(i);
+        rayExclude = null;
+    }
+
+    /// <summary>A wheel's ray against the shapes <see cref="GatherWheelGround"/> found; the nearest hit within <paramref name="length"/>.</summary>
+    internal static bool WheelRay(Vector3 origin, Vector3 direction, float length, List<IDynamicTreeProxy> ground, out RaycastHit hit)
+    {
+        hit = default;
+        JVector o = origin, d = direction;
+        float best = length;
+        IDynamicTreeProxy? found = null;
+        JVector bestNormal = JVector.Zero;
+        for (int i = 0; i < ground.Count; i++)
+        {
+            var proxy = ground[i];
+            if (!((IRayCastable)proxy).RayCast(o, d, out JVector n, out float lambda)) continue;
+            // A ray that starts inside a collider does not hit it.
+            if (lambda <= 0f && n == JVector.Zero) continue;
+            if (lambda > best) continue;
+            best = lambda;
+            found = proxy;
+            bestNormal = n;
+        }
+        if (found is not IColliderShape cs) return false;
+        hit.Distance = best;
+        hit.Point = origin + direction * best;
+        hit.Normal = bestNormal;
+        hit.Collider = cs.Owner;
+        return true;
+    }
 
     /// <summary>Whether a static solid collider stands inside the box (a walker's body).</summary>
     internal bool BlocksWalker(Vector3 center, Vector3 half, Transform? self)
@@ -1044,6 +1151,10 @@ public sealed class PhysicsWorld : ISceneSystem
 
     public void Dispose()
     {
+        foreach (var c in statics)
+            if (c.Transform.staticWatch == this) c.Transform.staticWatch = null;
+        statics.Clear();
+        movedStatics.Clear();
         pairs.Clear();
         events.Clear();
         if (!world.IsDisposed) world.Dispose();

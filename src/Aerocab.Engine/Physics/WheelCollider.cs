@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -179,11 +180,28 @@ public sealed class WheelCollider : Collider
         float gLen = g.Length();
         Vector3 gDir = gLen > 1e-6f ? g / gLen : -Vector3.UnitY;
 
+        // One look in the tree for the ground under all the wheels, then each ray tests only that.
+        bool any = false;
+        var box = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.IsActiveAndEnabled) continue;
+            var t = w.Transform;
+            Vector3 top = t.TransformPoint(w.Center);
+            Vector3 bottom = top - t.Up * (w.suspensionDistance + w.radius);
+            JBoundingBox.AddPointInPlace(ref box, top);
+            JBoundingBox.AddPointInPlace(ref box, bottom);
+            any = true;
+        }
+        var ground = world.wheelGround;
+        if (any) world.GatherWheelGround(box, body, ground);
+        else ground.Clear();
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             if (!w.IsActiveAndEnabled) { w.ClearContact(); continue; }
-            w.Suspension(rb, world, dt, com, ref v, ref av, invMass, invI, sprung, g, gDir, gLen);
+            w.Suspension(rb, ground, dt, com, ref v, ref av, invMass, invI, sprung, g, gDir, gLen);
         }
         if (!kinematic)
         {
@@ -209,7 +227,7 @@ public sealed class WheelCollider : Collider
         }
     }
 
-    private void Suspension(Rigidbody rb, PhysicsWorld world, float dt, Vector3 com, ref Vector3 v, ref Vector3 av,
+    private void Suspension(Rigidbody rb, List<IDynamicTreeProxy> ground, float dt, Vector3 com, ref Vector3 v, ref Vector3 av,
         float invMass, in JSymmetricMatrix invI, float sprung, Vector3 g, Vector3 gDir, float gLen)
     {
         var t = Transform;
@@ -232,7 +250,7 @@ public sealed class WheelCollider : Collider
         omega -= omega * MathF.Min(damp, 1f);
         brakeLeft = hold * dt;
 
-        if (!world.WheelRay(origin, -up, reach, rb.body!, out var rayHit))
+        if (!PhysicsWorld.WheelRay(origin, -up, reach, ground, out var rayHit))
         {
             ApplyBrake();
             grounded = false;

@@ -74,6 +74,22 @@ public class RaycastTests
         host.Step(2);
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h));
         Assert.Equal(9.5f, h.Distance, 0.01f);
+
+        // Moved through a parent, its placement read in between, then moved again before a step.
+        var block = new GameObject("Block");
+        wall.Transform.SetParent(block.Transform);
+        host.Step();
+        block.Transform.Position = new Vector3(0f, 0f, 2f);
+        _ = wall.Transform.Position;
+        block.Transform.Position = new Vector3(0f, 0f, 4f);
+        host.Step();
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h));
+        Assert.Equal(13.5f, h.Distance, 0.01f);
+        _ = wall.Transform.Position;
+        block.Transform.Position = Vector3.Zero;
+        host.Step();
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out h));
+        Assert.Equal(9.5f, h.Distance, 0.01f);
         wall.SetActive(false);
         Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
         Engine.Physics.IgnoreLayerCollision(3, 4);
