@@ -58,34 +58,47 @@ public sealed class DrivingWorld : ISceneSystem
     public void AddBoxCentered(Vector3 center, Vector3 size) => AddBox(center - size * 0.5f, center + size * 0.5f);
 
     private const float CarCell = 24f;
-    private readonly Dictionary<long, List<CarController>> carCells = new();
-    private readonly List<List<CarController>> spareLists = new();
+    private const int CarBuckets = 1024;     // a power of two; cells share a bucket by hash
+    private readonly int[] bucketStart = new int[CarBuckets + 1];
+    private CarController[] filed = Array.Empty<CarController>();
+    private long[] filedCell = Array.Empty<long>();
+    private int[] carBucket = Array.Empty<int>();
+    private long[] carCell = Array.Empty<long>();
 
     /// <summary>Files the cars by place once per step, so each car looks only at its neighbours.</summary>
     public void FixedStep(float dt)
     {
-        foreach (var list in carCells.Values)
+        int n = cars.Count;
+        if (filed.Length < n)
         {
-            list.Clear();
-            spareLists.Add(list);
+            int size = Math.Max(n, filed.Length * 2);
+            filed = new CarController[size];
+            filedCell = new long[size];
+            carBucket = new int[size];
+            carCell = new long[size];
         }
-        carCells.Clear();
-        for (int i = 0; i < cars.Count; i++)
+        Array.Clear(bucketStart);
+        for (int i = 0; i < n; i++)
         {
             Vector3 p = cars[i].Transform.Position;
-            long key = Key((int)MathF.Floor(p.X / CarCell), (int)MathF.Floor(p.Z / CarCell));
-            if (!carCells.TryGetValue(key, out var list))
-            {
-                if (spareLists.Count > 0)
-                {
-                    list = spareLists[^1];
-                    spareLists.RemoveAt(spareLists.Count - 1);
-                }
-                else list = new List<CarController>();
-                carCells[key] = list;
-            }
-            list.Add(cars[i]);
+            int cx = (int)MathF.Floor(p.X / CarCell), cz = (int)MathF.Floor(p.Z / CarCell);
+            int b = Bucket(cx, cz);
+            carBucket[i] = b;
+            carCell[i] = Key(cx, cz);
+            bucketStart[b + 1]++;
         }
+        for (int b = 0; b < CarBuckets; b++) bucketStart[b + 1] += bucketStart[b];
+        // Counting sort: each bucket's cars lie together, in registration order.
+        for (int i = 0; i < n; i++)
+        {
+            int at = bucketStart[carBucket[i]]++;
+            filed[at] = cars[i];
+            filedCell[at] = carCell[i];
+        }
+        // The pass above moved every start to the next bucket's; shift them back.
+        for (int b = CarBuckets; b > 0; b--) bucketStart[b] = bucketStart[b - 1];
+        bucketStart[0] = 0;
+        for (int i = n; i < filed.Length && filed[i] != null; i++) filed[i] = null!;
     }
 
     /// <summary>
@@ -98,8 +111,15 @@ public sealed class DrivingWorld : ISceneSystem
         int cx = (int)MathF.Floor(p.X / CarCell), cz = (int)MathF.Floor(p.Z / CarCell);
         for (int x = cx - 1; x <= cx + 1; x++)
             for (int z = cz - 1; z <= cz + 1; z++)
-                if (carCells.TryGetValue(Key(x, z), out var list)) into.AddRange(list);
+            {
+                int b = Bucket(x, z);
+                long key = Key(x, z);
+                for (int k = bucketStart[b], end = bucketStart[b + 1]; k < end; k++)
+                    if (filedCell[k] == key) into.Add(filed[k]);
+            }
     }
+
+    private static int Bucket(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & (CarBuckets - 1);
 
     internal void Register(CarController car)
     {
@@ -319,6 +339,6 @@ public sealed class DrivingWorld : ISceneSystem
         cells.Clear();
         cars.Clear();
         obstacles.Clear();
-        carCells.Clear();
+        Array.Clear(filed);
     }
 }
