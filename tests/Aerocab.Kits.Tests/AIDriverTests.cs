@@ -12,15 +12,17 @@ public class AIDriverTests
         return ai;
     }
 
-    [Fact]
-    public void Waypoint_mode_completes_a_loop_inside_its_lane()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Waypoint_mode_completes_a_loop_inside_its_lane(bool onWheels)
     {
         using var host = new HeadlessHost();
         var loop = Fixture.RoundedSquare(0f, 0f, 100f, 8f);
         AIDriver ai = null!;
         host.Load(_ =>
         {
-            var car = Fixture.Car("AI", loop[0], 0f);
+            var car = Fixture.Car("AI", loop[0], 0f, onWheels: onWheels);
             ai = Driver(car);
             ai.SetRoute(loop);
         });
@@ -43,8 +45,10 @@ public class AIDriverTests
         Assert.True(worst < 1.75f, $"strayed {worst:0.00} m from the lane centre");
     }
 
-    [Fact]
-    public void Target_mode_closes_on_a_slow_target_over_the_roads_and_remembers_the_target_in_waypoint_mode()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Target_mode_closes_on_a_slow_target_over_the_roads_and_remembers_the_target_in_waypoint_mode(bool onWheels)
     {
         using var host = new HeadlessHost();
         var graph = new RoadGraph();
@@ -62,11 +66,10 @@ public class AIDriverTests
         GameObject target = null!;
         host.Load(s =>
         {
-            var w = DrivingWorld.Of(s);
             for (int x = 0; x < 3; x++)
                 for (int z = 0; z < 3; z++)
-                    w.AddBox(new Vector3(x * 80f + 10f, 0f, z * 80f + 10f), new Vector3(x * 80f + 70f, 20f, z * 80f + 70f));
-            var car = Fixture.Car("Police", new Vector3(0, 0, 0), 0f);
+                    Fixture.Solid(s, new Vector3(x * 80f + 10f, 0f, z * 80f + 10f), new Vector3(x * 80f + 70f, 20f, z * 80f + 70f));
+            var car = Fixture.Car("Police", new Vector3(0, 0, 0), 0f, onWheels: onWheels);
             ai = Driver(car);
             ai.Graph = graph;
             target = new GameObject("Taxi");
