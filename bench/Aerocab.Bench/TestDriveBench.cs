@@ -56,7 +56,12 @@ public sealed class TestDriveBench : IBenchMode
     {
         using var host = new HeadlessHost();
         host.Load(Build, "TestDrive");
-        host.Step(900); // warm up: starts, first plans, and the JIT's optimised tier
+        // Warm up: starts and first plans, then wall time for the runtime to finish compiling the
+        // hot code's optimised tier, which it does in the background on a timer. 900 frames pass
+        // in a fraction of a second, so a count alone would time the compiler as well.
+        var warm = Stopwatch.StartNew();
+        host.Step(900);
+        while (warm.Elapsed.TotalSeconds < 3.0) host.Step(60);
         int frames = seconds * 60;
         GC.Collect();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
