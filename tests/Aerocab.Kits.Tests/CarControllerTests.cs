@@ -88,6 +88,32 @@ public class CarControllerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void A_car_teleported_at_speed_starts_from_rest_where_it_was_put(bool onWheels)
+    {
+        using var host = new HeadlessHost();
+        CarController car = null!;
+        host.Load(_ => car = Fixture.Car("Car", Vector3.Zero, 0f, onWheels: onWheels));
+        host.StepSeconds(0.5f);
+        float PullAway(Vector3 spot)
+        {
+            car.Teleport(spot, 90f);
+            car.SetInput(0.45f, 0f, 0f);
+            host.StepSeconds(1f);
+            Assert.True(Vector3.Dot(car.Heading, Vector3.UnitX) > 0.999f);
+            return car.Transform.Position.X - spot.X;
+        }
+        float fresh = PullAway(new Vector3(0f, 0f, 0f));
+        car.SetInput(1f, 0f, 0f);
+        host.StepSeconds(3f);
+        Assert.True(car.SpeedKmh > 30f);
+        // Put down mid-run and driven off gently: wheels still spinning from the run would throw it forward.
+        float again = PullAway(new Vector3(0f, 0f, 60f));
+        Assert.InRange(again, fresh - 0.2f, fresh + 0.2f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void Walls_and_other_cars_stop_the_car_and_report_a_hit(bool onWheels)
     {
         using var host = new HeadlessHost();

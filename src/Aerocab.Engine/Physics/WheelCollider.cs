@@ -114,6 +114,9 @@ public sealed class WheelCollider : Collider
     /// <summary>The share of the body's mass this wheel carries.</summary>
     public float SprungMass => owner == null || owner.wheels.Count == 0 ? 0f : owner.Mass / owner.wheels.Count;
 
+    /// <summary>Stops the wheel turning, as for a car put down somewhere at rest.</summary>
+    public void StopSpin() => omega = 0f;
+
     public bool GetGroundHit(out WheelHit result)
     {
         result = hit;

@@ -109,7 +109,9 @@ public sealed partial class CarController
             float driveShare = (front ? 1f - RearDriveShare : RearDriveShare) * 0.5f;
             w.MotorTorque = wheelTorque * driveShare;
             float b = footBrake * (front ? FrontBrakeShare : 1f - FrontBrakeShare) * 0.5f + engineBrake * 0.25f;
-            if (!front) b += handBrake * 0.5f;
+            // The handbrake locks the rear wheels (they slide: a handbrake turn) and holds the
+            // front ones part way, so it stops the car about as hard as the light model's does.
+            b += inHandbrake ? (front ? HandbrakeDeceleration * 0.5f * mass * WheelRadius * 0.5f : handBrake * 0.5f) : 0f;
             w.BrakeTorque = b;
             w.SteerAngle = front ? steerAngle : 0f;
             if (!front)
@@ -181,10 +183,13 @@ public sealed partial class CarController
         if (velocity != v0) body.Velocity = velocity;
     }
 
+    /// <summary>Put somewhere at rest: the body and the wheels' spin stop (a wheel still turning would launch it).</summary>
     private void StopWheels()
     {
+        if (!HasWheelColliders) return;
+        for (int i = 0; i < 4; i++) WheelColliders[i]!.StopSpin();
         var body = cachedBody;
-        if (body == null || !HasWheelColliders || body.IsKinematic) return;
+        if (body == null || body.IsKinematic) return;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
     }
