@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Aerocab.Engine;
 using Aerocab.Game.Core;
@@ -67,7 +68,9 @@ public partial class GPUIController
         FlyConversionButton.SetActive(true);
         LevelDelegates.Instance.CustomerInTaxi!();
         var flying = FlyingCarTransform();
-        taxi.Transform.LocalPosition = flying.Position;
+        // Where the flying car was, but standing on the ground below it: the car is on its wheels
+        // on the physics now and would otherwise fall from the hover height and tumble.
+        taxi.Transform.LocalPosition = GroundBelow(flying.Position, taxi.Transform);
         taxi.Transform.LocalRotation = flying.Rotation;
         CarCamera.Current!.SetPositionAndRotation(taxi.Transform.LocalPosition, taxi.Transform.LocalRotation);
         flyingcar.SetActive(false);
@@ -84,5 +87,14 @@ public partial class GPUIController
     public void ChangeCamera() => CarCamera.Current!.NextViewMode();
 
     /// <summary>The flying car in the air: what the flight camera follows.</summary>
+    /// <summary>The first solid surface straight below <paramref name="p"/> that is not part of the taxi; <paramref name="p"/> when there is none.</summary>
+    private static Vector3 GroundBelow(Vector3 p, Transform taxi)
+    {
+        var hits = Physics.RaycastAll(p + Vector3.UnitY * 0.5f, -Vector3.UnitY, 1000f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        foreach (var hit in hits)
+            if (hit.Collider != null && !hit.Collider.Transform.IsChildOf(taxi)) return hit.Point;
+        return p;
+    }
+
     private static Transform FlyingCarTransform() => Scene.Current!.FindObjectOfType<FlyingCamera>(includeInactive: true)!.Target!;
 }

@@ -101,6 +101,15 @@ public class GamePlayHudTests : GamePlayTestBase
         Assert.True(Taxi.ActiveSelf);
         Assert.True(Vector3.Distance(new Vector3(flying.X, 0, flying.Z), new Vector3(Taxi.Transform.Position.X, 0, Taxi.Transform.Position.Z)) < 0.5f);
         Assert.False(Taxi.GetComponent<Rigidbody>()!.IsKinematic);
+        // Put down on the ground under the hover point, not dropped from 40 m to tumble.
+        Assert.True(flying.Y > 20f, $"flew at {flying.Y:0} m");
+        Assert.InRange(Taxi.Transform.Position.Y, -0.1f, 0.3f);
+        for (int i = 0; i < 120; i++)
+        {
+            Host.Step();
+            Assert.True(Taxi.Transform.Up.Y > 0.98f, $"tipped to {Taxi.Transform.Up.Y:0.00} after landing");
+        }
+        Assert.InRange(Taxi.Transform.Position.Y, -0.1f, 0.1f);
         Assert.Same(Taxi.Transform, Scene.Current.FindObjectOfType<Minimap>()!.Target);
         Assert.True(Hud.groundControls.ActiveInHierarchy);
         Assert.True(Hud.FlyConversionButton.ActiveSelf);
