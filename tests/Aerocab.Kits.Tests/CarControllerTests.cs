@@ -112,6 +112,24 @@ public class CarControllerTests
     }
 
     [Theory]
+    [InlineData(90f)]    // on its side
+    [InlineData(180f)]   // on its roof
+    public void A_car_on_wheel_colliders_left_on_its_side_or_roof_is_set_back_on_its_wheels(float roll)
+    {
+        using var host = new HeadlessHost();
+        CarController car = null!;
+        host.Load(_ => car = Fixture.Car("Car", new Vector3(5f, 1.2f, 5f), 30f, onWheels: true));
+        car.Transform.Rotation = MathUtil.Euler(0f, 30f, roll);
+        host.StepSeconds(1f);
+        Assert.True(car.Transform.Up.Y < 0.5f, "still lying there at first");
+        host.StepSeconds(3f);
+        Assert.True(car.Transform.Up.Y > 0.99f, $"up {car.Transform.Up}");
+        Assert.True(car.WheelColliders.All(w => w!.IsGrounded));
+        Assert.True(Vector3.Distance(new Vector3(5f, 0f, 5f), car.Transform.Position with { Y = 0f }) < 2.5f);
+        Assert.InRange(MathF.Atan2(car.Heading.X, car.Heading.Z) * MathUtil.Rad2Deg, 20f, 40f);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Walls_and_other_cars_stop_the_car_and_report_a_hit(bool onWheels)

@@ -36,6 +36,13 @@ public sealed partial class CarController
     /// </summary>
     public float YawAssist = 0.6f;
 
+    /// <summary>Seconds a car on its side or roof lies still before it is set back on its wheels (0: never).</summary>
+    public float RightingDelay = 1.5f;
+
+    /// <summary>How fast pitching and rolling die away while no wheel touches the ground, per second: the car lands on its wheels.</summary>
+    public float AirLevelling = 2.5f;
+
+    [NonSerialized] private float tippedFor;
     [NonSerialized] private float wheelsBaseGrip = -1f;
     [NonSerialized] private float lastGripSet = -1f;
     [NonSerialized] private Vector3 velocityBeforeStep;
@@ -85,6 +92,8 @@ public sealed partial class CarController
 
         if (IsPlayerControlled) ReadPlayerInput();
         else playerSteer = inSteer;
+        if (!grounded && AirLevelling > 0f) LevelInAir(body, dt);
+        if (RightingDelay > 0f && Righted(body, dt)) return;
 
         float vf = Vector3.Dot(velocity, Heading);
         Pedals(vf, out float drive, out float brake);
@@ -137,6 +146,24 @@ public sealed partial class CarController
 
         var dw = world;
         if (dw != null) MeetKitCars(dw, body);
+    }
+
+    private void LevelInAir(Rigidbody body, float dt)
+    {
+        Vector3 av = body.AngularVelocity;
+        float keep = MathF.Exp(-AirLevelling * dt);
+        body.AngularVelocity = new Vector3(av.X * keep, av.Y, av.Z * keep);
+    }
+
+    /// <summary>A car lying on its side or roof and nearly still is put back on its wheels where it lies.</summary>
+    private bool Righted(Rigidbody body, float dt)
+    {
+        bool tipped = Transform.Up.Y < 0.5f && body.Velocity.LengthSquared() < 4f;
+        tippedFor = tipped ? tippedFor + dt : 0f;
+        if (tippedFor < RightingDelay) return false;
+        tippedFor = 0f;
+        Teleport(Transform.Position + Vector3.UnitY * 0.8f, yaw * MathUtil.Rad2Deg);
+        return true;
     }
 
     /// <summary>Eases the yaw rate towards the one the wheels steer for, so the car goes where it is pointed.</summary>
