@@ -86,6 +86,8 @@ public static class TestDriveScene
         }
         var copSpot = city.NearestSpawn(start.Position + new Vector3(-200f, 0f, -150f));
         var cop = AICar("Police Car", copSpot.Position, copSpot.Heading, new Color(0.95f, 0.96f, 0.98f), police: true);
+        // The chaser is on wheel colliders like the player's car: when it rams, the two meet as bodies.
+        CarPhysics.Equip(cop.Car!);
         cop.Graph = city.Graph;
         cop.SetTarget(carGo);
         cop.SetTargetMode(true);

@@ -65,8 +65,10 @@ public class CityTests
         Assert.Contains(scene.AllObjects, o => o.Tag == "dirt");
     }
 
-    [Fact]
-    public void A_police_car_in_target_mode_closes_on_a_slow_taxi_across_the_city()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_police_car_in_target_mode_closes_on_a_slow_taxi_across_the_city(bool onWheels)
     {
         using var host = new HeadlessHost();
         Aerocab.City.City city = null!;
@@ -78,7 +80,9 @@ public class CityTests
             var start = city.LaneSpot(2, 2, 1, 0, 0.5f);
             var go = new GameObject("Police");
             go.Transform.SetPositionAndRotation(start.Position, MathUtil.Euler(0f, start.Heading, 0f));
-            go.AddComponent<CarController>().IsPlayerControlled = false;
+            var car = go.AddComponent<CarController>();
+            car.IsPlayerControlled = false;
+            if (onWheels) CarPhysics.Equip(car);
             cop = go.AddComponent<AIDriver>();
             cop.Graph = city.Graph;
             // The taxi crawls round a block five blocks away at about 14 km/h.
