@@ -21,11 +21,13 @@ public class CarControllerTests
             {
                 Fixture.Ground();
                 CarPhysics.Equip(car);
+                CarPhysics.Equip(car);   // a second fitting changes nothing
             }
             car.EngineSound = car.GameObject.AddComponent<AudioSource>();
         });
         host.Step(10);
         Assert.Equal(onWheels, car.OnWheelColliders);
+        Assert.Equal(onWheels ? 4 : 0, car.GameObject.GetComponentsInChildren<WheelCollider>().Count());
         float idlePitch = car.EngineSound!.Pitch;
         host.Input.Hold(KeyCode.W);
         host.StepSeconds(1f);

@@ -19,6 +19,8 @@ public static class CarPhysics
     {
         var go = car.GameObject;
         var body = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
+        // Fitted already: a second call must not hang a second set of wheels under it.
+        if (car.WheelColliders.Length >= 4 && car.WheelColliders.All(w => w != null && !w.IsDestroyed)) return body;
         body.IsKinematic = false;
         body.UseGravity = true;
         body.Constraints = RigidbodyConstraints.None;
