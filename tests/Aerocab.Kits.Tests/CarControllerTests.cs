@@ -122,6 +122,7 @@ public class CarControllerTests
         CarController car = null!;
         host.Load(_ => car = Fixture.Car("Car", new Vector3(5f, 1.2f, 5f), 30f, onWheels: true));
         car.Transform.Rotation = MathUtil.Euler(0f, 30f, roll);
+        car.AirLevelling = 0f;   // it falls over as it is put down: the righting alone
         host.StepSeconds(1f);
         Assert.True(car.Transform.Up.Y < 0.5f, "still lying there at first");
         host.StepSeconds(3f);
@@ -129,6 +130,21 @@ public class CarControllerTests
         Assert.True(car.WheelColliders.All(w => w!.IsGrounded));
         Assert.True(Vector3.Distance(new Vector3(5f, 0f, 5f), car.Transform.Position with { Y = 0f }) < 2.5f);
         Assert.InRange(MathF.Atan2(car.Heading.X, car.Heading.Z) * MathUtil.Rad2Deg, 20f, 40f);
+    }
+
+    [Fact]
+    public void A_car_on_wheel_colliders_dropped_tumbling_levels_out_and_lands_on_its_wheels()
+    {
+        using var host = new HeadlessHost();
+        CarController car = null!;
+        host.Load(_ => car = Fixture.Car("Car", new Vector3(0f, 15f, 0f), 0f, onWheels: true));
+        car.RightingDelay = 0f;   // no help from righting: the levelling alone
+        host.Step();
+        var body = car.GetComponent<Rigidbody>()!;
+        body.AngularVelocity = new Vector3(1.5f, 0.5f, 2f);
+        host.StepSeconds(4f);
+        Assert.True(car.Transform.Up.Y > 0.99f, $"up {car.Transform.Up}");
+        Assert.True(car.WheelColliders.All(w => w!.IsGrounded));
     }
 
     [Theory]

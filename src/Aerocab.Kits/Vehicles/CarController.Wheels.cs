@@ -148,11 +148,15 @@ public sealed partial class CarController
         if (dw != null) MeetKitCars(dw, body);
     }
 
+    /// <summary>Pitching and rolling die away and the car turns back towards level, like a damped spring.</summary>
     private void LevelInAir(Rigidbody body, float dt)
     {
         Vector3 av = body.AngularVelocity;
         float keep = MathF.Exp(-AirLevelling * dt);
-        body.AngularVelocity = new Vector3(av.X * keep, av.Y, av.Z * keep);
+        av = new Vector3(av.X * keep, av.Y, av.Z * keep);
+        // About the axis that would bring the roof up, harder the further over it is.
+        av += Vector3.Cross(Transform.Up, Vector3.UnitY) * (AirLevelling * AirLevelling * dt);
+        body.AngularVelocity = av;
     }
 
     /// <summary>A car lying on its side or roof and nearly still is put back on its wheels where it lies.</summary>
