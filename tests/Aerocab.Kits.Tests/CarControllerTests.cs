@@ -133,6 +133,31 @@ public class CarControllerTests
     }
 
     [Fact]
+    public void Full_throttle_on_wheel_colliders_pulls_without_wheelspin_and_letting_go_does_not_surge()
+    {
+        using var host = new HeadlessHost();
+        CarController car = null!;
+        host.Load(_ => car = Fixture.Car("Car", Vector3.Zero, 0f, player: true, onWheels: true));
+        // A strong engine, like the faster taxis'.
+        car.TorqueCurveNm = car.TorqueCurveNm.Select(t => t * 2.7f).ToArray();
+        host.Step();
+        host.Input.Hold(KeyCode.W);
+        float worstSpin = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            host.Step();
+            float road = MathF.Abs(car.ForwardSpeed);
+            float surface = car.WheelColliders[2]!.Rpm * MathF.Tau / 60f * car.WheelRadius;
+            worstSpin = MathF.Max(worstSpin, surface - road);
+        }
+        host.Input.Release(KeyCode.W);
+        float letGo = car.SpeedKmh, top = letGo;
+        for (int i = 0; i < 60; i++) { host.Step(); top = MathF.Max(top, car.SpeedKmh); }
+        Assert.True(worstSpin < 5f, $"rear wheels' tread ran {worstSpin:0.0} m/s faster than the road");
+        Assert.True(top < letGo + 0.5f, $"let go at {letGo:0.0} km/h, then went on to {top:0.0}");
+    }
+
+    [Fact]
     public void A_car_on_wheel_colliders_dropped_tumbling_levels_out_and_lands_on_its_wheels()
     {
         using var host = new HeadlessHost();

@@ -42,6 +42,14 @@ public sealed partial class CarController
     /// <summary>How fast pitching and rolling die away while no wheel touches the ground, per second: the car lands on its wheels.</summary>
     public float AirLevelling = 2.5f;
 
+    /// <summary>
+    /// Takes drive away from a wheel spinning faster than the road goes by (beyond
+    /// <see cref="TractionSlip"/>, a share of the speed), so full throttle pulls instead of
+    /// burning the tyres, and letting go does not throw the car on with the spin it stored.
+    /// </summary>
+    public bool TractionControl = true;
+    public float TractionSlip = 0.15f;
+
     [NonSerialized] private float tippedFor;
     [NonSerialized] private float wheelsBaseGrip = -1f;
     [NonSerialized] private float lastGripSet = -1f;
@@ -116,7 +124,7 @@ public sealed partial class CarController
             var w = wheels[i]!;
             bool front = i < 2;
             float driveShare = (front ? 1f - RearDriveShare : RearDriveShare) * 0.5f;
-            w.MotorTorque = wheelTorque * driveShare;
+            w.MotorTorque = wheelTorque * driveShare * (TractionControl ? Traction(w, vf) : 1f);
             float b = footBrake * (front ? FrontBrakeShare : 1f - FrontBrakeShare) * 0.5f + engineBrake * 0.25f;
             // The handbrake locks the rear wheels (they slide: a handbrake turn) and holds the
             // front ones part way, so it stops the car about as hard as the light model's does.
@@ -146,6 +154,15 @@ public sealed partial class CarController
 
         var dw = world;
         if (dw != null) MeetKitCars(dw, body);
+    }
+
+    /// <summary>The share of its drive a wheel keeps: all of it until it spins past the allowed slip, then less the faster it spins.</summary>
+    private float Traction(WheelCollider w, float vf)
+    {
+        float surface = w.Rpm * MathF.Tau / 60f * WheelRadius;
+        float allowed = MathF.Abs(vf) * (1f + TractionSlip) + 1f;
+        float over = MathF.Abs(surface) - allowed;
+        return over <= 0f ? 1f : MathUtil.Clamp01(1f - over / 2f);
     }
 
     /// <summary>Pitching and rolling die away and the car turns back towards level, like a damped spring.</summary>
