@@ -78,6 +78,13 @@ public sealed class WheelCollider : Collider
         set => sidewaysFriction = value;
     }
 
+    /// <summary>Sets the stiffness of both friction curves, leaving their shapes as they are.</summary>
+    public void SetStiffness(float forward, float sideways)
+    {
+        forwardFriction.Stiffness = forward;
+        sidewaysFriction.Stiffness = sideways;
+    }
+
     /// <summary>Drive torque on the wheel, newton-metres; negative drives backwards.</summary>
     public float MotorTorque
     {

@@ -494,12 +494,7 @@ public class BikeControl : Behaviour, IMotorbike
             if (rear)
             {
                 float grip = slip != 0f ? s.stiffness / slip : s.stiffness;
-                var fc = col.ForwardFriction;
-                fc.Stiffness = grip;
-                col.ForwardFriction = fc;
-                var sc = col.SidewaysFriction;
-                sc.Stiffness = grip;
-                col.SidewaysFriction = sc;
+                col.SetStiffness(grip, grip);
             }
 
             Boost(dt);

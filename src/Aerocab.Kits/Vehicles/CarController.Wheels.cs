@@ -51,8 +51,6 @@ public sealed partial class CarController
     public float TractionSlip = 0.15f;
 
     [NonSerialized] private float tippedFor;
-    [NonSerialized] private float wheelsBaseGrip = -1f;
-    [NonSerialized] private float lastGripSet = -1f;
     [NonSerialized] private Vector3 velocityBeforeStep;
 
     /// <summary>Whether the car runs on wheel colliders (four set, a rigid body on the car).</summary>
@@ -115,32 +113,22 @@ public sealed partial class CarController
         float engineBrake = drive == 0f && inBrake <= 0f ? 0.6f * mass * WheelRadius : 0f;
         // Standing still with no pedal at all: hold the car like a parking brake, no creeping away.
         if (drive == 0f && MathF.Abs(vf) < 0.3f) engineBrake = mass * 6f * WheelRadius;
-        float handBrake = inHandbrake ? HandbrakeDeceleration * 2f * mass * WheelRadius : 0f;
+        // The handbrake locks the rear wheels (they slide: a handbrake turn) and holds the front
+        // ones part way, so it stops the car about as hard as the light model's does.
+        float handBrake = inHandbrake ? HandbrakeDeceleration * mass * WheelRadius : 0f;
 
         Steer(vf, dt);
-        SetTyreGrip(wheels);
         for (int i = 0; i < 4; i++)
         {
             var w = wheels[i]!;
             bool front = i < 2;
             float driveShare = (front ? 1f - RearDriveShare : RearDriveShare) * 0.5f;
             w.MotorTorque = wheelTorque * driveShare * (TractionControl ? Traction(w, vf) : 1f);
-            float b = footBrake * (front ? FrontBrakeShare : 1f - FrontBrakeShare) * 0.5f + engineBrake * 0.25f;
-            // The handbrake locks the rear wheels (they slide: a handbrake turn) and holds the
-            // front ones part way, so it stops the car about as hard as the light model's does.
-            b += inHandbrake ? (front ? HandbrakeDeceleration * 0.5f * mass * WheelRadius * 0.5f : handBrake * 0.5f) : 0f;
-            w.BrakeTorque = b;
+            w.BrakeTorque = footBrake * (front ? FrontBrakeShare : 1f - FrontBrakeShare) * 0.5f + engineBrake * 0.25f
+                + handBrake * (front ? 0.25f : 1f);
             w.SteerAngle = front ? steerAngle : 0f;
-            if (!front)
-            {
-                var side = w.SidewaysFriction;
-                float want = wheelsBaseGrip * (inHandbrake ? HandbrakeGrip / MathF.Max(Grip, 0.01f) : 1f);
-                if (side.Stiffness != want)
-                {
-                    side.Stiffness = want;
-                    w.SidewaysFriction = side;
-                }
-            }
+            // Sideways grip follows the car's Grip; the rear tyres let go to HandbrakeGrip with the handbrake on.
+            w.SetStiffness(TyreGrip, TyreGrip * (!front && inHandbrake ? HandbrakeGrip : Grip));
         }
 
         // Rolling resistance and air drag, never more than the speed they act on.
@@ -195,23 +183,6 @@ public sealed partial class CarController
         float k = MathUtil.Clamp01(YawAssist * 4f * dt);
         av.Y += (wanted - av.Y) * k;
         body.AngularVelocity = av;
-    }
-
-    private void SetTyreGrip(WheelCollider?[] wheels)
-    {
-        if (lastGripSet == Grip) return;
-        lastGripSet = Grip;
-        wheelsBaseGrip = TyreGrip * Grip;
-        for (int i = 0; i < 4; i++)
-        {
-            var w = wheels[i]!;
-            var side = w.SidewaysFriction;
-            side.Stiffness = wheelsBaseGrip;
-            w.SidewaysFriction = side;
-            var fwd = w.ForwardFriction;
-            fwd.Stiffness = TyreGrip;
-            w.ForwardFriction = fwd;
-        }
     }
 
     /// <summary>Kit cars and moving obstacles: pushed out of them as the light model is, velocity handed to the body.</summary>
