@@ -1,0 +1,69 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Aerocab.Game.Hud;
+using Aerocab.Kits;
+
+namespace Aerocab.Scenes;
+
+public static partial class GamePlayHud
+{
+    private static void BuildTutorials(Transform root, GPUIController hud, HudLinks links)
+    {
+        var tutorials = UI.FullElement(root, "Tutorials");
+
+        var drive = UI.FullElement(tutorials.Transform, "DriveTutorial");
+        var card = Card(drive.Transform, "Card", AnchorPreset.Center, new Vector2(-200, 40), new Vector2(1080, 660), NavySolid.WithAlpha(0.95f));
+        Header(card.Transform, "HOW TO DRIVE", TaxiYellow, 1080);
+        var lines = UI.Label(card.Transform, "Text",
+            "W or Up: accelerate     S or Down: brake, reverse\nA D or Left Right: steer     Space: handbrake\nC: change the camera     Esc: pause\n\nFollow the arrow to the glowing pick-up zone and stop inside it until the gauge is full.",
+            AnchorPreset.Stretch, new Vector2(0, 10), new Vector2(-110, -300), 40, TextAnchor.MiddleLeft);
+        lines.LineSpacing = 1.2f;
+        var gotIt = WideButton(card.Transform, "GotIt", "GOT IT", "Enter", AnchorPreset.Bottom, new Vector2(0, 40), new Vector2(420, 110), Go, 48);
+        if (links.GameManager != null)
+            gotIt.AddCall(links.GameManager, "TutorialComplete");
+        Shortcut(gotIt, KeyCode.Return, KeyCode.KeypadEnter);
+        // A ghost of the accelerator where the real one appears, for the hand to point at.
+        var ghost = UI.Panel(drive.Transform, "AcceleratorGhost", AnchorPreset.BottomRight, new Vector2(-40, 40), new Vector2(190, 270), TaxiYellow.WithAlpha(0.35f));
+        ghost.Sprite = HudArt.Rounded(190, 270, 40);
+        UI.Image(ghost.Transform, "Arrow", HudArt.Arrow("up"), AnchorPreset.Center, new Vector2(0, 20), new Vector2(110, 110));
+        UI.Label(ghost.Transform, "Key", "W", AnchorPreset.Bottom, new Vector2(0, 14), new Vector2(160, 50), 38).Bold = true;
+
+        var gasHand = UI.Image(tutorials.Transform, "GasHand", HudArt.Hand, AnchorPreset.BottomRight, new Vector2(-87, 320), new Vector2(96, 128));
+        gasHand.RaycastTarget = false;
+        gasHand.GameObject.AddComponent<HudBob>().offset = new Vector2(0, 34);
+
+        var flying = UI.FullElement(tutorials.Transform, "FlyingTutorial");
+        var flyCard = Card(flying.Transform, "Card", AnchorPreset.Center, new Vector2(-160, 120), new Vector2(1060, 430), NavySolid.WithAlpha(0.95f));
+        Header(flyCard.Transform, "TIME TO FLY!", Sky, 1060);
+        UI.Label(flyCard.Transform, "Text",
+            "Your customer is aboard. Press F or tap FLY to turn your taxi into a flying car.\nIn the air: W S forward and back, A D turn, Space climb, Shift descend. Press L to land again.",
+            AnchorPreset.Stretch, new Vector2(0, -50), new Vector2(-100, -150), 38, TextAnchor.MiddleCenter).LineSpacing = 1.2f;
+        SetClickThrough(flying.GameObject);
+        var flyHand = UI.Image(tutorials.Transform, "FlyingHand", HudArt.Hand, AnchorPreset.BottomRight, new Vector2(-150, 610), new Vector2(96, 128));
+        flyHand.RaycastTarget = false;
+        flyHand.GameObject.AddComponent<HudBob>().offset = new Vector2(0, 34);
+        flying.GameObject.AddComponent<HideOnShow>().others = new[] { drive.GameObject, gasHand.GameObject };
+
+        // Finishing a tutorial puts the overlay away: the driving one by its button, the flying one by taking off.
+        gotIt.OnClick.AddListener(() =>
+        {
+            drive.GameObject.SetActive(false);
+            gasHand.GameObject.SetActive(false);
+            tutorials.GameObject.SetActive(false);
+        });
+        var flyButton = hud.FlyConversionButton.GetComponent<Button>()!;
+        flyButton.OnClick.AddListener(() =>
+        {
+            flying.GameObject.SetActive(false);
+            flyHand.GameObject.SetActive(false);
+        });
+
+        Hidden(gasHand.GameObject);
+        Hidden(flying.GameObject);
+        Hidden(flyHand.GameObject);
+        links.Tutorials = Hidden(tutorials.GameObject);
+        links.GasHand = gasHand.GameObject;
+        links.FlyingTutorial = flying.GameObject;
+        links.FlyingHand = flyHand.GameObject;
+    }
+}
