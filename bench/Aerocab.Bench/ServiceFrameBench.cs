@@ -2,6 +2,7 @@ using Aerocab.Engine;
 using Aerocab.Game.Platform;
 using Aerocab.Game.Services;
 using Aerocab.Kits.Services;
+using Aerocab.Platform;
 using Aerocab.Scenes;
 using BenchmarkDotNet.Attributes;
 

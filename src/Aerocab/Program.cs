@@ -47,7 +47,7 @@ public static class Program
 
         Log.OpenFile(AppPaths.LogFile);
         Prefs.Use(new PrefsStore(AppPaths.PrefsFile));
-        Aerocab.Game.Platform.LocalServices.Install(Application.Quit);
+        Aerocab.Platform.LocalServices.Install(Application.Quit);
         Log.Info($"{VersionText} starting, scene \"{sceneName}\"");
         int code = WindowHost.Run(options.ToWindowOptions(), () => SceneManager.LoadSceneNow(sceneName));
         Prefs.Save();

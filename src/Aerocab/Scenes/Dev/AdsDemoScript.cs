@@ -1,6 +1,7 @@
 using System.Globalization;
 using Aerocab.Engine;
 using Aerocab.Game.Platform;
+using Aerocab.Platform;
 
 namespace Aerocab.Scenes;
 

@@ -1,4 +1,5 @@
 using Aerocab.Game.Platform;
+using Aerocab.Platform;
 
 namespace Aerocab.Game.Tests.Services.Fakes;
 

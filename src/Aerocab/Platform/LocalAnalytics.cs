@@ -1,6 +1,7 @@
+using Aerocab.Game.Platform;
 using Aerocab.Kits.Services;
 
-namespace Aerocab.Game.Platform;
+namespace Aerocab.Platform;
 
 /// <summary>The analytics service as the JSON-lines file stands in for it.</summary>
 public sealed class LocalAnalytics : IAnalyticsService

@@ -1,6 +1,7 @@
+using Aerocab.Game.Platform;
 using Aerocab.Kits.Services;
 
-namespace Aerocab.Game.Platform;
+namespace Aerocab.Platform;
 
 /// <summary>The banner ad service as the house banners stand in for it.</summary>
 public sealed class LocalBannerService : IBannerService

@@ -1,4 +1,6 @@
-namespace Aerocab.Game.Platform;
+using Aerocab.Game.Platform;
+
+namespace Aerocab.Platform;
 
 /// <summary>This desktop, seen as the device the game runs on.</summary>
 public sealed class LocalDevice : IDeviceInfo

@@ -1,8 +1,9 @@
 using Aerocab.Engine;
+using Aerocab.Game.Platform;
 using Aerocab.Game.Services;
 using Aerocab.Kits.Services;
 
-namespace Aerocab.Game.Platform;
+namespace Aerocab.Platform;
 
 /// <summary>Wires the local stand-ins behind <see cref="PlatformServices"/>; the program calls it once at start.</summary>
 public static class LocalServices

@@ -1,7 +1,8 @@
 using Aerocab.Engine;
+using Aerocab.Game.Platform;
 using Aerocab.Kits.Services;
 
-namespace Aerocab.Game.Platform;
+namespace Aerocab.Platform;
 
 /// <summary>The app's native utility class on the desktop: an in-window toast and an in-window exit dialog.</summary>
 public sealed class LocalPhoneHelper : IPhoneHelper

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Aerocab.Game.Platform;
 using Aerocab.Kits.Services;
 
-namespace Aerocab.Game.Platform;
+namespace Aerocab.Platform;
 
 /// <summary>The local notification service as the reminders file stands in for it.</summary>
 public sealed class LocalNotifications : ILocalNotifications

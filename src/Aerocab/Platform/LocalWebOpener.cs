@@ -1,6 +1,7 @@
+using Aerocab.Game.Platform;
 using Aerocab.Kits.Services;
 
-namespace Aerocab.Game.Platform;
+namespace Aerocab.Platform;
 
 public sealed class LocalWebOpener : IWebOpener
 {

@@ -1,6 +1,7 @@
+using Aerocab.Game.Platform;
 using Aerocab.Kits.Services;
 
-namespace Aerocab.Game.Platform;
+namespace Aerocab.Platform;
 
 /// <summary>One house banner behind the banner interface.</summary>
 public sealed class LocalBannerView : IBannerView

@@ -1,6 +1,7 @@
+using Aerocab.Game.Platform;
 using Aerocab.Kits.Services;
 
-namespace Aerocab.Game.Platform;
+namespace Aerocab.Platform;
 
 /// <summary>The ad mediation service as the house ads stand in for it.</summary>
 public sealed class LocalAdMediation : IAdMediation
