@@ -1,0 +1,265 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Aerocab.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    // ---- contacts and overlaps ----
+
+    private sealed class Pair
+    {
+        public Collider A = null!;
+        public Collider B = null!;
+        public bool Trigger;
+        public int Stamp;
+        public Vector3 Point, Normal, RelativeVelocity;
+    }
+
+    private enum Kind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
+
+    private struct Event
+    {
+        public Kind Kind;
+        public Collider A, B;
+        public Vector3 Point, Normal, RelativeVelocity;
+    }
+
+    private static long Key(Collider a, Collider b) => a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    private void Touch(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal, Vector3 relVel)
+    {
+        long key = Key(a, b);
+        if (pairs.TryGetValue(key, out var p) && p.Trigger != trigger)
+        {
+            // A collider switched between trigger and solid: the old kind of touch is over.
+            pairs.Remove(key);
+            Recycle(p);
+            p = null;
+        }
+        if (p != null)
+        {
+            if (p.Stamp == stamp) return;
+            p.Stamp = stamp;
+            p.Point = point; p.Normal = normal; p.RelativeVelocity = relVel;
+            events.Add(new Event { Kind = trigger ? Kind.TriggerStay : Kind.CollisionStay, A = p.A, B = p.B, Point = point, Normal = normal, RelativeVelocity = relVel });
+            return;
+        }
+        p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+        p.A = a; p.B = b; p.Trigger = trigger; p.Stamp = stamp;
+        p.Point = point; p.Normal = normal; p.RelativeVelocity = relVel;
+        pairs[key] = p;
+        events.Add(new Event { Kind = trigger ? Kind.TriggerEnter : Kind.CollisionEnter, A = a, B = b, Point = point, Normal = normal, RelativeVelocity = relVel });
+    }
+
+    private void FindTriggerPairs()
+    {
+        var tree = world.DynamicTree;
+        GatherBodyShapes();
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            if (t.shapes.Count == 0) continue;
+            for (int s = 0; s < t.shapes.Count; s++)
+            {
+                var ts = t.shapes[s];
+                var box = ts.WorldBoundingBox;
+                candidates.Clear();
+                // A static trigger only ever pairs with the shapes of bodies: when those are
+                // few, looking at them beats walking the whole tree of the town's statics.
+                if (t.owner == null && bodyShapes.Count <= BodyShapeScan)
+                {
+                    for (int k = 0; k < bodyShapes.Count; k++)
+                        if (!JBoundingBox.Disjoint(box, bodyShapes[k].WorldBoundingBox)) candidates.Add(bodyShapes[k]);
+                }
+                else tree.Query(candidates, box);
+                for (int k = 0; k < candidates.Count; k++)
+                {
+                    if (candidates[k] is not RigidBodyShape os || os is not IColliderShape ic) continue;
+                    var o = ic.Owner;
+                    if (o == t || o.world != this) continue;
+                    if (t.owner == null && o.owner == null) continue;          // two static colliders never report
+                    if (t.owner != null && t.owner == o.owner) continue;       // parts of one body
+                    if (o.IsTrigger && o.id < t.id) continue;                  // the other trigger handles this pair
+                    if (Physics.GetIgnoreLayerCollision(t.GameObject.Layer, o.GameObject.Layer)) continue;
+                    // A mesh is many shapes of one collider: once one touches, the pair is known.
+                    if (pairs.TryGetValue(Key(t, o), out var known) && known.Stamp == stamp) continue;
+                    if (!Overlaps(ts, os)) continue;
+                    Touch(t, o, true, default, default, default);
+                }
+            }
+        }
+        candidates.Clear();
+    }
+
+    private const int BodyShapeScan = 96;
+    private readonly List<RigidBodyShape> bodyShapes = new();
+
+    /// <summary>The shapes on bodies this step (stops counting once there are too many to scan).</summary>
+    private void GatherBodyShapes()
+    {
+        bodyShapes.Clear();
+        for (int i = 0; i < bodies.Count && bodyShapes.Count <= BodyShapeScan; i++)
+        {
+            var cols = bodies[i].colliders;
+            for (int c = 0; c < cols.Count; c++)
+                foreach (var s in cols[c].shapes) bodyShapes.Add(s);
+        }
+    }
+
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        if (ba == null || bb == null) return false;
+        JQuaternion qa = ba.Orientation, qb = bb.Orientation;
+        JVector pa = ba.Position, pb = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb);
+    }
+
+    private void FindContactPairs()
+    {
+        var contacts = world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if (cd.UsageMask == 0) continue;
+            if (!byShape.TryGetValue(cd.Key.Key1, out var a) || !byShape.TryGetValue(cd.Key.Key2, out var b)) continue;
+            if (a.world != this || b.world != this) continue;
+            ref var b1 = ref cd.Body1.Data;
+            ref var b2 = ref cd.Body2.Data;
+            Vector3 rel1 = cd.Contact0.RelativePosition1;
+            Vector3 point = (Vector3)b1.Position + rel1;
+            Vector3 normal = cd.Contact0.Normal;
+            Vector3 rel2 = point - (Vector3)b2.Position;
+            Vector3 v1 = (Vector3)b1.Velocity + Vector3.Cross(b1.AngularVelocity, rel1);
+            Vector3 v2 = (Vector3)b2.Velocity + Vector3.Cross(b2.AngularVelocity, rel2);
+            Touch(a, b, false, point, normal, v1 - v2);
+        }
+    }
+
+    private void CloseStalePairs()
+    {
+        foreach (var kv in pairs)
+        {
+            var p = kv.Value;
+            if (p.Stamp == stamp) continue;
+            gone.Add(kv.Key);
+            events.Add(new Event { Kind = p.Trigger ? Kind.TriggerExit : Kind.CollisionExit, A = p.A, B = p.B, Point = p.Point, Normal = p.Normal, RelativeVelocity = p.RelativeVelocity });
+        }
+        for (int i = 0; i < gone.Count; i++)
+        {
+            if (pairs.Remove(gone[i], out var p)) Recycle(p);
+        }
+        gone.Clear();
+    }
+
+    private void Recycle(Pair p)
+    {
+        p.A = null!;
+        p.B = null!;
+        pairPool.Push(p);
+    }
+
+    /// <summary>A collider leaving the simulation ends its overlaps and contacts silently.</summary>
+    private void DropPairs(Collider c)
+    {
+        foreach (var kv in pairs)
+            if (kv.Value.A == c || kv.Value.B == c) gone.Add(kv.Key);
+        for (int i = 0; i < gone.Count; i++)
+            if (pairs.Remove(gone[i], out var p)) Recycle(p);
+        gone.Clear();
+    }
+
+    private void Dispatch()
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            // Exits of colliders that have since left carry on; anything else needs both alive.
+            bool exit = e.Kind is Kind.TriggerExit or Kind.CollisionExit;
+            if (!exit && (e.A.world != this || e.B.world != this)) continue;
+            Send(e, e.A, e.B);
+            Send(e, e.B, e.A);
+        }
+        events.Clear();
+    }
+
+    private static void Send(in Event e, Collider self, Collider other)
+    {
+        var go = self.gameObject;
+        if (go == null || go.IsDestroyed || !go.IsLive) return;
+        var rbGo = self.owner?.gameObject;
+        if (rbGo == go || (rbGo != null && !rbGo.IsLive)) rbGo = null;
+        int bit = 1 << (int)e.Kind;
+        if ((Listeners(go) & bit) == 0 && (rbGo == null || (Listeners(rbGo) & bit) == 0)) return;
+        Collision? collision = null;
+        if (e.Kind >= Kind.CollisionEnter)
+        {
+            Vector3 normal = self.id < other.id ? e.Normal : -e.Normal;
+            collision = new Collision(other, e.Point, normal, e.RelativeVelocity);
+        }
+        SendTo(go, e.Kind, other, collision);
+        if (rbGo != null) SendTo(rbGo, e.Kind, other, collision);
+    }
+
+    private static readonly Dictionary<Type, int> listenerCache = new();
+    private static readonly Type[] TriggerArgs = { typeof(Collider) };
+    private static readonly Type[] CollisionArgs = { typeof(Collision) };
+    private static readonly string[] callbackNames =
+        { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit", "OnCollisionEnter", "OnCollisionStay", "OnCollisionExit" };
+
+    /// <summary>Which callbacks any component of the object overrides, as bits of <see cref="Kind"/>.</summary>
+    private static int Listeners(GameObject go)
+    {
+        int bits = 0;
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++) bits |= Listeners(list[i].GetType());
+        return bits;
+    }
+
+    private static int Listeners(Type t)
+    {
+        if (listenerCache.TryGetValue(t, out int bits)) return bits;
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        for (int k = 0; k < callbackNames.Length; k++)
+        {
+            var m = t.GetMethod(callbackNames[k], flags, null, k < 3 ? TriggerArgs : CollisionArgs, null);
+            if (m != null && m.DeclaringType != typeof(Component)) bits |= 1 << k;
+        }
+        listenerCache[t] = bits;
+        return bits;
+    }
+
+    private static void SendTo(GameObject go, Kind kind, Collider other, Collision? collision)
+    {
+        var list = go.components;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed || (Listeners(c.GetType()) & (1 << (int)kind)) == 0) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.TriggerEnter: c.OnTriggerEnter(other); break;
+                    case Kind.TriggerStay: c.OnTriggerStay(other); break;
+                    case Kind.TriggerExit: c.OnTriggerExit(other); break;
+                    case Kind.CollisionEnter: c.OnCollisionEnter(collision!); break;
+                    case Kind.CollisionStay: c.OnCollisionStay(collision!); break;
+                    case Kind.CollisionExit: c.OnCollisionExit(collision!); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Faults.Report(c, kind.ToString(), ex);
+            }
+        }
+    }
+}
