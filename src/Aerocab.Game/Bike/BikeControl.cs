@@ -364,11 +364,43 @@ public class BikeControl : Behaviour, IMotorbike
     {
         if (!ready) return;
         float dt = Time.DeltaTime;
+        speed = myRigidbody!.Velocity.Length() * 2.7f;
+
+        HoldBodyForState();
+        ReadControls();
+        UpdateBrakeLights();
+        if (bikeSetting.automaticGear) AutoShift();
+        UpdateReverse();
+        wantedRPM = 5500.0f * accel * 0.1f + wantedRPM * 0.9f;
+
+        float rpm = 0.0f;
+        int motorizedWheels = 0;
+        bool anyGrounded = false;
+        for (int i = 0; i < 2; i++)
+        {
+            var w = wheels[i]!;
+            if (w.drive)
+            {
+                rpm += DriveWheelRpm(w.collider!);
+                motorizedWheels++;
+            }
+            StepWheel(i, w, dt);
+            if (FollowGround(i, w, dt)) anyGrounded = true;
+        }
+
+        // Extra gravity while both wheels are off the ground, once per step.
+        if (!anyGrounded) PullDownInAir();
+
+        if (motorizedWheels > 1) rpm /= motorizedWheels;
+        UpdateEngineRpm(rpm);
+        ApplyDriveAndSteer();
+        EngineSound();
+    }
+
+    /// <summary>Riding, the bike is held upright about its length and rides on its low centre of mass; crashed, it falls free.</summary>
+    private void HoldBodyForState()
+    {
         var rb = myRigidbody!;
-        var s = bikeSetting;
-
-        speed = rb.Velocity.Length() * 2.7f;
-
         if (crash)
         {
             rb.Constraints = RigidbodyConstraints.None;
@@ -377,9 +409,13 @@ public class BikeControl : Behaviour, IMotorbike
         else
         {
             rb.Constraints = RigidbodyConstraints.FreezeRotationZ;
-            rb.CenterOfMass = s.shiftCentre;
+            rb.CenterOfMass = bikeSetting.shiftCentre;
         }
+    }
 
+    /// <summary>Throttle, steering, brake and boost from the keys or the touch pads; nothing while not ridden.</summary>
+    private void ReadControls()
+    {
         if (!activeControl)
         {
             accel = 0;
@@ -409,30 +445,39 @@ public class BikeControl : Behaviour, IMotorbike
                 steer = 0;
             }
         }
+    }
 
+    private void UpdateBrakeLights()
+    {
         foreach (var light in bikeLights.brakeLights)
             light.Intensity = MathUtil.Lerp(light.Intensity, accel < 0 || speed < 1.0f ? 8f : 0f, 0.1f);
+    }
 
-        if (s.automaticGear)
+    /// <summary>The automatic gearbox: into reverse from a stop, out of it when driven forward, up and down by engine speed.</summary>
+    private void AutoShift()
+    {
+        var s = bikeSetting;
+        if (currentGear == 1 && accel < 0.0f)
         {
-            if (currentGear == 1 && accel < 0.0f)
-            {
-                if (speed < 1.0f) ShiftDown();
-            }
-            else if (currentGear == 0 && accel > 0.0f)
-            {
-                if (speed < 5.0f) ShiftUp();
-            }
-            else if (motorRPM > s.shiftUpRPM && accel > 0.0f && speed > 10.0f && !brake)
-            {
-                ShiftUp();
-            }
-            else if (motorRPM < s.shiftDownRPM && currentGear > 1)
-            {
-                ShiftDown();
-            }
+            if (speed < 1.0f) ShiftDown();
         }
+        else if (currentGear == 0 && accel > 0.0f)
+        {
+            if (speed < 5.0f) ShiftUp();
+        }
+        else if (motorRPM > s.shiftUpRPM && accel > 0.0f && speed > 10.0f && !brake)
+        {
+            ShiftUp();
+        }
+        else if (motorRPM < s.shiftDownRPM && currentGear > 1)
+        {
+            ShiftDown();
+        }
+    }
 
+    /// <summary>In reverse gear the back pedal drives the bike backwards.</summary>
+    private void UpdateReverse()
+    {
         if (speed < 1.0f) Backward = true;
         if (currentGear != 0)
         {
@@ -442,108 +487,109 @@ public class BikeControl : Behaviour, IMotorbike
         {
             accel = -accel;
         }
+    }
 
-        wantedRPM = 5500.0f * accel * 0.1f + wantedRPM * 0.9f;
+    /// <summary>What a driven wheel gives the engine speed: a free rev in neutral or braking in first, else its own spin.</summary>
+    private float DriveWheelRpm(WheelCollider col)
+    {
+        if (NeutralGear) return bikeSetting.idleRPM * 2.0f * accel;
+        if (brake && currentGear <= 1) return accel * bikeSetting.idleRPM;
+        return col.Rpm;
+    }
 
-        float rpm = 0.0f;
-        int motorizedWheels = 0;
-        bool anyGrounded = false;
+    /// <summary>One wheel's physics for the step: on or off by crash, brakes and slip, the rear's grip, boost, and the mesh's spin.</summary>
+    private void StepWheel(int index, WheelComponent w, float dt)
+    {
+        var s = bikeSetting;
+        var col = w.collider!;
+        bool rear = index == 1;
 
-        for (int i = 0; i < 2; i++)
+        col.Enabled = !crash;
+        SetWheelSolid(w.wheel, crash);
+
+        if (accel < 0 || (brake && rear))
         {
-            var w = wheels[i]!;
-            var col = w.collider!;
-            bool rear = i == 1;
-
-            if (w.drive)
-            {
-                if (NeutralGear) rpm += s.idleRPM * 2.0f * accel;
-                else if (brake && currentGear <= 1) rpm += accel * s.idleRPM;
-                else rpm += col.Rpm;
-                motorizedWheels++;
-            }
-
-            if (crash)
-            {
-                col.Enabled = false;
-                SetWheelSolid(w.wheel, true);
-            }
+            if (brake && accel > 0)
+                slip = MathUtil.Lerp(slip, s.slipBrake, accel * 0.01f);
             else
-            {
-                col.Enabled = true;
-                SetWheelSolid(w.wheel, false);
-            }
-
-            if (accel < 0 || (brake && rear))
-            {
-                if (brake && accel > 0)
-                    slip = MathUtil.Lerp(slip, s.slipBrake, accel * 0.01f);
-                else
-                    slip = MathUtil.Lerp(slip, 1.0f, speed > 1.0f ? 0.002f : 0.02f);
-                wantedRPM = 0.0f;
-                col.BrakeTorque = s.brakePower;
-                w.rotation = w_rotate;
-            }
-            else if (!brake)
-            {
-                col.BrakeTorque = accel == 0 ? 3000f : 0f;
-                slip = MathUtil.Lerp(slip, 1.0f, 0.02f);
-                w_rotate = w.rotation;
-            }
-
-            if (rear)
-            {
-                float grip = slip != 0f ? s.stiffness / slip : s.stiffness;
-                col.SetStiffness(grip, grip);
-            }
-
-            Boost(dt);
-
-            w.rotation = MathUtil.Repeat(w.rotation + dt * col.Rpm * (360.0f / 60.0f), 360.0f);
-            if (w.wheel != null) w.wheel.Transform.LocalRotation = MathUtil.Euler(w.rotation, 0f, 0f);
-
-            bool hitGround = col.GetGroundHit(out WheelHit hit);
-            if (hitGround) anyGrounded = true;
-            Vector3 lp = w.axle != null ? w.axle.Transform.LocalPosition : Vector3.Zero;
-            if (hitGround && (rear || Wheelie == 0))
-            {
-                SurfaceEffects(i, w, hit, dt);
-                if (w.axle != null && w.wheel != null)
-                {
-                    float d = Vector3.Dot(w.wheel.Transform.Position - hit.Point, Transform.Up);
-                    lp.Y = MathUtil.Clamp(lp.Y - (d - col.Radius), w.startPos.Y - bikeWheels.setting.Distance, w.startPos.Y + bikeWheels.setting.Distance);
-                }
-                rb.AngularDrag = crash ? 0.0f : 10.0f;
-                grounded = true;
-                var marks = SkidMarksOf(i, col);
-                if (marks != null) marks.Enabled = true;
-            }
-            else
-            {
-                grounded = false;
-                var marks = SkidMarksOf(i, col);
-                if (marks != null) marks.Enabled = false;
-                if (particleEmitters[i] != null) particleEmitters[i]!.EmissionEnabled = false;
-                lp.Y = w.startPos.Y - bikeWheels.setting.Distance;
-            }
-            if (w.axle != null) w.axle.Transform.LocalPosition = lp;
+                slip = MathUtil.Lerp(slip, 1.0f, speed > 1.0f ? 0.002f : 0.02f);
+            wantedRPM = 0.0f;
+            col.BrakeTorque = s.brakePower;
+            w.rotation = w_rotate;
+        }
+        else if (!brake)
+        {
+            col.BrakeTorque = accel == 0 ? 3000f : 0f;
+            slip = MathUtil.Lerp(slip, 1.0f, 0.02f);
+            w_rotate = w.rotation;
         }
 
-        // Extra gravity while both wheels are off the ground, once per step.
-        if (!anyGrounded)
+        if (rear)
         {
-            rb.CenterOfMass = new Vector3(0.0f, 0.2f, 0.0f);
-            rb.AngularDrag = 1.0f;
-            rb.AddForce(new Vector3(0, -10000, 0));
+            float grip = slip != 0f ? s.stiffness / slip : s.stiffness;
+            col.SetStiffness(grip, grip);
         }
 
-        if (motorizedWheels > 1) rpm /= motorizedWheels;
-        motorRPM = 0.95f * motorRPM + 0.05f * MathF.Abs(rpm * GearRatio(currentGear));
+        Boost(dt);
+
+        w.rotation = MathUtil.Repeat(w.rotation + dt * col.Rpm * (360.0f / 60.0f), 360.0f);
+        if (w.wheel != null) w.wheel.Transform.LocalRotation = MathUtil.Euler(w.rotation, 0f, 0f);
+    }
+
+    /// <summary>
+    /// Puts the wheel's axle where its tyre meets the ground (or hangs it at full drop in the air),
+    /// with skid marks and surface effects; true when the wheel touches the ground.
+    /// </summary>
+    private bool FollowGround(int index, WheelComponent w, float dt)
+    {
+        var col = w.collider!;
+        bool rear = index == 1;
+        bool hitGround = col.GetGroundHit(out WheelHit hit);
+        Vector3 lp = w.axle != null ? w.axle.Transform.LocalPosition : Vector3.Zero;
+        if (hitGround && (rear || Wheelie == 0))
+        {
+            SurfaceEffects(index, w, hit, dt);
+            if (w.axle != null && w.wheel != null)
+            {
+                float d = Vector3.Dot(w.wheel.Transform.Position - hit.Point, Transform.Up);
+                lp.Y = MathUtil.Clamp(lp.Y - (d - col.Radius), w.startPos.Y - bikeWheels.setting.Distance, w.startPos.Y + bikeWheels.setting.Distance);
+            }
+            myRigidbody!.AngularDrag = crash ? 0.0f : 10.0f;
+            grounded = true;
+            var marks = SkidMarksOf(index, col);
+            if (marks != null) marks.Enabled = true;
+        }
+        else
+        {
+            grounded = false;
+            var marks = SkidMarksOf(index, col);
+            if (marks != null) marks.Enabled = false;
+            if (particleEmitters[index] != null) particleEmitters[index]!.EmissionEnabled = false;
+            lp.Y = w.startPos.Y - bikeWheels.setting.Distance;
+        }
+        if (w.axle != null) w.axle.Transform.LocalPosition = lp;
+        return hitGround;
+    }
+
+    private void PullDownInAir()
+    {
+        var rb = myRigidbody!;
+        rb.CenterOfMass = new Vector3(0.0f, 0.2f, 0.0f);
+        rb.AngularDrag = 1.0f;
+        rb.AddForce(new Vector3(0, -10000, 0));
+    }
+
+    private void UpdateEngineRpm(float wheelRpm)
+    {
+        motorRPM = 0.95f * motorRPM + 0.05f * MathF.Abs(wheelRpm * GearRatio(currentGear));
         if (motorRPM > 5500.0f) motorRPM = 5200.0f;
+    }
 
-        float efficiency = Efficiency();
-        float newTorque = curTorque * GearRatio(currentGear) * efficiency;
-
+    /// <summary>Engine torque to the driven wheel within the speed limits, and the front's steer narrowing with speed.</summary>
+    private void ApplyDriveAndSteer()
+    {
+        var s = bikeSetting;
+        float newTorque = curTorque * GearRatio(currentGear) * Efficiency();
         for (int i = 0; i < 2; i++)
         {
             var w = wheels[i]!;
@@ -571,8 +617,6 @@ public class BikeControl : Behaviour, IMotorbike
             }
             col.SteerAngle = steer * (w.maxSteer / MathUtil.Clamp(speed / s.maxSteerAngle, 1.0f, s.maxSteerAngle));
         }
-
-        EngineSound();
     }
 
     /// <summary>Torque efficiency at the current engine speed; an empty table means full efficiency.</summary>
