@@ -120,7 +120,6 @@ public sealed class WindowFrameBench : IBenchMode
         Vec3("ambient", new Vector3(look.AmbientLight.R, look.AmbientLight.G, look.AmbientLight.B));
         Vec3("fogColor", new Vector3(look.FogColor.R, look.FogColor.G, look.FogColor.B));
         Vec3("fogRange", new Vector3(look.FogStartDistance, look.FogEndDistance, 1f));
-        Vec3("camPos", camWorld.Translation);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lit"), 1f, ShaderUniformDataType.Float);
         var gpu = merged.Select(RaylibSceneRenderer.ToGpu).ToList();
         var ground = RaylibSceneRenderer.ToGpu(Mesh.Plane(600f, 600f));

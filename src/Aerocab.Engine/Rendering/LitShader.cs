@@ -1,6 +1,11 @@
 namespace Aerocab.Engine;
 
-/// <summary>The one small shader the world is drawn with: vertex colours, sun and ambient light per vertex, linear fog per pixel.</summary>
+/// <summary>
+/// The one small shader the world is drawn with: vertex colours, sun and ambient light per vertex,
+/// linear fog by view depth. Depth is affine over a triangle, so the vertex stage works out the fog
+/// share and the pixel stage only clamps and mixes: the software renderer's per-pixel cost stays low
+/// and a big ground triangle under the camera is still fogged right.
+/// </summary>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -16,31 +21,30 @@ internal static class LitShader
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform float lit;
+        uniform vec3 fogRange;
         out vec4 vColor;
-        out vec3 vWorld;
+        out float vFog;
         void main()
         {
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             float diffuse = max(dot(n, -sunDir), 0.0);
             vec3 light = mix(vec3(1.0), ambient + sunColor * diffuse, lit);
             vColor = vec4(vertexColor.rgb * colDiffuse.rgb * light, vertexColor.a * colDiffuse.a);
-            vWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // w is the view depth under a perspective projection; orthographic views draw without fog.
+            vFog = fogRange.z * (gl_Position.w - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
         }
         """;
 
     public const string Fragment = """
         #version 330
         in vec4 vColor;
-        in vec3 vWorld;
-        uniform vec3 camPos;
+        in float vFog;
         uniform vec3 fogColor;
-        uniform vec3 fogRange;
         out vec4 finalColor;
         void main()
         {
-            float f = fogRange.z * clamp((length(vWorld - camPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(vColor.rgb, fogColor, f), vColor.a);
+            finalColor = vec4(mix(vColor.rgb, fogColor, clamp(vFog, 0.0, 1.0)), vColor.a);
         }
         """;
 

@@ -22,7 +22,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private Shader shader;
     private Shader skyShader;
     private Material material;
-    private int locSunDir, locSunColor, locAmbient, locLit, locCamPos, locFogColor, locFogRange;
+    private int locSunDir, locSunColor, locAmbient, locLit, locFogColor, locFogRange;
     private Mesh? particleTemplate;
     private bool particleCubeReady;
     private delegate* unmanaged<uint, void> glClear;
@@ -49,7 +49,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
         locLit = Raylib.GetShaderLocation(shader, "lit");
-        locCamPos = Raylib.GetShaderLocation(shader, "camPos");
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
         // raylib clears colour and depth together; a depth-only camera needs GL's own clear.
@@ -203,7 +202,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceFront);
-        SetVec3(locCamPos, cam.Transform.Position);
 
         transparent.Clear();
         foreach (var r in cam.visible)

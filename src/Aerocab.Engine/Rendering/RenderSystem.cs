@@ -109,8 +109,8 @@ public sealed class RenderSystem : ISceneSystem
             cam.GetFrustumPlanes(planes);
             if (Look.Fog && !cam.Orthographic && Look.FogEndDistance > 0f && Look.FogEndDistance < cam.FarClipPlane)
             {
-                // Whatever lies wholly beyond the fog's end draws as plain fog: leave it out. View depth
-                // never exceeds the distance the fog is measured by, so this only drops fully fogged things.
+                // Whatever lies wholly beyond the fog's end draws as plain fog: leave it out. The fog is
+                // measured by view depth, so this plane drops exactly the fully fogged things.
                 Vector3 f = cam.Transform.Forward;
                 planes[5] = new Vector4(-f, Vector3.Dot(f, cam.Transform.Position) + Look.FogEndDistance);
             }
