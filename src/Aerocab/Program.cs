@@ -10,6 +10,9 @@ public static class Program
         "Aerocab " + (typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
             ?? typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "0");
 
+    // Held for the whole run (a static, so the collector never closes it early).
+    private static SaveLock? saveLock;
+
     public static int Main(string[] args)
     {
         var options = Options.Parse(args, out string? error);
@@ -45,7 +48,17 @@ public static class Program
             return 2;
         }
 
+        // One copy of the game per save: a second one would write over the first one's progress.
+        saveLock = SaveLock.TryTake(AppPaths.PrefsFile, out string? lockFailure, out bool heldElsewhere);
+        if (heldElsewhere)
+        {
+            Console.Error.WriteLine($"another copy of Aerocab is running with the save {AppPaths.PrefsFile}; close it first");
+            return 2;
+        }
+
         Log.OpenFile(AppPaths.LogFile);
+        if (saveLock == null)
+            Log.Error($"cannot lock {AppPaths.PrefsFile} ({LogText.Escape(lockFailure)}); going on without the one-copy guard");
         Prefs.Use(new PrefsStore(AppPaths.PrefsFile));
         Aerocab.Platform.LocalServices.Install(Application.Quit);
         Log.Info($"{VersionText} starting, scene \"{sceneName}\"");
@@ -53,6 +66,7 @@ public static class Program
         Prefs.Save();
         Log.Info($"Aerocab stopped ({code})");
         Log.CloseFile();
+        saveLock?.Dispose();
         return code;
     }
 }

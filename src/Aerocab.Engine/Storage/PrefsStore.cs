@@ -1,33 +1,46 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Aerocab.Engine;
 
 /// <summary>
 /// The settings store: a flat map of text keys to 32-bit integers kept in a JSON file.
-/// Writes are coalesced and flushed by the host at the end of a frame and on exit;
-/// every write of the file is atomic (temporary file, flush, rename).
+/// Writes are coalesced and flushed by the host at the end of a frame and on exit through
+/// <see cref="SafeJsonFile"/> (atomic, retried after a failure, never over a damaged file).
+/// The program holds the file's <see cref="SaveLock"/> so that a second copy of the game cannot write it.
 /// </summary>
 public sealed class PrefsStore
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly SafeJsonFile? file;
     private bool dirty;
-    private bool writeFailed;
-
-    /// <summary>Runs between writing the temporary file and the rename (tests simulate a crash here).</summary>
-    internal Action? BeforeRename;
 
     public PrefsStore(string? path)
     {
         FilePath = path;
-        if (path != null)
-            Load(path);
+        if (path == null)
+            return;
+        file = new SafeJsonFile(path, "settings store");
+        var read = file.Load(Parse);
+        if (read != null)
+            foreach (var kv in read) values[kv.Key] = kv.Value;
+        SafeJsonFile.RemoveStaleTemporaries(path);
     }
 
     /// <summary>The backing file, or null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
 
+    /// <summary>True when the last changes are not on disk yet (not written, or the write failed).</summary>
     public bool IsDirty => dirty;
+
+    /// <summary>The file layer (load state, where a damaged file went).</summary>
+    public SafeJsonFile? File => file;
+
+    /// <summary>Runs between writing the temporary file and the rename (tests simulate a crash here).</summary>
+    internal Action? BeforeRename
+    {
+        get => file?.BeforeRename;
+        set { if (file != null) file.BeforeRename = value; }
+    }
 
     public int Count => values.Count;
 
@@ -46,34 +59,16 @@ public sealed class PrefsStore
 
     public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(values, StringComparer.Ordinal);
 
-    /// <summary>Writes the file if anything changed since the last write.</summary>
+    /// <summary>
+    /// Writes the file if anything changed since the last successful write. A failed write stays
+    /// pending: the next flush (the next frame, or the exit) tries again.
+    /// </summary>
     public void Flush()
     {
-        if (!dirty || FilePath == null)
+        if (!dirty || file == null)
             return;
-        dirty = false;
-        try
-        {
-            string dir = Path.GetDirectoryName(FilePath)!;
-            Directory.CreateDirectory(dir);
-            string temp = FilePath + ".tmp";
-            byte[] bytes = Serialize();
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-            BeforeRename?.Invoke();
-            File.Move(temp, FilePath, overwrite: true);
-            writeFailed = false;
-        }
-        catch (Exception e)
-        {
-            // Keep playing on the values in memory; say it once until a write works again.
-            if (!writeFailed)
-                Log.Error($"settings store: cannot write {FilePath}: {e.Message}; keeping values in memory");
-            writeFailed = true;
-        }
+        if (file.Write(Serialize()))
+            dirty = false;
     }
 
     internal byte[] Serialize()
@@ -89,60 +84,19 @@ public sealed class PrefsStore
         return ms.ToArray();
     }
 
-    private void Load(string path)
+    private static Dictionary<string, int> Parse(JsonElement root)
     {
-        if (!File.Exists(path))
-            return;
-        string text;
-        try
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new FormatException("not a JSON object");
+        var map = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var p in root.EnumerateObject())
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
+            // Name throws for a key with a lone surrogate escape: that is damage like any other.
+            string name = p.Name;
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
+                throw new FormatException($"key \"{LogText.Escape(name, 80)}\" does not hold a 32-bit integer");
+            map[name] = v;
         }
-        catch (Exception e)
-        {
-            Log.Error($"settings store: cannot read {path}: {e.Message}; starting from defaults");
-            return;
-        }
-
-        string? problem = null;
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "not a JSON object";
-            }
-            else
-            {
-                foreach (var p in doc.RootElement.EnumerateObject())
-                {
-                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v))
-                        values[p.Name] = v;
-                    else
-                        problem ??= $"key \"{p.Name}\" does not hold a 32-bit integer";
-                }
-            }
-        }
-        catch (JsonException e)
-        {
-            problem = "not valid JSON: " + e.Message;
-        }
-
-        if (problem == null)
-            return;
-
-        // Never overwrite a damaged save in place: set it aside and start from defaults.
-        values.Clear();
-        string aside = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-        try
-        {
-            File.Move(path, aside, overwrite: false);
-            Log.Error($"settings store: {path} is damaged ({problem}); kept aside as {aside}, starting from defaults");
-        }
-        catch (Exception e)
-        {
-            Log.Error($"settings store: {path} is damaged ({problem}) and could not be kept aside ({e.Message}); starting from defaults");
-            writeFailed = true;
-        }
+        return map;
     }
 }

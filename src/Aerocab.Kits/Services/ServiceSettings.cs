@@ -56,7 +56,7 @@ public sealed record ServiceSettings
     public static ServiceSettings Load(string path, bool expected = false)
     {
         var defaults = new ServiceSettings();
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             if (expected)
                 Log.Error($"service settings: {path} does not exist; using the built-in defaults");
@@ -64,17 +64,9 @@ public sealed record ServiceSettings
                 Log.Info($"service settings: no {path}, using the built-in defaults");
             return defaults;
         }
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            return Parse(doc.RootElement, defaults);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
-        {
-            string why = e is JsonException or FormatException ? "has wrong content" : "cannot be read";
-            Log.Error($"service settings: {path} {why} ({e.Message}); using the built-in defaults");
-            return defaults;
-        }
+        // The player's own file: a damaged one is left where it is for them to mend; the game only reads it.
+        var file = new SafeJsonFile(path, "service settings");
+        return file.Load(root => Parse(root, defaults), setAside: false) ?? defaults;
     }
 
     private static ServiceSettings Parse(JsonElement root, ServiceSettings d)

@@ -14,6 +14,9 @@ public class ServiceSettingsTests : StandInTestBase
     [InlineData("{\"placements\": {\"4\": \"video\"}}", false, 1)]
     [InlineData("{\"placements\": {\"four\": \"rewarded\"}}", false, 1)]
     [InlineData("{\"storeAddressForm\": 12}", false, 1)]
+    [InlineData("{\"bannerAdUnitId\": \"\\ud800\"}", false, 1)]      // a lone surrogate escape
+    [InlineData("{\"\\udc00future\": true}", false, 1)]
+    [InlineData("\"\\ud800\"", false, 1)]
     public void AnythingWrongGivesTheDefaultsAndAtMostOneErrorLine(string? content, bool expected, int errors)
     {
         string path = PathOf("services.json");
