@@ -110,7 +110,7 @@ public sealed partial class CarController
 
         // Foot brake and engine braking, as torque at the wheels for the deceleration they stand for.
         float footBrake = brake * BrakeDeceleration * mass * WheelRadius;
-        float engineBrake = drive == 0f && inBrake <= 0f ? 0.6f * mass * WheelRadius : 0f;
+        float engineBrake = drive == 0f && inBrake <= 0f ? EngineBraking * mass * WheelRadius : 0f;
         // Standing still with no pedal at all: hold the car like a parking brake, no creeping away.
         if (drive == 0f && MathF.Abs(vf) < 0.3f) engineBrake = mass * 6f * WheelRadius;
         // The handbrake locks the rear wheels (they slide: a handbrake turn) and holds the front

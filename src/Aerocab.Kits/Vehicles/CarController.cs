@@ -68,6 +68,10 @@ public sealed partial class CarController : Behaviour
     public float HandbrakeGrip = 0.35f;
     public float RollingResistance = 0.25f;
     public float AirDrag = 0.0012f;
+    /// <summary>Deceleration of the engine holding the car back with no pedal pressed, m/s²: letting go slows the car like a real one.</summary>
+    public float EngineBraking = 0.6f;
+    /// <summary>Up to this speed the wheels turn to full lock; above it the lock narrows towards <see cref="HighSpeedSteerAngle"/>.</summary>
+    public float FullLockKmh;
 
     /// <summary>Two circles, at ±<see cref="CollisionOffset"/> along the car, stand for its footprint.</summary>
     public float CollisionRadius = 1.05f;
@@ -167,7 +171,7 @@ public sealed partial class CarController : Behaviour
 
     /// <summary>The steering angle the car allows at the given speed.</summary>
     public float SteerLimit(float speed) =>
-        MathUtil.Lerp(MaxSteerAngle, HighSpeedSteerAngle, MathF.Abs(speed) * 3.6f / HighSpeedKmh);
+        MathUtil.Lerp(MaxSteerAngle, HighSpeedSteerAngle, (MathF.Abs(speed) * 3.6f - FullLockKmh) / MathF.Max(HighSpeedKmh - FullLockKmh, 1f));
 
     protected override void OnEnable()
     {
@@ -344,7 +348,7 @@ public sealed partial class CarController : Behaviour
         {
             loss += brake * BrakeDeceleration * dt;
             if (inHandbrake) loss += HandbrakeDeceleration * dt;
-            if (drive == 0f) loss += 0.6f * dt; // engine braking
+            if (drive == 0f) loss += EngineBraking * dt;
         }
         vf = MathF.Abs(vf) <= loss ? 0f : vf - MathF.Sign(vf) * loss;
 

@@ -9,13 +9,13 @@ namespace Aerocab.Scenes.GamePlay;
 /// <summary>The taxi templates, the chase levels' target cars and the flying car.</summary>
 public static class GamePlayVehicles
 {
-    /// <summary>Handling of taxis 1 to 4, in step with the garage's bars (acceleration 4, 4, 11, 10; controls 3, 6, 9, 12).</summary>
+    /// <summary>Handling of taxis 1 to 4 (top speed km/h, torque, grip, full lock), in step with the garage's bars (acceleration 4, 4, 11, 10; controls 3, 6, 9, 12).</summary>
     private static readonly (float MaxKmh, float Torque, float Grip, float Steer)[] Handling =
     {
-        (130f, 1.9f, 0.86f, 32f),
-        (135f, 2.0f, 0.9f, 35f),
-        (165f, 2.9f, 0.94f, 38f),
-        (160f, 2.7f, 0.98f, 41f),
+        (115f, 1.9f, 0.86f, 38f),
+        (120f, 2.0f, 0.9f, 40f),
+        (147f, 2.9f, 0.94f, 42f),
+        (142f, 2.7f, 0.98f, 44f),
     };
 
     /// <summary>Sizes of the chase monitors' volumes around the taxi, metres.</summary>
@@ -77,6 +77,12 @@ public static class GamePlayVehicles
         car.TorqueCurveNm = car.TorqueCurveNm.Select(t => t * torque).ToArray();
         car.Grip = grip;
         car.MaxSteerAngle = steer;
+        // An arcade taxi for blocks of 100 m: it slows when let go, turns tight at a crossing
+        // and holds the road at town speeds.
+        car.EngineBraking = 1.2f;
+        car.FullLockKmh = 18f;
+        car.MaxCorneringAccel = 12f;
+        car.TyreGrip = 1.5f;
         car.Wheels = wheels.Select(w => (Transform?)w.Transform).ToArray();
         // The taxi drives on wheel colliders; its hull becomes solid and the body dynamic.
         CarPhysics.Equip(car);

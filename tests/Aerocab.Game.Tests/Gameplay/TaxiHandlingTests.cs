@@ -1,0 +1,185 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Aerocab.Kits;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Aerocab.Game.Tests.Gameplay;
+
+/// <summary>
+/// Manoeuvres of the real taxi on the city's streets, driven by keys as a player would: coasting,
+/// top speed, turning at a crossing, the handbrake turn, walls.
+/// </summary>
+public class TaxiHandlingTests : GamePlayTestBase
+{
+    private readonly ITestOutputHelper output;
+
+    public TaxiHandlingTests(ITestOutputHelper output) => this.output = output;
+
+    private CarController Car => Taxi.GetComponent<CarController>()!;
+
+    private float Kmh => Car.SpeedKmh;
+
+    /// <summary>Level 1 with the given taxi, the traffic taken off the streets so nothing gets in the way.</summary>
+    private void Start(int taxi = 1)
+    {
+        Play(1, taxi);
+        Scene.Current!.Find("Traffic")?.SetActive(false);
+        Host.StepSeconds(0.5f);
+    }
+
+    private const float Lane = Aerocab.City.City.LaneOffset;
+
+    private static float RoadX(int i) => -1150f + 100f * i;
+
+    private static float RoadZ(int j) => -280f + 100f * j;
+
+    private float HeadingDeg => MathF.Atan2(Car.Heading.X, Car.Heading.Z) * MathUtil.Rad2Deg;
+
+    /// <summary>Holds W until the speed, then keeps it there by easing off and on (as a player does with the key).</summary>
+    private void HoldSpeed(float kmh)
+    {
+        if (Kmh < kmh) Host.Input.Hold(KeyCode.W);
+        else Host.Input.Release(KeyCode.W);
+    }
+
+    private void ReachSpeed(float kmh, float seconds = 30f)
+    {
+        Host.Input.Hold(KeyCode.W);
+        Assert.True(StepUntil(() => Kmh >= kmh, seconds), $"reaches {kmh} km/h (at {Kmh:0})");
+    }
+
+    private void ReleaseAll()
+    {
+        foreach (var k in new[] { KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D, KeyCode.Space }) Host.Input.Release(k);
+    }
+
+    [Fact]
+    public void Letting_go_at_town_speed_coasts_down_at_about_two_metres_per_second_squared()
+    {
+        Start();
+        Place(Taxi, new Vector3(RoadX(0) + 10f, 0.05f, RoadZ(0) - Lane), 90f);
+        Host.StepSeconds(0.5f);
+        ReachSpeed(92f);
+        ReleaseAll();
+        Assert.True(StepUntil(() => Kmh <= 90f, 2f));
+        float t = 0f;
+        while (Kmh > 60f && t < 20f)
+        {
+            Host.Step();
+            t += Host.FrameTime;
+        }
+        float decel = (90f - 60f) / 3.6f / t;
+        output.WriteLine($"coast-down 90 -> 60 km/h in {t:0.00} s: {decel:0.00} m/s²");
+        Assert.InRange(decel, 1.5f, 3f);
+    }
+
+    [Fact]
+    public void Each_taxi_tops_out_at_a_city_speed_the_faster_ones_higher_as_their_bars_say()
+    {
+        var tops = new float[4];
+        for (int k = 1; k <= 4; k++)
+        {
+            Start(k);
+            Place(Taxi, new Vector3(RoadX(0) + 10f, 0.05f, RoadZ(0) - Lane), 90f);
+            Host.StepSeconds(0.5f);
+            Host.Input.Hold(KeyCode.W);
+            float top = 0f;
+            for (int f = 0; f < 60 * 40 && Taxi.Transform.Position.X < RoadX(14) - 40f; f++)
+            {
+                Host.Step();
+                top = MathF.Max(top, Kmh);
+            }
+            ReleaseAll();
+            tops[k - 1] = top;
+        }
+        output.WriteLine($"top speeds: {string.Join(", ", tops.Select(t => t.ToString("0")))} km/h");
+        Assert.InRange(tops[0], 100f, 120f);
+        Assert.InRange(tops[1], tops[0] - 2f, 125f);
+        // Acceleration bars 4, 4, 11 and 10: the third and fourth are the fast ones.
+        Assert.InRange(tops[2], tops[1] + 15f, 160f);
+        Assert.InRange(tops[3], tops[1] + 10f, tops[2] + 2f);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void At_walking_pace_full_lock_turns_in_a_tight_circle(int taxi)
+    {
+        Start(taxi);
+        Place(Taxi, new Vector3(RoadX(3), 0.05f, RoadZ(3) - 30f), 0f);
+        Host.StepSeconds(0.5f);
+        ReachSpeed(15f);
+        Host.Input.Hold(KeyCode.D);
+        for (int f = 0; f < 60; f++) { HoldSpeed(15f); Host.Step(); }
+        float yaw0 = HeadingDeg, v = 0f;
+        const int frames = 45;
+        for (int f = 0; f < frames; f++) { HoldSpeed(15f); Host.Step(); v += MathF.Abs(Car.ForwardSpeed); }
+        float turned = MathUtil.DeltaAngle(yaw0, HeadingDeg) * MathUtil.Deg2Rad;
+        float radius = v / frames / (turned / (frames * Host.FrameTime));
+        output.WriteLine($"taxi {taxi}: turning radius at 15 km/h {radius:0.0} m");
+        Assert.InRange(radius, 3f, 6.5f);
+    }
+
+    [Fact]
+    public void A_left_turn_at_a_crossing_at_40_stays_on_the_asphalt()
+    {
+        Start();
+        // Heading north in the right lane of road x 3 towards its crossing with road z 4.
+        float x = RoadX(3), z = RoadZ(4);
+        Place(Taxi, new Vector3(x + Lane, 0.05f, z - 90f), 0f);
+        Host.StepSeconds(0.5f);
+        ReachSpeed(40f);
+        // A careful player: steady 40, turn in before the crossing, straighten out in the new road.
+        Assert.True(StepUntil(() => { HoldSpeed(40f); return Taxi.Transform.Position.Z > z - 12f; }, 12f));
+        float slowest = Kmh;
+        Host.Input.Hold(KeyCode.A);
+        bool onRoad = true;
+        Vector3 worst = default;
+        for (int f = 0; f < 60 * 4; f++)
+        {
+            HoldSpeed(40f);
+            if (HeadingDeg < -82f) Host.Input.Release(KeyCode.A);
+            Host.Step();
+            var p = Taxi.Transform.Position;
+            slowest = MathF.Min(slowest, Kmh);
+            // The body's centre stays a half car's width inside the asphalt of one of the two roads.
+            bool inside = MathF.Abs(p.X - x) < 4.1f || MathF.Abs(p.Z - z) < 4.1f;
+            if (!inside && onRoad) { onRoad = false; worst = p; }
+        }
+        ReleaseAll();
+        output.WriteLine($"left turn at 40: slowest {slowest:0} km/h, heading {HeadingDeg:0}, at {Taxi.Transform.Position - new Vector3(x, 0, z)}");
+        Assert.True(onRoad, $"left the road at {worst - new Vector3(x, 0, z)}");
+        Assert.InRange(HeadingDeg, -100f, -80f);
+        Assert.InRange(Taxi.Transform.Position.Z - z, 0f, 5f);
+        Assert.True(slowest > 30f, $"slowed to {slowest:0} km/h");
+    }
+
+    [Fact]
+    public void The_handbrake_swings_the_taxi_through_a_quarter_turn_in_a_crossing()
+    {
+        Start();
+        float x = RoadX(5), z = RoadZ(4);
+        Place(Taxi, new Vector3(x + Lane, 0.05f, z - 80f), 0f);
+        Host.StepSeconds(0.5f);
+        ReachSpeed(50f);
+        Assert.True(StepUntil(() => { HoldSpeed(50f); return Taxi.Transform.Position.Z > z - 9f; }, 10f));
+        ReleaseAll();
+        Vector3 start = Taxi.Transform.Position;
+        Host.Input.Hold(KeyCode.D);
+        Host.Input.Hold(KeyCode.Space);
+        float t = 0f;
+        while (HeadingDeg < 75f && t < 3f) { Host.Step(); t += Host.FrameTime; }
+        Host.Input.Release(KeyCode.Space);
+        Host.Input.Release(KeyCode.D);
+        Host.Input.Hold(KeyCode.W);
+        Host.StepSeconds(0.6f);
+        ReleaseAll();
+        Vector3 d = Taxi.Transform.Position - start;
+        output.WriteLine($"handbrake turn: {HeadingDeg:0}° after {t:0.00} s, moved {d}, now {Kmh:0} km/h");
+        Assert.True(t < 2f, $"turned only to {HeadingDeg:0}° in {t:0.0} s");
+        Assert.InRange(HeadingDeg, 70f, 115f);
+        // Swung round within the crossing and its mouth, not a wide arc down the road.
+        Assert.InRange(d.Z, -2f, 14f);
+    }
+}
