@@ -6,8 +6,11 @@ namespace Aerocab.Engine;
 /// </summary>
 public static class Faults
 {
-    // The same fault every frame would bury the log: each distinct report is written a few times, then muted.
+    // The same fault every frame would bury the log: each site (component type, callback, exception
+    // type) is written a few times, then muted, however its message changes. The set of sites is bounded.
     private const int RepeatsLogged = 3;
+    private const int SitesKept = 256;
+    private const string OtherSites = "(other sites)";
     private static readonly Dictionary<string, int> Seen = new();
 
     /// <summary>Counts reported faults (tests and the window host read it).</summary>
@@ -16,11 +19,18 @@ public static class Faults
     public static void Report(Component? c, string callback, Exception e)
     {
         string where = c == null ? callback : $"{callback} of {c.GetType().Name} on \"{c.gameObject?.Name}\"";
-        Write($"{where} failed: {e.GetType().Name}: {e.Message}{TopFrame(e)}");
+        string site = $"{c?.GetType().FullName}|{callback}|{e.GetType().FullName}";
+        Write(site, $"{where} failed: {e.GetType().Name}: {e.Message}{TopFrame(e)}");
     }
 
     public static void Report(string what, Exception e) =>
-        Write($"{what} failed: {e.GetType().Name}: {e.Message}{TopFrame(e)}");
+        Write($"|{what}|{e.GetType().FullName}", $"{what} failed: {e.GetType().Name}: {e.Message}{TopFrame(e)}");
+
+    /// <summary>How many fault sites are remembered for muting (bounded).</summary>
+    public static int SitesSeen
+    {
+        get { lock (Seen) return Seen.Count; }
+    }
 
     /// <summary>Forgets which faults were muted (a fresh program start, or a new test).</summary>
     public static void ResetMuting()
@@ -28,17 +38,20 @@ public static class Faults
         lock (Seen) Seen.Clear();
     }
 
-    private static void Write(string line)
+    private static void Write(string site, string line)
     {
         Count++;
         int n;
         lock (Seen)
         {
-            Seen.TryGetValue(line, out n);
-            Seen[line] = ++n;
+            if (!Seen.ContainsKey(site) && Seen.Count >= SitesKept) site = OtherSites;
+            Seen.TryGetValue(site, out n);
+            Seen[site] = ++n;
         }
         if (n <= RepeatsLogged) Log.Error(line);
-        if (n == RepeatsLogged) Log.Error("the fault above keeps repeating; further reports of it are muted");
+        if (n == RepeatsLogged) Log.Error(site == OtherSites
+            ? "too many different faults; further new ones are muted"
+            : "the fault above keeps repeating; further reports of it are muted");
     }
 
     private static string TopFrame(Exception e)

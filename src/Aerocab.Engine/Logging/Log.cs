@@ -4,13 +4,24 @@ public enum LogLevel { Info, Error }
 
 /// <summary>
 /// The game's log: information and error lines to standard error and to a log file.
-/// Listeners let tests read what was said.
+/// Listeners let tests read what was said. Every line is one line (control characters escaped,
+/// cut at <see cref="MaxLineLength"/>) so an outside value cannot forge or flood it. The file is
+/// rotated at <see cref="RotateBytes"/>, keeping <see cref="KeptFiles"/> older ones (name.1 newest).
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static StreamWriter? file;
     private static bool fileFailed;
+    private static long fileBytes;
+
+    public const int MaxLineLength = 4000;
+
+    /// <summary>Size at which the log file is rotated (checked on open and as lines are written).</summary>
+    public static long RotateBytes { get; set; } = 1 << 20;
+
+    /// <summary>How many rotated files are kept beside the current one.</summary>
+    public static int KeptFiles { get; set; } = 3;
 
     /// <summary>Called for every line, on the thread that logged it.</summary>
     public static event Action<LogLevel, string>? Listeners;
@@ -29,14 +40,14 @@ public static class Log
     {
         lock (Gate)
         {
-            file?.Dispose();
-            file = null;
+            DisposeFile();
             fileFailed = false;
             FilePath = path;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                Open(path);
+                if (fileBytes >= RotateBytes) Rotate();
             }
             catch (Exception e)
             {
@@ -46,18 +57,63 @@ public static class Log
         }
     }
 
-    public static void CloseFile()
+    private static void Open(string path)
     {
-        lock (Gate)
+        var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        fileBytes = fs.CanSeek ? fs.Length : 0;
+        file = new StreamWriter(fs) { AutoFlush = true };
+    }
+
+    /// <summary>aerocab.log becomes aerocab.log.1, .1 becomes .2 and so on; the oldest kept one is dropped.</summary>
+    private static void Rotate()
+    {
+        string path = FilePath!;
+        // Only an ordinary file is rotated (never a link to a device or elsewhere).
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null || !info.Exists) return;
+        DisposeFile();
+        try
+        {
+            for (int n = KeptFiles; n >= 1; n--)
+            {
+                string from = n == 1 ? path : $"{path}.{n - 1}";
+                string to = $"{path}.{n}";
+                if (!File.Exists(from)) continue;
+                File.Move(from, to, overwrite: true);
+            }
+            if (KeptFiles < 1) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Keep logging into the file we have; a rotation that failed is tried at the next size step.
+            Console.Error.WriteLine($"[error] cannot rotate log file {path}: {e.Message}");
+        }
+        Open(path);
+    }
+
+    /// <summary>A full disk makes the writer's last flush throw; closing must still close.</summary>
+    private static void DisposeFile()
+    {
+        try
         {
             file?.Dispose();
-            file = null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            fileFailed = true;
+        }
+        file = null;
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate) DisposeFile();
     }
 
     private static void Write(LogLevel level, string message)
     {
         string tag = level == LogLevel.Error ? "error" : "info";
+        message = OneLine(message);
         lock (Gate)
         {
             if (ToStandardError)
@@ -66,7 +122,10 @@ public static class Log
             {
                 try
                 {
-                    file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {message}");
+                    string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {message}";
+                    file.WriteLine(line);
+                    fileBytes += line.Length + 1;
+                    if (fileBytes >= RotateBytes) Rotate();
                 }
                 catch
                 {
@@ -75,5 +134,21 @@ public static class Log
             }
         }
         Listeners?.Invoke(level, message);
+    }
+
+    private static string OneLine(string message)
+    {
+        if (message.Length <= MaxLineLength && message.IndexOfAny(LineBreakers) < 0 && !HasControl(message))
+            return message;
+        return LogText.Escape(message, MaxLineLength);
+    }
+
+    private static readonly char[] LineBreakers = { '\n', '\r', '\u2028', '\u2029' };
+
+    private static bool HasControl(string s)
+    {
+        foreach (char c in s)
+            if (char.IsControl(c)) return true;
+        return false;
     }
 }
