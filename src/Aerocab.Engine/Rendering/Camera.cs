@@ -38,6 +38,13 @@ public sealed class Camera : Component
     /// <summary>False: this camera draws without the scene's fog (a map high above the city).</summary>
     public bool Fog = true;
 
+    /// <summary>
+    /// For a map looking straight down: the <see cref="Renderer.Static"/> world in its culling mask
+    /// is drawn once per load into a picture, and each frame shows that picture and draws only the
+    /// other renderers (markers, cars, a route) over it, nearest on top as before.
+    /// </summary>
+    public bool CacheStatic;
+
     [NonSerialized] internal readonly List<Renderer> visible = new();
     [NonSerialized] internal int order;
 

@@ -11,7 +11,7 @@ namespace Aerocab.Engine;
 /// right-handed, so the view matrix mirrors Z on the way in; fronts of our triangles (clockwise
 /// seen from the front) therefore reach the screen clockwise, and it is GL's "front" (CCW) that is culled.
 /// </summary>
-internal sealed unsafe class RaylibSceneRenderer : IDisposable
+internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 {
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
@@ -79,6 +79,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         SetVec3(locFogColor, new Vector3(look.FogColor.R, look.FogColor.G, look.FogColor.B));
         SetVec3(locFogRange, new Vector3(look.FogStartDistance, look.FogEndDistance, look.Fog ? 1f : 0f));
 
+        RefreshStaticCaches(sys);
         int sh = Raylib.GetScreenHeight();
         foreach (var cam in sys.Cameras)
         {
@@ -202,6 +203,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceFront);
+        if (cam.CacheStatic) DrawStaticCache(cam);
 
         transparent.Clear();
         foreach (var r in cam.visible)
@@ -364,6 +366,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeStaticCaches();
         foreach (var u in uploads) Raylib.UnloadMesh(u.Gpu);
         uploads.Clear();
         if (shader.Id != 0) Raylib.UnloadShader(shader);

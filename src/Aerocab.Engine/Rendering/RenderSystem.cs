@@ -24,6 +24,11 @@ public sealed class RenderSystem : ISceneSystem
 
     public IReadOnlyList<Renderer> Renderers => renderers;
 
+    /// <summary>Changes whenever a static renderer comes or goes, so cached pictures of the static world know to redraw.</summary>
+    public int StaticVersion { get; private set; }
+
+    internal void StaticChanged() => StaticVersion++;
+
     /// <summary>Enabled cameras in drawing order (depth, then age).</summary>
     public IReadOnlyList<Camera> Cameras
     {
@@ -49,10 +54,15 @@ public sealed class RenderSystem : ISceneSystem
 
     internal void Add(Renderer r)
     {
-        if (!renderers.Contains(r)) renderers.Add(r);
+        if (renderers.Contains(r)) return;
+        renderers.Add(r);
+        if (r.Static) StaticVersion++;
     }
 
-    internal void Remove(Renderer r) => renderers.Remove(r);
+    internal void Remove(Renderer r)
+    {
+        if (renderers.Remove(r) && r.Static) StaticVersion++;
+    }
 
     internal void Add(Camera c)
     {
@@ -118,6 +128,7 @@ public sealed class RenderSystem : ISceneSystem
             {
                 var r = renderers[i];
                 if (r.batchedInto != null || !r.HasContent) continue;
+                if (cam.CacheStatic && r.Static) continue;
                 if ((cam.CullingMask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
                 if (!Intersects(planes, r.WorldBounds)) continue;
                 r.visibleStamp = CullStamp;

@@ -10,6 +10,7 @@ public abstract class Renderer : Component
     public Color Color = Color.White;
 
     [NonSerialized] internal int visibleStamp = -1;
+    [NonSerialized] private bool isStatic;
     [NonSerialized] internal RenderSystem? system;
     [NonSerialized] internal Renderer? batchedInto;
 
@@ -23,6 +24,21 @@ public abstract class Renderer : Component
         {
             if (batchedInto != null) return batchedInto.IsVisible;
             return system != null && IsActiveAndEnabled && visibleStamp == system.CullStamp;
+        }
+    }
+
+    /// <summary>
+    /// Never moves, hides or changes once placed (the city's merged chunks). A camera with
+    /// <see cref="Camera.CacheStatic"/> draws static renderers once into a picture and shows that.
+    /// </summary>
+    public bool Static
+    {
+        get => isStatic;
+        set
+        {
+            if (isStatic == value) return;
+            isStatic = value;
+            system?.StaticChanged();
         }
     }
 

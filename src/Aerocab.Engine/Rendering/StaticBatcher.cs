@@ -39,6 +39,7 @@ public static class StaticBatcher
                 var mr = go.AddComponent<MeshRenderer>();
                 mr.Mesh = builder.ToMesh(go.Name);
                 mr.Lit = lit;
+                mr.Static = true;
                 foreach (var m in members)
                 {
                     m.batchedInto = mr;

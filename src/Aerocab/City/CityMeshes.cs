@@ -66,6 +66,7 @@ internal sealed class CityMeshes
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = b.ToMesh(go.Name);
         r.Lit = key.Lit;
+        r.Static = true;
         made++;
     }
 }

@@ -149,4 +149,44 @@ public class MeshAndCullingTests
         Assert.Equal(0, ps.ParticleCount);
         Assert.False(ps.IsPlaying);
     }
+
+    [Fact]
+    public void AMapCachingTheStaticWorldDrawsOnlyWhatMovesAndHearsWhenTheStaticWorldChanges()
+    {
+        using var host = new HeadlessHost();
+        MeshRenderer car = null!, chunk = null!;
+        Camera map = null!;
+        RenderSystem sys = null!;
+        host.Load(scene =>
+        {
+            var go = new GameObject("Map");
+            go.Transform.Position = new Vector3(0, 100, 0);
+            go.Transform.Rotation = MathUtil.Euler(90, 0, 0);
+            map = go.AddComponent<Camera>();
+            map.Orthographic = true;
+            map.OrthographicSize = 50f;
+            map.CacheStatic = true;
+            var city = new GameObject("City");
+            MeshRenderer.Create("Block", Mesh.Box(), Color.White, new Vector3(5, 0, 5), city.Transform);
+            chunk = StaticBatcher.Combine(city).Single();
+            car = MeshRenderer.Create("Car", Mesh.Box(), Color.White, new Vector3(-5, 0, 5));
+            sys = RenderSystem.Of(scene);
+        });
+        host.Step();
+        Assert.True(chunk.Static);
+        Assert.Equal(new Renderer[] { car }, map.visible);
+
+        int before = sys.StaticVersion;
+        chunk.GameObject.SetActive(false);
+        Assert.NotEqual(before, sys.StaticVersion);
+        before = sys.StaticVersion;
+        car.GameObject.SetActive(false);
+        Assert.Equal(before, sys.StaticVersion);
+
+        // Without the cache the map draws the static world itself again.
+        chunk.GameObject.SetActive(true);
+        map.CacheStatic = false;
+        host.Step();
+        Assert.Contains(chunk, map.visible);
+    }
 }

@@ -102,6 +102,7 @@ public static class TestDriveScene
         mapCam.Depth = 2f;
         mapCam.FarClipPlane = 2000f;
         mapCam.Fog = false;
+        mapCam.CacheStatic = true;
         mapCam.CullingMask = ~(1 << CityBuilder.DetailLayer);   // no trees and lamps on the map
         mapCam.ClearFlags = CameraClearFlags.SolidColor;
         mapCam.BackgroundColor = new Color(0.2f, 0.3f, 0.2f);

@@ -85,6 +85,7 @@ public static class GamePlayScene
         mc.Depth = 5f;
         mc.FarClipPlane = 2000f;
         mc.Fog = false;
+        mc.CacheStatic = true;
         // Trees and lamps are too small to read on the map; leaving them out makes it cheaper.
         mc.CullingMask = ~(1 << CityBuilder.DetailLayer);
         mc.ClearFlags = CameraClearFlags.SolidColor;
