@@ -18,6 +18,7 @@ public sealed class Options
         ("scene", "NAME", "start in the named scene (default: the first of the scene list)"),
         ("frames", "N", "run N frames (each counts 1/60 s of play), then exit"),
         ("screenshot", "FILE", "with --frames: save the last frame as PNG"),
+        ("audio-out", "FILE", "render the game's sound to a WAV file in game time (with --frames: those frames)"),
         ("fullscreen", null, "start in full screen (F11 toggles)"),
         ("width", "PIXELS", "window width (default 1280)"),
         ("height", "PIXELS", "window height (default 720)"),
@@ -101,6 +102,11 @@ public sealed class Options
             error = "--screenshot needs a file name";
             return null;
         }
+        if (o.Has("audio-out") && string.IsNullOrWhiteSpace(o.Get("audio-out")))
+        {
+            error = "--audio-out needs a file name";
+            return null;
+        }
         if (o.Has("screenshot") && !o.Has("frames"))
         {
             error = "--screenshot goes with --frames N (the frame to save)";
@@ -118,6 +124,7 @@ public sealed class Options
         // A counted run is a test or a screenshot: N frames always mean N/60 s of play.
         FixedFrameTime = Has("frames") ? 1f / 60f : null,
         ScreenshotPath = Get("screenshot"),
+        AudioOutPath = Get("audio-out"),
         Dpi = GetInt("dpi") is int d && d > 0 ? d : null,
     };
 

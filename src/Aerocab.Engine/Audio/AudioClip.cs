@@ -121,6 +121,25 @@ public sealed class AudioClip
         }
     }
 
+    /// <summary>
+    /// Reads a sound file; a missing, empty or damaged one is said in one error line and gives an
+    /// empty clip, which plays nothing, so the game goes on without that sound.
+    /// </summary>
+    public static AudioClip LoadOrSilence(string path)
+    {
+        try
+        {
+            var clip = FromFile(path);
+            if (clip.Samples.Length > 0) return clip;
+            Log.Error($"sound file {path} holds no sound; skipped");
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or IndexOutOfRangeException)
+        {
+            Log.Error($"sound file {path} skipped: {e.Message}");
+        }
+        return new AudioClip(Path.GetFileNameWithoutExtension(path), Array.Empty<float>());
+    }
+
     /// <summary>Reads a WAV file (PCM, 8 or 16 bit, mono or stereo).</summary>
     public static AudioClip FromWav(string path)
     {
@@ -142,6 +161,7 @@ public sealed class AudioClip
             if (size < 0 || body + size > data.Length) size = data.Length - body;
             if (id == "fmt ")
             {
+                if (size < 16) throw new InvalidDataException($"{name}: damaged WAV format chunk");
                 int format = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(body));
                 if (format != 1) throw new InvalidDataException($"{name}: only PCM WAV files are read");
                 channels = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(body + 2));

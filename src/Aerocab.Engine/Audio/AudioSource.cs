@@ -20,6 +20,21 @@ public sealed class AudioSource : Component
 
     public bool Mute;
 
+    /// <summary>The mixer bus it plays on; the player sets each bus's volume.</summary>
+    public AudioBus Bus = AudioBus.Effects;
+
+    /// <summary>0: heard the same everywhere; 1: placed at this object, heard from the active camera.</summary>
+    public float SpatialBlend;
+
+    /// <summary>Full loudness up to this distance (m), then halving with each doubling.</summary>
+    public float MinDistance = 3f;
+
+    /// <summary>Silent beyond this distance (m).</summary>
+    public float MaxDistance = 250f;
+
+    /// <summary>0: no doppler; 1: the full shift from the source's and listener's speeds.</summary>
+    public float DopplerLevel;
+
     [NonSerialized] private bool playing;
     [NonSerialized] private bool paused;
     [NonSerialized] private float time;
@@ -96,7 +111,7 @@ public sealed class AudioSource : Component
         if (clip == null) return;
         LastOneShot = clip;
         OneShotCount++;
-        if (!Mute) Audio.Backend?.PlayOneShot(clip, MathUtil.Clamp01(volume * volumeScale) * Audio.Volume, Pitch);
+        if (!Mute) Audio.Backend?.PlayOneShot(this, clip, MathUtil.Clamp01(volumeScale));
     }
 
     private void Attach()
@@ -108,7 +123,9 @@ public sealed class AudioSource : Component
     internal void Advance(float realSeconds)
     {
         if (!playing || paused || Clip == null) return;
-        time += realSeconds * MathF.Abs(Pitch);
+        // A pitch gone NaN holds the clip where it is (and the mixer keeps it silent).
+        float pitch = MathF.Abs(Pitch);
+        if (float.IsFinite(pitch)) time += realSeconds * pitch;
         float len = Clip.Length;
         if (time >= len)
         {

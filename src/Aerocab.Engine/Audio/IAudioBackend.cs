@@ -11,11 +11,15 @@ public interface IAudioBackend
 
     void Resume(AudioSource source);
 
-    /// <summary>Once a frame while the source plays: volume, pitch, and restarting a loop.</summary>
+    /// <summary>Once a frame while the source plays: volume, pitch, position, and restarting a loop.</summary>
     void Sync(AudioSource source);
 
-    void PlayOneShot(AudioClip clip, float volume, float pitch);
+    /// <summary>Plays a clip once from the source (its bus and place) at the source's volume times <paramref name="volumeScale"/>.</summary>
+    void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale);
 
     /// <summary>The source is gone; free what the device holds for it.</summary>
     void Release(AudioSource source);
+
+    /// <summary>At the end of every frame, with the frame's real length in seconds.</summary>
+    void EndFrame(float realSeconds) { }
 }

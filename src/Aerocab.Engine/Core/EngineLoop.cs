@@ -29,6 +29,7 @@ public static class EngineLoop
             scene.EndFrame();
         }
         SceneManager.ProcessPendingLoad();
+        Audio.Backend?.EndFrame(Time.UnscaledDeltaTime);
         Prefs.Store.Flush();
     }
 

@@ -107,7 +107,8 @@ public static class WindowHost
 
         var scene3d = new RaylibSceneRenderer();
         var painter = new UIPainter();
-        RaylibAudioBackend? audio = null;
+        var mixer = new AudioMixer();
+        RaylibAudioOutput? audio = null;
         int exitCode = 0;
         try
         {
@@ -120,8 +121,24 @@ public static class WindowHost
             UpdateScreen();
             scene3d.Init();
             FontLibrary.Load();
-            audio = RaylibAudioBackend.TryOpen();
-            Audio.Backend = audio;
+            if (options.AudioOutPath != null)
+            {
+                // Rendered in game time to a file, so no device is opened.
+                try
+                {
+                    mixer.RecordTo(options.AudioOutPath);
+                    Audio.Backend = mixer;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    Log.Error($"sound: cannot write {options.AudioOutPath} ({e.Message}); sound is off");
+                }
+            }
+            else
+            {
+                audio = RaylibAudioOutput.TryOpen(mixer);
+                Audio.Backend = audio != null ? mixer : null;
+            }
             Log.Info($"window {Screen.Width}x{Screen.Height}, {Rlgl.GetVersion()} renderer");
 
             // Ctrl+C or a polite kill closes like the window's close button: settings get written.
@@ -186,6 +203,7 @@ public static class WindowHost
             Prefs.Save();
             Audio.Backend = null;
             audio?.Dispose();
+            mixer.Dispose();
             painter.Dispose();
             scene3d.Dispose();
             FontLibrary.Unload();

@@ -17,6 +17,9 @@ public sealed class WindowOptions
     /// <summary>Save the last frame as PNG here before closing.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Render the game's sound to this WAV file (in game time) instead of a device.</summary>
+    public string? AudioOutPath { get; set; }
+
     /// <summary>Frames per second to hold to; 0 draws as fast as possible (tests, benchmarks).</summary>
     public int TargetFps { get; set; } = 60;
 
