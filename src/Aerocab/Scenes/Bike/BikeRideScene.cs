@@ -61,6 +61,7 @@ public static class BikeRideScene
             var s = new GameObject(clip, voices.Transform).AddComponent<AudioSource>();
             s.Clip = BikeAssets.Clip(clip);
             s.PlayOnAwake = false;
+            s.Bus = AudioBus.Voice;
             return s;
         }
         cam.VoiceOversDriv.pickingPoints.Add(Line("driver_pick_1"));

@@ -103,13 +103,24 @@ public static class GamePlayAudio
 
     public static AudioClip Click => Cached("click", () => AudioClip.Tone("click", 1400f, 0.04f, 0.35f, AudioClip.Wave.Square));
 
-    /// <summary>A voice cue kept in the program: "goGoGo", "catchCar", "inHurry" or "keepQuite".</summary>
+    /// <summary>
+    /// A voice cue kept in the program: "goGoGo", "catchCar", "inHurry" or "keepQuite". A missing
+    /// or damaged one is said once and left silent; the level plays on without it.
+    /// </summary>
     public static AudioClip Voice(string name) => Cached("voice_" + name, () =>
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Voice." + name + ".wav")
-            ?? throw new InvalidOperationException("voice cue " + name + " is missing from the program");
-        using var mem = new MemoryStream();
-        stream.CopyTo(mem);
-        return AudioClip.FromWavBytes(name, mem.ToArray());
+        try
+        {
+            using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Voice." + name + ".wav")
+                ?? throw new FileNotFoundException("not in the program");
+            using var mem = new MemoryStream();
+            stream.CopyTo(mem);
+            return AudioClip.FromWavBytes(name, mem.ToArray());
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            Log.Error($"voice cue {name} skipped: {e.Message}");
+            return new AudioClip(name, Array.Empty<float>());
+        }
     });
 }

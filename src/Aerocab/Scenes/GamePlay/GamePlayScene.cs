@@ -174,24 +174,25 @@ public static class GamePlayScene
     {
         var go = new GameObject("SoundController");
         var sc = go.AddComponent<SoundController>();
-        AudioSource Source(string name, AudioClip clip, bool loop, float volume)
+        AudioSource Source(string name, AudioClip clip, bool loop, float volume, AudioBus bus = AudioBus.Effects)
         {
             var s = go.AddChild(name).AddComponent<AudioSource>();
             s.Clip = clip;
+            s.Bus = bus;
             s.Loop = loop;
             s.PlayOnAwake = false;
             s.Volume = volume;
             return s;
         }
-        sc.gamePlaySound_Normal = Source("Music_Normal", GamePlayAudio.NormalMusic, true, 0.45f);
-        sc.gamePlaySound_PoliceChase = Source("Music_PoliceChase", GamePlayAudio.PoliceChaseMusic, true, 0.5f);
-        sc.gamePlaySound_CriminalChase = Source("Music_CriminalChase", GamePlayAudio.CriminalChaseMusic, true, 0.5f);
+        sc.gamePlaySound_Normal = Source("Music_Normal", GamePlayAudio.NormalMusic, true, 0.45f, AudioBus.Music);
+        sc.gamePlaySound_PoliceChase = Source("Music_PoliceChase", GamePlayAudio.PoliceChaseMusic, true, 0.5f, AudioBus.Music);
+        sc.gamePlaySound_CriminalChase = Source("Music_CriminalChase", GamePlayAudio.CriminalChaseMusic, true, 0.5f, AudioBus.Music);
         sc.buttonClick = Source("ButtonClick", GamePlayAudio.Click, false, 0.8f);
-        sc.levelCompleteSound = Source("LevelComplete", GamePlayAudio.SuccessJingle, false, 0.9f);
-        sc.levelFailSound = Source("LevelFail", GamePlayAudio.FailJingle, false, 0.9f);
-        sc.goGoGo = Source("Voice_GoGoGo", GamePlayAudio.Voice("goGoGo"), false, 1f);
-        sc.catchCar = Source("Voice_CatchCar", GamePlayAudio.Voice("catchCar"), false, 1f);
-        sc.inHurry = Source("Voice_InHurry", GamePlayAudio.Voice("inHurry"), false, 1f);
-        sc.keepQuite = Source("Voice_KeepQuite", GamePlayAudio.Voice("keepQuite"), false, 1f);
+        sc.levelCompleteSound = Source("LevelComplete", GamePlayAudio.SuccessJingle, false, 0.9f, AudioBus.Music);
+        sc.levelFailSound = Source("LevelFail", GamePlayAudio.FailJingle, false, 0.9f, AudioBus.Music);
+        sc.goGoGo = Source("Voice_GoGoGo", GamePlayAudio.Voice("goGoGo"), false, 1f, AudioBus.Voice);
+        sc.catchCar = Source("Voice_CatchCar", GamePlayAudio.Voice("catchCar"), false, 1f, AudioBus.Voice);
+        sc.inHurry = Source("Voice_InHurry", GamePlayAudio.Voice("inHurry"), false, 1f, AudioBus.Voice);
+        sc.keepQuite = Source("Voice_KeepQuite", GamePlayAudio.Voice("keepQuite"), false, 1f, AudioBus.Voice);
     }
 }
