@@ -86,6 +86,13 @@ public class GameManagerController : Behaviour
         var map = Minimap!.GetComponent<Minimap>()!;
         map.SetTarget(go);
         map.SetCompassTarget(go);
+        // The corner map shows what the minimap follows: the flying car while flying, not the parked taxi.
+        var mapCamera = MinimapObj?.GetComponent<Aerocab.Game.Hud.MapCameraController>();
+        if (mapCamera != null)
+        {
+            mapCamera.target = go.Transform;
+            mapCamera.hasTargetSet = true;
+        }
     }
 
     public void LoadingComplete()

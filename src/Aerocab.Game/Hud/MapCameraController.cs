@@ -20,6 +20,13 @@ public class MapCameraController : Behaviour
     public float maxZ = 753;
     public GameObject? followDot;
 
+    /// <summary>
+    /// The full view's centre (x, z) and half-height; the scene fits them to its city so the
+    /// whole map fills the screen. Left unset, the full view stands at (-409, -40.4) with 930.
+    /// </summary>
+    public System.Numerics.Vector2 fullViewCentre = new(-409f, -40.4f);
+    public float fullViewSize = 930f;
+
     /// <summary>How far above its target the corner view hangs.</summary>
     public const float FollowHeight = 350f;
 
@@ -41,7 +48,7 @@ public class MapCameraController : Behaviour
         if (touchOn)
         {
             isZoom = true;
-            updateCameraParameters(-409f, 1017f, -40.4f, 930f, 0f, 0f, 1f, 1f);
+            updateCameraParameters(fullViewCentre.X, 1017f, fullViewCentre.Y, fullViewSize, 0f, 0f, 1f, 1f);
         }
         if (!touchOn)
         {

@@ -22,6 +22,8 @@ public sealed class Minimap : Behaviour
     public float MarkerHeight = 300f;
     /// <summary>Icon size as a share of the map camera's orthographic half-height (icons keep their size on screen).</summary>
     public float MarkerScale = 0.09f;
+    /// <summary>Icon size on a map camera that covers the whole screen, as a share of the corner size.</summary>
+    public float FullViewMarkerShrink = 0.4f;
     public bool FollowTarget;
     public float CameraHeight = 350f;
     public Vector2 ClampMin = new(-937f, -152f);
@@ -98,6 +100,8 @@ public sealed class Minimap : Behaviour
                 MathUtil.Clamp(p.X, ClampMin.X, ClampMax.X), p.Y + CameraHeight, MathUtil.Clamp(p.Z, ClampMin.Y, ClampMax.Y));
         }
         float scale = (MapCamera?.OrthographicSize ?? 150f) * MarkerScale;
+        // Over the whole screen the map has six times the pixels: icons that size would be blobs.
+        if (MapCamera != null && MapCamera.Rect.Height >= 0.99f) scale *= FullViewMarkerShrink;
         for (int i = markers.Count - 1; i >= 0; i--)
         {
             var (owner, icon, turns) = markers[i];

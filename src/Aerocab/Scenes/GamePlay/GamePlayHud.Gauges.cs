@@ -43,8 +43,12 @@ public static partial class GamePlayHud
 
         // Damage: child 0 the fill; the scene starts it full.
         var damage = Pill(stack.Transform, "DamageBar", AnchorPreset.Top, new Vector2(0, -164), new Vector2(640, 84), Navy);
-        UI.Gauge(damage.Transform, "Fill", FillMethod.Horizontal, AnchorPreset.Left, new Vector2(210, 0), new Vector2(400, 36), Stop, HudArt.Rounded(400, 36, 18));
+        UI.Gauge(damage.Transform, "Fill", FillMethod.Horizontal, AnchorPreset.Left, new Vector2(210, 0), new Vector2(250, 36), Stop, HudArt.Rounded(250, 36, 18));
         UI.Label(damage.Transform, "Caption", "DAMAGE", AnchorPreset.Left, new Vector2(26, 0), new Vector2(180, 70), 38, TextAnchor.MiddleLeft, new Color(1f, 0.55f, 0.5f)).Bold = true;
+        // Hits against the taxi's strength (criminal levels) or rams landed (cop levels).
+        var hits = UI.Label(damage.Transform, "Hits", "", AnchorPreset.Right, new Vector2(-22, 0), new Vector2(160, 70), 32, TextAnchor.MiddleRight);
+        hits.Bold = true;
+        damage.GameObject.AddComponent<HitCounter>().Label = hits;
         hud.damageBar = Hidden(ClickThrough(damage.GameObject));
 
         // Danger: calm and alarmed.

@@ -9,18 +9,30 @@ public static partial class GamePlayHud
 {
     private static void BuildWarnings(Transform root, GPUIController hud)
     {
-        hud.escapeText = Warning(root, "EscapeText", "ESCAPE! THE POLICE ARE ON YOUR TAIL", Stop, 110);
-        hud.crashTheCarText = Warning(root, "CrashTheCarText", "RAM IT! CRASH INTO THE CAR", Amber, 110);
-        hud.inDangerText = Warning(root, "InDangerText", "TOO CLOSE! DROP BACK OR THEY'LL SPOT YOU", Stop, 110);
-        hud.outOfSightText = Warning(root, "OutOfSightText", "OUT OF SIGHT! CATCH UP WITH THE CAR", Amber, -10);
+        // Under the gauges at the top, never over the taxi in the middle of the view. The chase
+        // warnings that end the level count down the seconds left (3 s out of sight, 5 s too close).
+        hud.escapeText = Warning(root, "EscapeText", "ESCAPE! THE POLICE ARE ON YOUR TAIL", Stop, -290, 0f);
+        hud.crashTheCarText = Warning(root, "CrashTheCarText", "RAM IT! CRASH INTO THE CAR", Amber, -290, 5f);
+        hud.inDangerText = Warning(root, "InDangerText", "TOO CLOSE! DROP BACK OR THEY'LL SPOT YOU", Stop, -290, 5f);
+        hud.outOfSightText = Warning(root, "OutOfSightText", "OUT OF SIGHT! CATCH UP WITH THE CAR", Amber, -390, 3f);
     }
 
-    private static GameObject Warning(Transform root, string name, string text, Color color, float y)
+    private static GameObject Warning(Transform root, string name, string text, Color color, float y, float countdown)
     {
-        var banner = Pill(root, name, AnchorPreset.Center, new Vector2(0, y), new Vector2(1180, 104), color.WithAlpha(0.92f));
-        var label = UI.Label(banner.Transform, "Text", text, AnchorPreset.Stretch, Vector2.Zero, new Vector2(-40, 0), 46);
+        var banner = Pill(root, name, AnchorPreset.Top, new Vector2(0, y), new Vector2(1180, 88), color.WithAlpha(0.92f));
+        var label = UI.Label(banner.Transform, "Text", text, AnchorPreset.Stretch, Vector2.Zero, new Vector2(-40, 0), 40);
         label.Bold = true;
         label.Outline = true;
+        if (countdown > 0f)
+        {
+            label.RectTransform.Stretch(20, 0, 170, 0);
+            var clock = UI.Label(banner.Transform, "Countdown", "", AnchorPreset.Right, new Vector2(-24, 0), new Vector2(150, 80), 46, TextAnchor.MiddleRight);
+            clock.Bold = true;
+            clock.Outline = true;
+            var cd = banner.GameObject.AddComponent<WarningCountdown>();
+            cd.Label = clock;
+            cd.Seconds = countdown;
+        }
         var bob = banner.GameObject.AddComponent<HudBob>();
         bob.offset = Vector2.Zero;
         bob.pulse = 0.03f;

@@ -198,9 +198,7 @@ public static class GamePlayModels
             b.AddTriangle(p0, p2, p3, n);
         }
         // Tip raised, so from the chase camera behind and above the taxi the arrow shows its face.
-        var flat = b.ToMesh("ArrowFlat");
-        var tilted = new MeshBuilder();
-        tilted.AddMesh(flat, Matrix4x4.CreateRotationX(-0.75f), Color.White);
-        return tilted.ToMesh("Arrow");
+        // Level, tip ahead: read from behind, from above and from the side alike.
+        return b.ToMesh("Arrow");
     });
 }

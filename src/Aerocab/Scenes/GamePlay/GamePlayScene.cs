@@ -119,6 +119,8 @@ public static class GamePlayScene
         frame.Touched.AddListener(mapController.MapTouchStart);
         _ = hud;
 
+        GamePlayGuidance.Build(city, canvas, ww2, mc, mapController, frame.Transform);
+
         var levels = GamePlayLevels.Build(city, canvas, minimap);
         _ = levels;
 

@@ -36,9 +36,10 @@ public static class GamePlayVehicles
         var model = new GameObject("Model", taxi.Transform);
         var wheels = AddCarModel(model, "taxi" + k, style);
 
-        var arrow = MeshRenderer.Create("DD", Arrow, Color.White, new Vector3(0, style.Height + 1.1f, 0), taxi.Transform);
+        // Just over the bonnet's front edge: seen past the roof from the chase camera, never hidden by the taxi.
+        var arrow = MeshRenderer.Create("DD", Arrow, Color.White, new Vector3(0, style.Height + 0.9f, style.Length * 0.5f + 1.2f), taxi.Transform);
         arrow.Lit = false;
-        arrow.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1.4f);
+        arrow.Transform.LocalScale = new Vector3(2.2f, 1.2f, 2.2f);
 
         float side = style.Width * 0.5f;
         taxi.AddChild("CharacterPoint_Enter", new Vector3(side + 4.5f, 0, 1.5f)).Transform.LocalRotation = MathUtil.Euler(0, -110f, 0);

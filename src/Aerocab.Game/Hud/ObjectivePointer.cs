@@ -1,0 +1,149 @@
+using System.Numerics;
+using Aerocab.Engine;
+
+namespace Aerocab.Game.Hud;
+
+/// <summary>
+/// The HUD's objective pointer: while the objective is off screen (or behind), an arrow at the
+/// screen's edge turned towards it with the distance in metres; while it is on screen, a marker
+/// over it with the distance. Driving and flying alike: it follows whichever camera draws the
+/// main view. Hidden when the player switches it off in the options.
+/// </summary>
+[ExecutionOrder(960)]
+public sealed class ObjectivePointer : Behaviour
+{
+    /// <summary>The edge arrow (pointing up when not turned) and its distance label.</summary>
+    public RectTransform? EdgeArrow;
+    public Text? EdgeLabel;
+    /// <summary>The on-screen marker (pointing down at the objective) and its distance label.</summary>
+    public RectTransform? Marker;
+    public Text? MarkerLabel;
+    /// <summary>Keep the edge arrow this far inside the screen's edge, canvas units.</summary>
+    public float EdgeMargin = 120f;
+    /// <summary>The marker hangs this far above a zone, metres, so it reads over the ring.</summary>
+    public float ZoneLift = 4f;
+
+    public Color PickUpColor = new(1f, 0.82f, 0.1f);
+    public Color DropOffColor = new(0.2f, 0.95f, 0.45f);
+    public Color TargetColor = new(1f, 0.3f, 0.25f);
+
+    [NonSerialized] private int shownMetres = -1;
+    [NonSerialized] private string distanceText = "";
+
+    /// <summary>True while the edge arrow shows (the objective is off screen).</summary>
+    public bool PointingFromEdge { get; private set; }
+
+    /// <summary>Screen angle of the edge arrow, degrees anticlockwise from straight up.</summary>
+    public float ScreenAngle { get; private set; }
+
+    /// <summary>Where the objective is on screen (window pixels, origin bottom left) when it is in front.</summary>
+    public Vector2 ObjectiveOnScreen { get; private set; }
+
+    protected override void LateUpdate()
+    {
+        var guide = ObjectiveGuide.Current;
+        var cam = ViewCamera();
+        bool on = PlayerSettings.Current.ShowObjectivePointer;
+        if (guide == null || cam == null || guide.Kind == ObjectiveKind.None || guide.Player == null || !on)
+        {
+            Show(false, false);
+            return;
+        }
+        Vector3 target = guide.ObjectivePosition + new Vector3(0f, guide.Kind == ObjectiveKind.TargetCar ? 3f : ZoneLift, 0f);
+        Vector3 s = cam.WorldToScreenPoint(target);
+        Rect px = cam.PixelRect;
+        var canvas = (EdgeArrow ?? Marker)?.Canvas;
+        float k = canvas?.ScaleFactor ?? 1f;
+        float margin = EdgeMargin * k;
+        bool inFront = s.Z > 0.5f;
+        bool onScreen = inFront && s.X > px.X + margin * 0.5f && s.X < px.XMax - margin * 0.5f
+                        && s.Y > px.Y + margin * 0.5f && s.Y < px.YMax - margin * 0.5f;
+        Color color = guide.Kind switch
+        {
+            ObjectiveKind.PickUp => PickUpColor,
+            ObjectiveKind.TargetCar => TargetColor,
+            _ => DropOffColor,
+        };
+        int metres = (int)MathF.Round(guide.Distance);
+        if (metres != shownMetres)
+        {
+            shownMetres = metres;
+            distanceText = metres >= 1000 ? (metres / 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " km" : metres + " m";
+        }
+        Vector2 centre = new(px.X + px.Width * 0.5f, px.Y + px.Height * 0.5f);
+        if (onScreen)
+        {
+            PointingFromEdge = false;
+            ObjectiveOnScreen = new Vector2(s.X, s.Y);
+            Show(false, true);
+            Place(Marker!, ObjectiveOnScreen, k);
+            Tint(Marker!, MarkerLabel, color);
+            return;
+        }
+        // Off screen: the direction from the middle of the view; behind the camera it flips.
+        Vector2 dir = new(s.X - centre.X, s.Y - centre.Y);
+        if (!inFront) dir = -dir;
+        if (dir.LengthSquared() < 1e-4f) dir = new Vector2(0f, -1f);
+        dir = Vector2.Normalize(dir);
+        if (!inFront && MathF.Abs(dir.Y) < 0.2f) dir = Vector2.Normalize(new Vector2(dir.X, -0.2f));
+        float hx = px.Width * 0.5f - margin, hy = px.Height * 0.5f - margin;
+        float t = MathF.Min(MathF.Abs(dir.X) > 1e-5f ? hx / MathF.Abs(dir.X) : float.MaxValue, MathF.Abs(dir.Y) > 1e-5f ? hy / MathF.Abs(dir.Y) : float.MaxValue);
+        Vector2 at = centre + dir * t;
+        PointingFromEdge = true;
+        ScreenAngle = MathF.Atan2(-dir.X, dir.Y) * MathUtil.Rad2Deg;
+        ObjectiveOnScreen = at;
+        Show(true, false);
+        Place(EdgeArrow!, at, k);
+        EdgeArrow!.Transform.LocalRotation = MathUtil.Euler(0f, 0f, ScreenAngle);
+        // The label sits on the inner side of the arrow, upright.
+        if (EdgeLabel != null)
+        {
+            var lr = EdgeLabel.RectTransform;
+            Place(lr, at - dir * 95f * k, k);
+        }
+        Tint(EdgeArrow!, EdgeLabel, color);
+    }
+
+    private void Tint(RectTransform icon, Text? label, Color color)
+    {
+        var img = icon.GetComponent<Image>();
+        if (img != null) img.Color = color;
+        if (label != null)
+        {
+            label.Content = distanceText;
+            label.Color = color;
+        }
+    }
+
+    /// <summary>Puts an element's middle at a window point (the element hangs from the canvas's bottom-left corner).</summary>
+    private static void Place(RectTransform rt, Vector2 screen, float k)
+    {
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.AnchoredPosition = screen / MathF.Max(k, 1e-4f);
+    }
+
+    private void Show(bool edge, bool marker)
+    {
+        SetActive(EdgeArrow, edge);
+        SetActive(EdgeLabel?.RectTransform, edge);
+        SetActive(Marker, marker);
+        SetActive(MarkerLabel?.RectTransform, marker);
+    }
+
+    private static void SetActive(RectTransform? rt, bool on)
+    {
+        if (rt != null && rt.GameObject.ActiveSelf != on) rt.GameObject.SetActive(on);
+    }
+
+    /// <summary>The camera that draws the main view: the enabled perspective camera over the whole window with the lowest depth.</summary>
+    public static Camera? ViewCamera()
+    {
+        Camera? best = null;
+        foreach (var c in Camera.AllCameras)
+        {
+            if (c.Orthographic || c.Rect.Width < 0.99f || c.Rect.Height < 0.99f) continue;
+            if (best == null || c.Depth < best.Depth) best = c;
+        }
+        return best;
+    }
+}

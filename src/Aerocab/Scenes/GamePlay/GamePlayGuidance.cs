@@ -1,0 +1,68 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Aerocab.Game.Hud;
+using Aerocab.Kits;
+
+namespace Aerocab.Scenes.GamePlay;
+
+/// <summary>
+/// The guidance: the objective guide with its road route, the route over the corner and full
+/// map, the objective pointer with the distance, and the speedometer / altimeter.
+/// </summary>
+public static class GamePlayGuidance
+{
+    public static ObjectiveGuide Build(CitySite city, Transform canvas, GameObject flyingCar, Camera mapCamera, MapCameraController mapController, Transform minimapFrame)
+    {
+        var guide = new GameObject("ObjectiveGuide").AddComponent<ObjectiveGuide>();
+        guide.Graph = city.Graph;
+        guide.FlyingCar = flyingCar;
+
+        // The full map shows the whole city, filling a 16:9 screen.
+        Vector2 lo = city.City.BoundsMin, hi = city.City.BoundsMax;
+        mapController.fullViewCentre = (lo + hi) * 0.5f;
+        mapController.fullViewSize = MathF.Max((hi.Y - lo.Y) * 0.5f, (hi.X - lo.X) * 0.5f / (16f / 9f)) * 1.04f;
+
+        // The route lies over the map, right above the map's frame.
+        var overlay = UI.FullElement(canvas, "MapRoute");
+        overlay.GameObject.AddComponent<MapRouteOverlay>().MapCamera = mapCamera;
+        overlay.Transform.SetSiblingIndex(minimapFrame.GetSiblingIndex() + 1);
+
+        var layer = UI.FullElement(canvas, "ObjectivePointer");
+        layer.Transform.SetSiblingIndex(overlay.Transform.GetSiblingIndex() + 1);
+        var pointer = layer.GameObject.AddComponent<ObjectivePointer>();
+        var edge = UI.Image(layer.Transform, "EdgeArrow", HudArt.Arrow("up"), AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(110, 110));
+        edge.RaycastTarget = false;
+        var edgeLabel = UI.Label(layer.Transform, "EdgeDistance", "", AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(220, 60), 40);
+        edgeLabel.Bold = true;
+        edgeLabel.Outline = true;
+        var marker = UI.Image(layer.Transform, "Marker", HudArt.Arrow("down"), AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(80, 80));
+        marker.RaycastTarget = false;
+        marker.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        var markerLabel = UI.Label(marker.Transform, "Distance", "", AnchorPreset.Top, new Vector2(0, 46), new Vector2(220, 56), 38);
+        markerLabel.Bold = true;
+        markerLabel.Outline = true;
+        pointer.EdgeArrow = edge.RectTransform;
+        pointer.EdgeLabel = edgeLabel;
+        pointer.Marker = marker.RectTransform;
+        pointer.MarkerLabel = markerLabel;
+        pointer.PickUpColor = GamePlayLevels.PickUpColor;
+        pointer.DropOffColor = GamePlayLevels.DropOffColor;
+
+        // Speedometer, bottom middle, between the steering and the pedals.
+        var panel = UI.Panel(canvas, "Speedometer", AnchorPreset.Bottom, new Vector2(0, 30), new Vector2(300, 110), new Color(0.09f, 0.12f, 0.2f, 0.85f));
+        panel.Sprite = HudArt.Rounded(300, 110, 40);
+        panel.RaycastTarget = false;
+        panel.Transform.SetSiblingIndex(layer.Transform.GetSiblingIndex() + 1);
+        var speed = UI.Label(panel.Transform, "Speed", "0", AnchorPreset.Left, new Vector2(10, 0), new Vector2(150, 100), 66, TextAnchor.MiddleRight);
+        speed.Bold = true;
+        UI.Label(panel.Transform, "Unit", "km/h", AnchorPreset.Right, new Vector2(-10, -10), new Vector2(110, 60), 34, TextAnchor.MiddleLeft, new Color(1f, 0.79f, 0.16f));
+        var alt = UI.Label(panel.Transform, "Altitude", "", AnchorPreset.Top, new Vector2(0, 52), new Vector2(300, 56), 40);
+        alt.Bold = true;
+        alt.Outline = true;
+        var readout = panel.GameObject.AddComponent<SpeedReadout>();
+        readout.SpeedLabel = speed;
+        readout.AltitudeLabel = alt;
+        readout.FlyingCar = flyingCar;
+        return guide;
+    }
+}
