@@ -180,10 +180,17 @@ public static class Input
         return MathUtil.MoveTowards(current, target, AxisSensitivity * dt);
     }
 
+    /// <summary>
+    /// Runs at the start of every frame, after the host wrote the feed and before it is latched:
+    /// a driver of the game's own (the autopilot) presses its keys here, as a player would.
+    /// </summary>
+    public static event Action<InputFeed>? BeforeLatch;
+
     /// <summary>Latches the feed: edges, axes and touches for the new frame.</summary>
     internal static void BeginFrame(float dt)
     {
         var f = Feed;
+        BeforeLatch?.Invoke(f);
         Array.Copy(held, prevHeld, held.Length);
         Array.Copy(mouse, prevMouse, mouse.Length);
         Array.Copy(pad, prevPad, pad.Length);

@@ -85,7 +85,6 @@ public sealed class ObjectivePointer : Behaviour
         if (!inFront) dir = -dir;
         if (dir.LengthSquared() < 1e-4f) dir = new Vector2(0f, -1f);
         dir = Vector2.Normalize(dir);
-        if (!inFront && MathF.Abs(dir.Y) < 0.2f) dir = Vector2.Normalize(new Vector2(dir.X, -0.2f));
         float hx = px.Width * 0.5f - margin, hy = px.Height * 0.5f - margin;
         float t = MathF.Min(MathF.Abs(dir.X) > 1e-5f ? hx / MathF.Abs(dir.X) : float.MaxValue, MathF.Abs(dir.Y) > 1e-5f ? hy / MathF.Abs(dir.Y) : float.MaxValue);
         Vector2 at = centre + dir * t;
