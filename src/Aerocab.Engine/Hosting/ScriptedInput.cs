@@ -28,6 +28,15 @@ public sealed class ScriptedInput
 
     public void MouseUp(int button = 0) => feed.SetMouseButton(button, false);
 
+    /// <summary>Holds a gamepad button (connecting the pad).</summary>
+    public void HoldPad(GamepadButton b)
+    {
+        feed.GamepadConnected = true;
+        feed.SetPadButton(b, true);
+    }
+
+    public void ReleasePad(GamepadButton b) => feed.SetPadButton(b, false);
+
     public void SetStick(Vector2 left)
     {
         feed.GamepadConnected = true;

@@ -36,6 +36,33 @@ public static class Input
     private static readonly bool[] mouseWhileBlocked = new bool[3];
     private static readonly bool[] padWhileBlocked = new bool[(int)GamepadButton.Count];
 
+    // Keys and buttons taken by whatever answered them (a dialog, a cover): released for everyone
+    // else until they are let go.
+    private static readonly bool[] consumedKeys = new bool[InputFeed.KeyCount];
+    private static readonly bool[] consumedPad = new bool[(int)GamepadButton.Count];
+
+    /// <summary>
+    /// Takes a key for whoever answered it: from now on, and until it is let go, it reads as up
+    /// (no press, no hold, no release) for everything else.
+    /// </summary>
+    public static void Consume(KeyCode key)
+    {
+        if (!Valid(key)) return;
+        consumedKeys[(int)key] = true;
+        held[(int)key] = prevHeld[(int)key] = false;
+    }
+
+    /// <summary>Takes a gamepad button the same way as <see cref="Consume(KeyCode)"/>.</summary>
+    public static void Consume(GamepadButton b)
+    {
+        if (b < 0 || b >= GamepadButton.Count) return;
+        consumedPad[(int)b] = true;
+        pad[(int)b] = prevPad[(int)b] = false;
+    }
+
+    /// <summary>Whether a key is taken until it is let go.</summary>
+    public static bool IsConsumed(KeyCode key) => Valid(key) && consumedKeys[(int)key];
+
     /// <summary>Units per second a keyboard axis moves towards its target (and back to rest).</summary>
     public const float AxisSensitivity = 3f;
 
@@ -194,6 +221,9 @@ public static class Input
         Array.Copy(held, prevHeld, held.Length);
         Array.Copy(mouse, prevMouse, mouse.Length);
         Array.Copy(pad, prevPad, pad.Length);
+        // A taken key is given back once it is let go, covered or not.
+        for (int i = 0; i < consumedKeys.Length; i++) if (consumedKeys[i] && !f.Keys[i]) consumedKeys[i] = false;
+        for (int i = 0; i < consumedPad.Length; i++) if (consumedPad[i] && !(f.GamepadConnected && f.Pad[i])) consumedPad[i] = false;
         if (Blocked)
         {
             Array.Clear(held);
@@ -215,6 +245,10 @@ public static class Input
         Array.Copy(f.Mouse, mouse, mouse.Length);
         if (f.GamepadConnected) Array.Copy(f.Pad, pad, pad.Length);
         else Array.Clear(pad);
+        for (int i = 0; i < held.Length; i++)
+            if (consumedKeys[i]) held[i] = prevHeld[i] = false;
+        for (int i = 0; i < pad.Length; i++)
+            if (consumedPad[i]) pad[i] = prevPad[i] = false;
         if (blockedLastFrame)
         {
             // What was held while covered (the press that closed the cover) is no fresh press for the game.
@@ -273,5 +307,7 @@ public static class Input
         MouseScroll = 0f;
         Blocked = false;
         blockedLastFrame = false;
+        Array.Clear(consumedKeys);
+        Array.Clear(consumedPad);
     }
 }

@@ -55,6 +55,8 @@ public sealed class InputFeed
         if (b >= 0 && b < GamepadButton.Count) Pad[(int)b] = down;
     }
 
+    public bool IsPadButtonDown(GamepadButton b) => GamepadConnected && b >= 0 && b < GamepadButton.Count && Pad[(int)b];
+
     public void Clear()
     {
         Array.Clear(Keys);

@@ -22,6 +22,9 @@ public sealed class CanvasGroup : Component
         return a;
     }
 
+    /// <summary>Whether no enabled group at or above <paramref name="t"/> locks it.</summary>
+    public static bool IsInteractableAt(Transform t) => InteractableAt(t);
+
     internal static bool InteractableAt(Transform t)
     {
         for (Transform? x = t; x != null; x = x.Parent)

@@ -115,4 +115,12 @@ public static class UI
 
     /// <summary>The label of a button made by <see cref="Button(Transform, string, string, AnchorPreset, Vector2, Vector2, Color?, Action?, float)"/>.</summary>
     public static Text? LabelOf(Button b) => b.Transform.Find("Text")?.GameObject.GetComponent<Text>();
+
+    /// <summary>Lets the keyboard and the gamepad walk the buttons under <paramref name="root"/> while it is shown.</summary>
+    public static FocusScope Focus(GameObject root, int layer, Button? first = null, Button? back = null, bool passEscape = false)
+    {
+        var s = root.GetComponent<FocusScope>() ?? root.AddComponent<FocusScope>();
+        (s.Layer, s.First, s.Back, s.PassEscape) = (layer, first, back, passEscape);
+        return s;
+    }
 }

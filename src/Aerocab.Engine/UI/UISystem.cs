@@ -38,6 +38,9 @@ public sealed class UISystem : ISceneSystem
 
     internal void Remove(Canvas c) => canvases.Remove(c);
 
+    /// <summary>Every enabled button of the scene, shown or not.</summary>
+    internal IReadOnlyList<Button> AllButtons => buttons;
+
     internal void Add(Button b)
     {
         if (!buttons.Contains(b)) buttons.Add(b);

@@ -15,6 +15,8 @@ public sealed class LocalServiceHub
     private bool mouseWasDown;
     private bool escapeWasDown;
     private bool enterWasDown;
+    private bool padBackWasDown, padOkWasDown, leftWasDown, rightWasDown;
+    private Cover? focusedFor;
     private Cover? pressedOn;
     private bool pressedYes;
 
@@ -53,6 +55,9 @@ public sealed class LocalServiceHub
     public ReminderStore Reminders { get; }
 
     public ServiceOverlayView? View => view;
+
+    /// <summary>Which answer of the exit dialog the keys and the pad have chosen (Enter or A gives it).</summary>
+    public bool ExitFocusYes { get; private set; } = true;
 
     /// <summary>Follows the program from scene to scene, starting with the current one.</summary>
     public void Attach()
@@ -116,11 +121,17 @@ public sealed class LocalServiceHub
     {
         var feed = Input.Feed;
         bool mouseDown = feed.IsMouseButtonDown(0);
-        bool escape = feed.IsKeyDown(KeyCode.Escape);
-        bool enter = feed.IsKeyDown(KeyCode.Return) || feed.IsKeyDown(KeyCode.KeypadEnter);
+        bool escape = feed.IsKeyDown(KeyCode.Escape), padBack = feed.IsPadButtonDown(GamepadButton.East);
+        bool enter = feed.IsKeyDown(KeyCode.Return) || feed.IsKeyDown(KeyCode.KeypadEnter) || feed.IsKeyDown(KeyCode.Space);
+        bool padOk = feed.IsPadButtonDown(GamepadButton.South);
+        bool left = feed.IsKeyDown(KeyCode.LeftArrow) || feed.IsKeyDown(KeyCode.Tab) || feed.IsPadButtonDown(GamepadButton.DpadLeft) || feed.LeftStick.X < -0.5f;
+        bool right = feed.IsKeyDown(KeyCode.RightArrow) || feed.IsPadButtonDown(GamepadButton.DpadRight) || feed.LeftStick.X > 0.5f;
         bool escapePressed = escape && !escapeWasDown, enterPressed = enter && !enterWasDown;
+        bool padBackPressed = padBack && !padBackWasDown, padOkPressed = padOk && !padOkWasDown;
+        bool leftPressed = left && !leftWasDown, rightPressed = right && !rightWasDown;
         bool mousePressed = mouseDown && !mouseWasDown, mouseReleased = !mouseDown && mouseWasDown;
         (mouseWasDown, escapeWasDown, enterWasDown) = (mouseDown, escape, enter);
+        (padBackWasDown, padOkWasDown, leftWasDown, rightWasDown) = (padBack, padOk, left, right);
 
         var top = Covers.Top;
         if (top == null || top.OpenedFrame == Time.FrameCount)
@@ -130,12 +141,20 @@ public sealed class LocalServiceHub
         }
         if (top.Kind == CoverKind.ExitDialog)
         {
+            if (!ReferenceEquals(focusedFor, top))
+            {
+                focusedFor = top;
+                ExitFocusYes = true;
+            }
+            if (leftPressed || rightPressed) ExitFocusYes = !ExitFocusYes;
             // Escape is the back key: it answers "no", as backing out of a phone's dialog does.
-            if (escapePressed) { AnswerExit(false); return; }
-            if (enterPressed) { AnswerExit(true); return; }
+            if (escapePressed || padBackPressed) { Take(); AnswerExit(false); return; }
+            if (enterPressed || padOkPressed) { Take(); AnswerExit(ExitFocusYes); return; }
         }
-        else if (escapePressed)
+        else if (escapePressed || padBackPressed || ((enterPressed || padOkPressed) && top.CanClose(Time.RealtimeExact)))
         {
+            // Closing too early is refused, but the key is still the cover's: nothing beneath sees it.
+            Take();
             Ads.Close(top);
             return;
         }
@@ -158,6 +177,16 @@ public sealed class LocalServiceHub
             else Ads.Close(top);
         }
     }
+
+    /// <summary>The keys and buttons that answered a cover are the cover's until they are let go.</summary>
+    private static void Take()
+    {
+        foreach (var k in AnswerKeys) Input.Consume(k);
+        Input.Consume(GamepadButton.East);
+        Input.Consume(GamepadButton.South);
+    }
+
+    private static readonly KeyCode[] AnswerKeys = { KeyCode.Escape, KeyCode.Return, KeyCode.KeypadEnter, KeyCode.Space };
 
     private void ShowReminder(Reminder r)
     {

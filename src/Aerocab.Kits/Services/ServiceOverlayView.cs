@@ -27,7 +27,7 @@ public sealed class ServiceOverlayView
     private readonly Image card, header, progressBack, progress, close;
     private readonly Text adLabel, title, body, footer, countdown, closeText;
     private readonly Image dialog;
-    private readonly Image yes, no;
+    private readonly Image yes, no, exitFocus;
     private Cover? shown;
     private Cover? shownLabelFor;
     private (int Left, bool Warn) lastCountdown = (int.MinValue, false);
@@ -58,11 +58,16 @@ public sealed class ServiceOverlayView
         close = UI.Panel(card.Transform, "Close", AnchorPreset.TopRight, new Vector2(-20, -20), new Vector2(100, 100), Inactive);
         closeText = UI.Label(close.Transform, "Text", "X", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 56f, TextAnchor.MiddleCenter, new Color(0.1f, 0.1f, 0.12f));
         closeText.Bold = true;
+        // The keys that close it, under the button: the desktop has no phone's back key to guess.
+        UI.Label(card.Transform, "CloseKeys", "Esc / B", AnchorPreset.TopRight, new Vector2(-8, -124), new Vector2(124, 40), 28f, TextAnchor.MiddleCenter, new Color(0.85f, 0.88f, 0.95f));
 
         dialog = UI.Panel(cover.Transform, "ExitDialog", AnchorPreset.Center, Vector2.Zero, new Vector2(960, 460), CardBack);
         var q = UI.Label(dialog.Transform, "Question", "Quit Aerocab?", AnchorPreset.Top, new Vector2(0, -70), new Vector2(880, 90), 64f);
         q.Bold = true;
         UI.Label(dialog.Transform, "Detail", "Your coins and levels are saved.", AnchorPreset.Top, new Vector2(0, -170), new Vector2(880, 60), 38f, TextAnchor.MiddleCenter, new Color(0.8f, 0.84f, 0.9f));
+        exitFocus = UI.Panel(dialog.Transform, "Focus", AnchorPreset.Bottom, new Vector2(-215, 48), new Vector2(424, 144), new Color(1f, 0.85f, 0.25f));
+        exitFocus.RaycastTarget = false;
+        UI.Label(dialog.Transform, "Keys", "Arrows choose · Enter or A answers · Esc or B stays", AnchorPreset.Bottom, new Vector2(0, 196), new Vector2(880, 44), 30f, TextAnchor.MiddleCenter, new Color(0.75f, 0.8f, 0.9f));
         yes = UI.Panel(dialog.Transform, "Yes", AnchorPreset.Bottom, new Vector2(-215, 60), new Vector2(400, 120), new Color(0.85f, 0.3f, 0.25f));
         UI.Label(yes.Transform, "Text", "Yes, quit", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 46f).Bold = true;
         no = UI.Panel(dialog.Transform, "No", AnchorPreset.Bottom, new Vector2(215, 60), new Vector2(400, 120), new Color(0.2f, 0.6f, 0.35f));
@@ -121,7 +126,11 @@ public sealed class ServiceOverlayView
         bool exit = top.Kind == CoverKind.ExitDialog;
         dialog.GameObject.SetActive(exit);
         card.GameObject.SetActive(!exit);
-        if (exit) return;
+        if (exit)
+        {
+            exitFocus.RectTransform.AnchoredPosition = new Vector2(hub.ExitFocusYes ? -215 : 215, 48);
+            return;
+        }
 
         double now = Time.RealtimeExact;
         var c = top.Card;

@@ -39,7 +39,7 @@ public sealed class TouchButton : Behaviour
     {
         var rt = GetComponent<RectTransform>();
         bool now = false;
-        if (rt != null)
+        if (rt != null && CanvasGroup.IsInteractableAt(Transform))
         {
             Rect r = rt.ScreenRect;
             if (Input.GetMouseButton(0) && r.Contains(Input.MousePosition)) now = true;

@@ -1,4 +1,5 @@
 using Aerocab.Engine;
+using Aerocab.Game.Core;
 using Aerocab.Game.Menus;
 using Aerocab.Game.Tests.Services;
 using Aerocab.Scenes;
@@ -17,6 +18,17 @@ public abstract class MenuTestBase : ServiceTestBase
         Consent.firstRunOnly = true;
         Consent.NetworkReachable = () => false;
         Consent.FetchTimeout = TimeSpan.FromSeconds(4);
+    }
+
+    /// <summary>
+    /// A player who has answered the consent screen and had today's reward: on a first start only
+    /// the welcome panel stands over the menu to take the keys.
+    /// </summary>
+    protected static void ReturningPlayer()
+    {
+        Prefs.SetInt(PrefKeys.ConsentValue, 2);
+        Prefs.SetInt(PrefKeys.Claim, 1);
+        Consent.firstRunOnly = false;
     }
 
     protected Scene LoadMenu()

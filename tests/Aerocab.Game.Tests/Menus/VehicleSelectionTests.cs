@@ -100,6 +100,8 @@ public class VehicleSelectionTests : MenuTestBase
         Assert.False(Obj(Screen + "/btnRight").ActiveSelf);
         Click(Screen + "/btnLeft");
         Assert.True(Obj(Screen + "/btnRight").ActiveSelf);
+        Prefs.SetInt(PrefKeys.Claim, 1);
+        Obj(Canvas + "/Consent").SetActive(false); // the keys are the taxi screen's, not the consent's
         Host.Input.Hold(KeyCode.LeftArrow); // the keyboard does the second one
         Host.Step();
         Host.Input.Release(KeyCode.LeftArrow);
@@ -136,7 +138,9 @@ public class VehicleSelectionTests : MenuTestBase
     [Fact]
     public void SelectingAnOwnedTaxiStoresItAndOpensTheLevels()
     {
+        ReturningPlayer();
         var v = OpenTaxis();
+        Obj(Canvas + "/WelcomePanel").SetActive(false);
         Host.Input.Hold(KeyCode.Return);
         Host.Step();
         Host.Input.Release(KeyCode.Return);
@@ -162,6 +166,7 @@ public class VehicleSelectionTests : MenuTestBase
     [Fact]
     public void TheBackKeyReturnsToTheMainMenuWithoutAskingToQuit()
     {
+        ReturningPlayer();
         OpenTaxis();
         Host.Input.Hold(KeyCode.Escape);
         Host.Step(4); // a tap lasts a few frames

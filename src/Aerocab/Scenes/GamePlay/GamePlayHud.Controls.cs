@@ -23,6 +23,7 @@ public static partial class GamePlayHud
         PadButton(ground.Transform, "Handbrake", OnScreenControl.Handbrake, "", "Space", AnchorPreset.BottomRight, new Vector2(-250, 244), new Vector2(180, 110), "HAND");
         PadButton(ground.Transform, "Brake", OnScreenControl.Brake, "down", "S", AnchorPreset.BottomRight, new Vector2(-250, 40), new Vector2(180, 180));
         PadButton(ground.Transform, "Accelerate", OnScreenControl.Accelerate, "up", "W", AnchorPreset.BottomRight, new Vector2(-40, 40), new Vector2(190, 270));
+        ground.GameObject.AddComponent<TouchPadVisibility>();
         hud.groundControls = ground.GameObject;
 
         var flight = UI.FullElement(controls.Transform, "FlightControls");
@@ -32,6 +33,7 @@ public static partial class GamePlayHud
         PadButton(flight.Transform, "Descend", OnScreenControl.Descend, "down", "Shift", AnchorPreset.BottomRight, new Vector2(-250, 40), new Vector2(180, 180), "DOWN");
         PadButton(flight.Transform, "Forward", OnScreenControl.Accelerate, "up", "W", AnchorPreset.BottomRight, new Vector2(-40, 244), new Vector2(190, 180));
         PadButton(flight.Transform, "Back", OnScreenControl.Brake, "down", "S", AnchorPreset.BottomRight, new Vector2(-40, 40), new Vector2(190, 180));
+        flight.GameObject.AddComponent<TouchPadVisibility>();
         hud.flyingControl = Hidden(flight.GameObject);
     }
 

@@ -28,9 +28,11 @@ public static partial class GamePlayHud
         reward.Bold = true;
         Coin(card.Transform, new Vector2(-130, -45), 80);
 
-        ActionButton(card.Transform, "NextLevel", "NEXT LEVEL", AnchorPreset.Bottom, new Vector2(0, 180), new Vector2(640, 120), Go, 50, hud, nameof(GPUIController.NextLevel), KeyCode.Return, KeyCode.KeypadEnter);
+        var next = ActionButton(card.Transform, "NextLevel", "NEXT LEVEL", AnchorPreset.Bottom, new Vector2(0, 180), new Vector2(640, 120), Go, 50, hud, nameof(GPUIController.NextLevel), KeyCode.Return, KeyCode.KeypadEnter);
         ActionButton(card.Transform, "Restart", "REPLAY", AnchorPreset.Bottom, new Vector2(-170, 40), new Vector2(310, 110), Sky, 42, hud, nameof(GPUIController.RestartLevel), KeyCode.R);
         ActionButton(card.Transform, "MainMenu", "MENU", AnchorPreset.Bottom, new Vector2(170, 40), new Vector2(310, 110), Slate, 42, hud, nameof(GPUIController.GotoMainMenu), KeyCode.M);
+        // The back key opens nothing beneath a finished level's dialog.
+        UI.Focus(dialog.GameObject, 10, next);
         hud.levelCompleteDialog = Hidden(dialog.GameObject);
     }
 }

@@ -30,13 +30,14 @@ public static partial class GamePlayHud
         time.GameObject.AddComponent<HideOnShow>().others = new[] { comfort.GameObject };
         fuel.GameObject.AddComponent<HideOnShow>().others = new[] { comfort.GameObject };
 
-        ActionButton(card.Transform, "Restart", "RESTART", AnchorPreset.Bottom, new Vector2(-170, 110), new Vector2(310, 116), Sky, 42, hud, nameof(GPUIController.RestartLevel), KeyCode.R);
+        var restart = ActionButton(card.Transform, "Restart", "RESTART", AnchorPreset.Bottom, new Vector2(-170, 110), new Vector2(310, 116), Sky, 42, hud, nameof(GPUIController.RestartLevel), KeyCode.R);
         ActionButton(card.Transform, "MainMenu", "MENU", AnchorPreset.Bottom, new Vector2(170, 110), new Vector2(310, 116), Slate, 42, hud, nameof(GPUIController.GotoMainMenu), KeyCode.M);
         var hint = UI.Label(card.Transform, "TapToContinue", "Tap a button to continue", AnchorPreset.Bottom, new Vector2(0, 30), new Vector2(700, 56), 34, TextAnchor.MiddleCenter, new Color(0.75f, 0.8f, 0.9f));
         var bob = hint.GameObject.AddComponent<HudBob>();
         bob.offset = Vector2.Zero;
         bob.pulse = 0.05f;
         hud.tapToContinue = Hidden(hint.GameObject);
+        UI.Focus(dialog.GameObject, 10, restart);
         hud.levelFailDialog = Hidden(dialog.GameObject);
     }
 }

@@ -13,9 +13,11 @@ public static partial class GamePlayHud
         Dim(dialog.Transform, Vector2.Zero, new Vector2(760, 760));
         var card = Card(dialog.Transform, "Card", AnchorPreset.Center, Vector2.Zero, new Vector2(760, 760), NavySolid);
         Header(card.Transform, "PAUSED", TaxiYellow, 760);
-        ActionButton(card.Transform, "Resume", "RESUME", AnchorPreset.Center, new Vector2(0, 120), new Vector2(560, 116), Go, 48, hud, nameof(GPUIController.ResumeGame), KeyCode.Return, KeyCode.KeypadEnter);
+        var resume = ActionButton(card.Transform, "Resume", "RESUME", AnchorPreset.Center, new Vector2(0, 120), new Vector2(560, 116), Go, 48, hud, nameof(GPUIController.ResumeGame), KeyCode.Return, KeyCode.KeypadEnter);
         ActionButton(card.Transform, "Restart", "RESTART", AnchorPreset.Center, new Vector2(0, -20), new Vector2(560, 116), Sky, 48, hud, nameof(GPUIController.RestartLevel), KeyCode.R);
         ActionButton(card.Transform, "MainMenu", "MAIN MENU", AnchorPreset.Center, new Vector2(0, -160), new Vector2(560, 116), Slate, 48, hud, nameof(GPUIController.GotoMainMenu), KeyCode.M);
+        // Escape stays the HUD's back key (held, it opens the pause dialog every frame); B resumes.
+        UI.Focus(dialog.GameObject, 15, resume, resume, passEscape: true);
         hud.pauseDialog = Hidden(dialog.GameObject);
     }
 }

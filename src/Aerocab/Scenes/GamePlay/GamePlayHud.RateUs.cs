@@ -16,8 +16,9 @@ public static partial class GamePlayHud
         UI.Label(card.Transform, "Text", "If you like driving our cab, please rate us five stars!", AnchorPreset.Top, new Vector2(0, -150), new Vector2(760, 120), 42);
         ActionButton(card.Transform, "RateUs", "RATE US", AnchorPreset.Center, new Vector2(0, -40), new Vector2(560, 110), Go, 46, hud, nameof(GPUIController.RateUsClicked), KeyCode.Y);
         // Not Enter: the rate dialog opens over the pause dialog, whose Enter resumes.
-        ActionButton(card.Transform, "Later", "LATER", AnchorPreset.Bottom, new Vector2(-150, 40), new Vector2(280, 100), Sky, 38, hud, nameof(GPUIController.RemindMeLaterClicked), KeyCode.Backspace);
+        var later = ActionButton(card.Transform, "Later", "LATER", AnchorPreset.Bottom, new Vector2(-150, 40), new Vector2(280, 100), Sky, 38, hud, nameof(GPUIController.RemindMeLaterClicked), KeyCode.Backspace);
         ActionButton(card.Transform, "Never", "NEVER", AnchorPreset.Bottom, new Vector2(150, 40), new Vector2(280, 100), Slate, 38, hud, nameof(GPUIController.RateNeverClicked), KeyCode.N);
+        UI.Focus(dialog.GameObject, 20, later, later);
         hud.rateUsDialog = Hidden(dialog.GameObject);
     }
 }

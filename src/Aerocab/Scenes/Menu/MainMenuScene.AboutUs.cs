@@ -25,5 +25,6 @@ public static partial class MainMenuScene
         store.AddCall(mmc, nameof(MainMenuController.RateUsButtonClicked));
         var close = Button(b, "CloseButton", "CLOSE", AnchorPreset.Bottom, new Vector2(230, 50), new Vector2(420, 110), Red, 44f);
         close.AddCall(mmc, nameof(MainMenuController.CloseAboutUs));
+        UI.Focus(screen, 10, close, close);
     }
 }

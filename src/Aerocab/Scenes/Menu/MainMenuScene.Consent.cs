@@ -32,6 +32,8 @@ public static partial class MainMenuScene
         accept.GameObject.SetActive(false);
         decline.GameObject.SetActive(false);
         privacy.GameObject.SetActive(false);
+        // Modal: the keys walk its answers; Escape stays the menu's back key (the exit request).
+        UI.Focus(screen, 30, accept, passEscape: true);
         consent.privacyLink = PlatformServices.Addresses.PrivacyPage;
         consent.privacyTextLink = PlatformServices.Addresses.ConsentTextAddress;
     }

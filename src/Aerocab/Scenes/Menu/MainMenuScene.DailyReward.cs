@@ -36,6 +36,7 @@ public static partial class MainMenuScene
         var claim = Button(b, "ClaimButton", "CLAIM", AnchorPreset.Bottom, new Vector2(0, 50), new Vector2(460, 130), Yellow, 64f, Ink);
         claim.AddCall(reward, nameof(DailyReward.GetReward));
         reward.Claim = claim;
+        UI.Focus(dialog, 20, claim, passEscape: true);
         reward.DailyRewardDilog = dialog;
         dialog.AddComponent<DailyRewardDayMarker>().Bind(reward);
         dialog.SetActive(false);

@@ -44,6 +44,7 @@ public static partial class MainMenuScene
             cards[i] = card.GameObject;
         }
         lsc.levelCards = cards;
+        UI.Focus(screen, 0, cards[0].GetComponent<Button>(), back);
 
         var video = Button(t, "UnlockByVideoButton", "WATCH A VIDEO TO UNLOCK THE NEXT LEVEL", AnchorPreset.Bottom, new Vector2(0, 50), new Vector2(1000, 110), Purple, 40f);
         video.AddCall(lsc, nameof(LevelSelectionController.RewardedVideoToUnlockLevel));

@@ -41,10 +41,12 @@ public static partial class MainMenuScene
         about.AddCall(mmc, nameof(MainMenuController.AboutUsButtonClicked));
         var privacy = Button(t, "PrivacyButton", "PRIVACY", AnchorPreset.TopLeft, new Vector2(410, -780), new Vector2(300, 96), new Color(0.35f, 0.38f, 0.45f), 44f);
         privacy.AddCall(mmc, nameof(MainMenuController.Privacy));
-        UI.Label(t, "Keys Hint", "Esc: quit", AnchorPreset.BottomLeft, new Vector2(96, 30), new Vector2(600, 50), 30f, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.5f));
+        UI.Label(t, "Keys Hint", "Arrows or d-pad: choose    Enter or A: press    Esc: quit", AnchorPreset.BottomLeft, new Vector2(96, 30), new Vector2(1100, 50), 30f, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.85f));
 
         var coins = CoinPill(t, "Coin Balance", AnchorPreset.TopRight, new Vector2(-40, -36));
         screen.AddComponent<CoinLabel>().label = coins;
         mmc.btnRateUs = rate.GameObject;
+        // Escape stays the menu's own back key (the exit request, every frame while held).
+        UI.Focus(screen, 0, play, passEscape: true);
     }
 }

@@ -38,6 +38,7 @@ public static partial class MainMenuScene
         var close = Button(thanks.Transform, "CloseButton", "CLOSE", AnchorPreset.Bottom, new Vector2(0, 40), new Vector2(380, 110), Blue, 48f);
         close.AddCall(rate, nameof(handleRateUs.NotNowClicked));
         thanks.GameObject.SetActive(false);
+        UI.Focus(dialog, 20, notNow, notNow);
 
         rate.ClickedStar = MenuArt.Star;
         rate.UnclickedStar = MenuArt.StarEmpty;

@@ -88,12 +88,14 @@ public static partial class MainMenuScene
         lockIcon.RaycastTarget = false;
         vsc.iconLock = lockIcon.GameObject;
 
+        // Left and right browse the taxis (the keys below); Escape stays the screen's back key.
+        UI.Focus(screen, 0, select, back, passEscape: true).Horizontal = false;
         var keys = screen.AddComponent<MenuKeys>();
         keys.left = left;
         keys.right = right;
         keys.select = select;
         keys.unlock = unlock;
-        UI.Label(t, "Keys Hint", "Arrow keys: browse    Enter: select    Esc: back", AnchorPreset.Top, new Vector2(0, -150), new Vector2(1200, 40), 26f, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.5f));
+        UI.Label(t, "Keys Hint", "Left/Right: browse    Up/Down: choose a button    Enter or A: select    Esc or B: back", AnchorPreset.Top, new Vector2(0, -150), new Vector2(1400, 50), 30f, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.9f));
 
         // The info dialog: child 0 carries the message.
         var info = Panel(t, "infoDialog", AnchorPreset.Center, new Vector2(0, 200), new Vector2(1100, 240), new Color(0.55f, 0.1f, 0.1f, 0.95f));

@@ -26,6 +26,7 @@ public static partial class MainMenuScene
         var close = Button(b, "bonusClose", "CONTINUE", AnchorPreset.Bottom, new Vector2(0, 50), new Vector2(460, 130), Green, 56f);
         close.OnClick.AddListener(() => panel.SetActive(false));
         close.GameObject.SetActive(false);
+        UI.Focus(panel, 20, claim, passEscape: true);
         mmc.Welcomepanel = panel;
         mmc.WelcomeText = text;
         mmc.ClaimBtn = claim;

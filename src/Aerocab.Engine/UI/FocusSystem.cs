@@ -1,0 +1,297 @@
+using System.Numerics;
+
+namespace Aerocab.Engine;
+
+/// <summary>
+/// Walks the focus of the topmost shown <see cref="FocusScope"/> once a frame, before the game's
+/// updates, so that a key it answers is taken before anything else reads it. Draws the focus as a
+/// frame around the focused button.
+/// </summary>
+public sealed class FocusSystem : ISceneSystem
+{
+    private readonly List<FocusScope> scopes = new();
+    private readonly List<Button> candidates = new();
+    private GameObject? frame;
+    private Button? framed;
+    private FocusScope? lastTop;
+    private Vector2 lastMouse;
+    private int heldDir = -1;
+    private float heldFor;
+    private bool stickWasOut;
+
+    /// <summary>Seconds an arrow is held before it repeats, and between repeats.</summary>
+    public const float RepeatDelay = 0.4f, RepeatEvery = 0.12f;
+
+    public static readonly Color FrameColor = new(1f, 0.86f, 0.2f);
+
+    public int Order => -100;
+
+    public static FocusSystem Of(Scene scene) => scene.GetSystem(static () => new FocusSystem());
+
+    internal void Add(FocusScope s)
+    {
+        if (!scopes.Contains(s)) scopes.Add(s);
+    }
+
+    internal void Remove(FocusScope s) => scopes.Remove(s);
+
+    /// <summary>The scope that has the keys now, or null when none is shown.</summary>
+    public FocusScope? Top
+    {
+        get
+        {
+            FocusScope? top = null;
+            foreach (var s in scopes)
+            {
+                if (!s.IsActiveAndEnabled) continue;
+                if (top == null || s.Layer > top.Layer || (s.Layer == top.Layer && s.shownAt > top.shownAt)) top = s;
+            }
+            return top;
+        }
+    }
+
+    /// <summary>The focus scope of the current scene that has the keys, or null.</summary>
+    public static FocusScope? CurrentTop => Scene.Current?.TryGetSystem<FocusSystem>()?.Top;
+
+    public void AfterFixedSteps(float alpha) => Process(Time.unscaledDeltaTime);
+
+    internal void Process(float dt)
+    {
+        var top = Top;
+        if (top != lastTop)
+        {
+            lastTop = top;
+            heldDir = -1;
+            lastMouse = Input.MousePosition; // only a mouse that moves over a button takes the focus
+        }
+        if (top == null)
+        {
+            ShowFrame(null);
+            return;
+        }
+        Collect(top);
+        if (top.focused == null || !candidates.Contains(top.focused))
+            top.focused = top.First != null && candidates.Contains(top.First) ? top.First : ReadingOrderFirst();
+
+        // The mouse moving over a button takes the focus with it, so both ways agree.
+        Vector2 m = Input.MousePosition;
+        if (m != lastMouse)
+        {
+            lastMouse = m;
+            foreach (var b in candidates)
+                if (b.GetComponent<RectTransform>() is RectTransform rt && rt.ContainsScreenPoint(m)) top.focused = b;
+        }
+
+        int dir = Direction(dt, top.Horizontal, out bool tab, out bool backwards);
+        if (tab) Step(top, backwards ? -1 : 1);
+        else if (dir >= 0)
+        {
+            var stepper = top.focused?.GetComponent<FocusStepper>();
+            if (stepper?.Step != null && dir is 2 or 3) stepper.Step(dir == 3 ? 1 : -1);
+            else Move(top, dir);
+        }
+
+        if (TakeKey(KeyCode.Return) | TakeKey(KeyCode.KeypadEnter) | TakeKey(KeyCode.Space) | TakePad(GamepadButton.South))
+        {
+            var b = top.focused;
+            if (b != null && b.IsInteractable) b.Click();
+        }
+        bool padBack = TakePadIf(GamepadButton.East, top.Back != null || top.SwallowBack);
+        bool escBack = !top.PassEscape && TakeKeyIf(KeyCode.Escape, top.Back != null || top.SwallowBack);
+        if ((padBack || escBack) && top.Back != null && top.Back.IsInteractable) top.Back.Click();
+
+        // A click may have closed the scope or opened another: the frame follows next frame.
+        ShowFrame(top.IsActiveAndEnabled ? top.focused : null);
+    }
+
+    private void Collect(FocusScope top)
+    {
+        candidates.Clear();
+        var ui = top.GameObject.Scene?.TryGetSystem<UISystem>();
+        if (ui == null) return;
+        foreach (var b in ui.AllButtons)
+        {
+            if (!b.IsActiveAndEnabled || !b.IsInteractable || b.GetComponent<RectTransform>() == null) continue;
+            if (b.GetComponent<FocusSkip>() != null) continue;
+            for (Transform? t = b.Transform; t != null; t = t.Parent)
+            {
+                if (t == top.Transform) { candidates.Add(b); break; }
+            }
+        }
+    }
+
+    private Button? ReadingOrderFirst()
+    {
+        Button? best = null;
+        foreach (var b in candidates)
+            if (best == null || ReadingKey(b) < ReadingKey(best)) best = b;
+        return best;
+    }
+
+    // Top to bottom in rows of 40 pixels, then left to right.
+    private static float ReadingKey(Button b)
+    {
+        var c = b.GetComponent<RectTransform>()!.ScreenRect.Center;
+        return -MathF.Round(c.Y / 40f) * 100000f + c.X;
+    }
+
+    private void Step(FocusScope top, int by)
+    {
+        if (candidates.Count == 0) return;
+        candidates.Sort((a, b) => ReadingKey(a).CompareTo(ReadingKey(b)));
+        int i = top.focused == null ? -1 : candidates.IndexOf(top.focused);
+        top.focused = candidates[((i + by) % candidates.Count + candidates.Count) % candidates.Count];
+    }
+
+    // 0 up, 1 down, 2 left, 3 right.
+    private void Move(FocusScope top, int dir)
+    {
+        if (top.focused == null) return;
+        Vector2 from = top.focused.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Vector2 d = dir switch { 0 => Vector2.UnitY, 1 => -Vector2.UnitY, 2 => -Vector2.UnitX, _ => Vector2.UnitX };
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in candidates)
+        {
+            if (b == top.focused) continue;
+            Vector2 v = b.GetComponent<RectTransform>()!.ScreenRect.Center - from;
+            float along = Vector2.Dot(v, d);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            float score = along + 2.5f * across;
+            if (score < bestScore) (best, bestScore) = (b, score);
+        }
+        if (best == null && dir is 0 or 1)
+        {
+            // Off the end of a column: round to its other end.
+            Step(top, dir == 1 ? 1 : -1);
+            return;
+        }
+        if (best != null) top.focused = best;
+    }
+
+    private int Direction(float dt, bool horizontal, out bool tab, out bool backwards)
+    {
+        tab = backwards = false;
+        if (TakeKey(KeyCode.Tab))
+        {
+            tab = true;
+            backwards = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+            return -1;
+        }
+        int pressed = -1, held = -1;
+        (KeyCode Key, GamepadButton Pad)[] dirs =
+        {
+            (KeyCode.UpArrow, GamepadButton.DpadUp), (KeyCode.DownArrow, GamepadButton.DpadDown),
+            (KeyCode.LeftArrow, GamepadButton.DpadLeft), (KeyCode.RightArrow, GamepadButton.DpadRight),
+        };
+        for (int i = 0; i < (horizontal ? 4 : 2); i++)
+        {
+            bool down = Input.GetKeyDown(dirs[i].Key) || Input.GetPadButtonDown(dirs[i].Pad);
+            bool hold = Input.GetKey(dirs[i].Key) || Input.GetPadButton(dirs[i].Pad);
+            if (down && pressed < 0) pressed = i;
+            if (hold && held < 0) held = i;
+            if (hold || down)
+            {
+                // The arrows and the d-pad steer the focus here, not the taxi beneath.
+                Input.Consume(dirs[i].Key);
+                Input.Consume(dirs[i].Pad);
+            }
+        }
+        Vector2 stick = Input.LeftStick;
+        bool stickOut = stick.Length() > 0.5f;
+        if (stickOut && !stickWasOut && pressed < 0)
+            pressed = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? (horizontal ? (stick.X > 0 ? 3 : 2) : -1) : (stick.Y > 0 ? 0 : 1);
+        stickWasOut = stickOut;
+
+        if (pressed >= 0)
+        {
+            heldDir = pressed;
+            heldFor = 0f;
+            return pressed;
+        }
+        if (held >= 0 && held == heldDir)
+        {
+            float before = heldFor;
+            heldFor += dt;
+            if (heldFor >= RepeatDelay && (before < RepeatDelay || (int)((heldFor - RepeatDelay) / RepeatEvery) != (int)((before - RepeatDelay) / RepeatEvery)))
+                return held;
+            return -1;
+        }
+        heldDir = -1;
+        return -1;
+    }
+
+    private static bool TakeKey(KeyCode k) => TakeKeyIf(k, true);
+
+    private static bool TakeKeyIf(KeyCode k, bool take)
+    {
+        if (!Input.GetKeyDown(k)) return false;
+        if (take) Input.Consume(k);
+        return take;
+    }
+
+    private static bool TakePad(GamepadButton b) => TakePadIf(b, true);
+
+    private static bool TakePadIf(GamepadButton b, bool take)
+    {
+        if (!Input.GetPadButtonDown(b)) return false;
+        if (take) Input.Consume(b);
+        return take;
+    }
+
+    private void ShowFrame(Button? b)
+    {
+        if (frame != null && frame.IsDestroyed) frame = null;
+        if (b == null)
+        {
+            if (frame != null && frame.ActiveSelf) frame.SetActive(false);
+            framed = null;
+            return;
+        }
+        if (frame == null)
+        {
+            var previous = Scene.Current;
+            Scene.Current = b.GameObject.Scene;
+            try { frame = MakeFrame(b.Transform); }
+            finally { Scene.Current = previous; }
+        }
+        if (framed != b || frame.Transform.Parent != b.Transform || frame.Transform.GetSiblingIndex() != b.Transform.ChildCount - 1)
+        {
+            frame.Transform.SetParent(b.Transform, false);
+            frame.Transform.SetAsLastSibling();
+            framed = b;
+        }
+        if (!frame.ActiveSelf) frame.SetActive(true);
+    }
+
+    /// <summary>Four bars just outside the button's edges, drawn over it.</summary>
+    private static GameObject MakeFrame(Transform parent)
+    {
+        var rt = UI.FullElement(parent, "FocusFrame", -10f);
+        const float w = 8f;
+        Bar(rt, AnchorPreset.StretchTop, new Vector2(0, w));
+        Bar(rt, AnchorPreset.StretchBottom, new Vector2(0, w));
+        Bar(rt, AnchorPreset.StretchLeft, new Vector2(w, 0));
+        Bar(rt, AnchorPreset.StretchRight, new Vector2(w, 0));
+        return rt.GameObject;
+    }
+
+    private static void Bar(RectTransform parent, AnchorPreset anchor, Vector2 size)
+    {
+        var img = UI.Panel(parent.Transform, "Bar", anchor, Vector2.Zero, size, FrameColor);
+        img.RaycastTarget = false;
+    }
+
+    public void Dispose()
+    {
+        scopes.Clear();
+        candidates.Clear();
+        frame = null;
+    }
+}
+
+/// <summary>On a button the focus should pass over (a touch pad, a decorative button).</summary>
+public sealed class FocusSkip : Component
+{
+}
