@@ -125,7 +125,7 @@ public sealed class MainMenuController : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error("Could not open " + url + ": " + e.Message);
+            Log.Error($"Could not open {LogText.Escape(url)}: {LogText.Escape(e.Message)}");
         }
     }
 }

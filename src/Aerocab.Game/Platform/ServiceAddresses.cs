@@ -15,9 +15,7 @@ public sealed record ServiceAddresses
 
     public string FeedbackAddress { get; init; } = "feedback@aerocab.example";
 
-    /// <summary>The store page of the app with this package identifier.</summary>
+    /// <summary>The store page of the app with this package identifier; a form without "{0}" is the page itself.</summary>
     public string StorePage(string packageIdentifier) =>
-        StoreAddressForm.Contains("{0}", StringComparison.Ordinal)
-            ? StoreAddressForm.Replace("{0}", Uri.EscapeDataString(packageIdentifier), StringComparison.Ordinal)
-            : StoreAddressForm + Uri.EscapeDataString(packageIdentifier);
+        StoreAddressForm.Replace("{0}", Uri.EscapeDataString(packageIdentifier), StringComparison.Ordinal);
 }

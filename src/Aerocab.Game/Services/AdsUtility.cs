@@ -57,7 +57,9 @@ public static class AdsUtility
 
     public static void showSmartBanner()
     {
-        string? id = Mediation.BannerAdUnitId;
+        // The configuration read is a call into the service too: guarded like the rest.
+        string? id = null;
+        Call(() => id = Mediation.BannerAdUnitId);
         if (id == null)
         {
             log("Banner ID is NUll, Cannot Show Banner AD.");
@@ -200,17 +202,19 @@ public static class AdsUtility
 
     public static void openRateApp()
     {
-        string page = PlatformServices.Addresses.StorePage(PlatformServices.Device.PackageIdentifier);
-        Call(() => PlatformServices.Web.OpenURL(page));
+        Call(() => PlatformServices.Web.OpenURL(PlatformServices.Addresses.StorePage(PlatformServices.Device.PackageIdentifier)));
     }
 
     public static void sendFeedbackEmail(string supportEmail)
     {
-        var device = PlatformServices.Device;
-        string subject = MyEscapeURL("Issues With: " + device.ProductName + " Platform: " + device.Platform);
-        string body = MyEscapeURL("Please Type Your Feedback Below");
-        string link = "mailto:" + supportEmail + "?subject=" + subject + "&body=" + body;
-        Call(() => PlatformServices.Web.OpenURL(link));
+        Call(() =>
+        {
+            var device = PlatformServices.Device;
+            string subject = MyEscapeURL("Issues With: " + device.ProductName + " Platform: " + device.Platform);
+            string body = MyEscapeURL("Please Type Your Feedback Below");
+            string link = "mailto:" + supportEmail + "?subject=" + subject + "&body=" + body;
+            PlatformServices.Web.OpenURL(link);
+        });
     }
 
     /// <summary>Query-component escaping with spaces as "%20": mail programs do not read "+" as a space.</summary>
@@ -238,7 +242,7 @@ public static class AdsUtility
         }
         catch (Exception e)
         {
-            logError("ad service call failed: " + e);
+            logError($"ad service call failed: {e.GetType().Name}: {LogText.Escape(e.Message)}");
         }
     }
 }

@@ -36,6 +36,18 @@ public class MainMenuTests : MenuTestBase
     }
 
     [Fact]
+    public void ABannerServiceThatFailsOnItsConfigurationDoesNotStopTheFirstStart()
+    {
+        Ads.UnitIdFault = new InvalidOperationException("no configuration\nforged line");
+        LoadMenu();
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.IsFirstTimeUser, 0));
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.Taxi1Unlocked, 0));
+        Assert.True(Obj(Welcome).ActiveInHierarchy);
+        Assert.Empty(Banners.Created);
+        Assert.Contains(ServiceLines(LogLevel.Error), l => l.StartsWith("ad service call failed: InvalidOperationException") && !l.Contains('\n'));
+    }
+
+    [Fact]
     public void FirstStartKeepsAStoredLevelProgress()
     {
         Prefs.SetInt(PrefKeys.LevelUnlocked, 4);

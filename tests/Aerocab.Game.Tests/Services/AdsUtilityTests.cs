@@ -1,4 +1,5 @@
 using Aerocab.Engine;
+using Aerocab.Game.Platform;
 using Aerocab.Game.Services;
 using Xunit;
 
@@ -216,6 +217,16 @@ public class AdsUtilityTests : ServiceTestBase
                 "https://store.aerocab.example/apps/details?id=com.test.taxi",
             },
             Phone.Opened);
+    }
+
+    [Theory]
+    [InlineData("https://store.example/apps/{0}/page", "https://store.example/apps/com.test.taxi/page")]
+    [InlineData("https://store.example/our-app", "https://store.example/our-app")]
+    public void TheStorePageTakesThePackageOnlyWhereTheFormSaysSo(string form, string page)
+    {
+        PlatformServices.Addresses = new ServiceAddresses { StoreAddressForm = form };
+        AdsUtility.openRateApp();
+        Assert.Equal(new[] { page }, Phone.Opened);
     }
 
     private (CountingListener, CountingListener) TwoListeners()

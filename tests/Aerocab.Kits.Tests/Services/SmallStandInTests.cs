@@ -80,6 +80,38 @@ public class SmallStandInTests : StandInTestBase
             Assert.Single(Lines, l => l.Text.Contains("no " + AddressOpener.OpenerName) && l.Text.Contains(url));
     }
 
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("/etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("smb://share.example/x")]
+    [InlineData("ssh://host.example")]
+    [InlineData("data:text/html,<b>x</b>")]
+    [InlineData("http:/no-host")]
+    [InlineData("mailto:nobody")]
+    [InlineData("https://fine.example/\nINFO forged line")]
+    public void OnlyWebPagesAndMailLinksAreOpened(string url)
+    {
+        var started = new List<ProcessStartInfo>();
+        var runner = new ProgramRunner { Find = p => "/usr/bin/" + p, Start = psi => { started.Add(psi); return true; } };
+
+        Assert.False(new AddressOpener(runner).Open(url));
+
+        Assert.Empty(started);
+        Assert.DoesNotContain('\n', Assert.Single(Errors));
+    }
+
+    [Fact]
+    public void AHugeAddressIsRefusedAndLoggedCut()
+    {
+        var runner = new ProgramRunner { Find = p => "/usr/bin/" + p, Start = _ => true };
+        string url = "https://fine.example/" + new string('a', 10_000_000);
+
+        Assert.False(new AddressOpener(runner).Open(url));
+
+        Assert.InRange(Assert.Single(Errors).Length, 1, 500);
+    }
+
     [Fact]
     public void DesktopNotificationsEndTheOptionsBeforeTheTexts()
     {

@@ -25,7 +25,10 @@ public sealed class FakeAdMediation : IAdMediation
         remove { completed -= value; }
     }
 
-    public string? BannerAdUnitId => UnitId;
+    /// <summary>Set to make the banner configuration read fail, as a broken service would.</summary>
+    public Exception? UnitIdFault;
+
+    public string? BannerAdUnitId => UnitIdFault != null ? throw UnitIdFault : UnitId;
 
     public IEnumerable<int> Interstitials => Calls.Where(c => c.StartsWith("inter ")).Select(c => int.Parse(c[6..]));
 
