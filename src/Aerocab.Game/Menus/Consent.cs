@@ -117,13 +117,26 @@ public sealed class Consent : Behaviour
         }
         else if (!LooksLikeWebPage(www.Text))
         {
-            PolicyText = www.Text;
-            mText!.Content = PolicyText;
-            enableAllButtons();
-            yield break;
+            if (ConsentText.Showable(www.Text) is string text)
+            {
+                PolicyText = text;
+                mText!.Content = FitToBox(PolicyText);
+                enableAllButtons();
+                yield break;
+            }
+            AdsUtility.log("Consent text not shown: it is not plain text");
         }
         mText!.Content = PolicyText;
         enableAllButtons();
+    }
+
+    // A long answer stays inside the dialog: wrapped, long words broken, cut at the box's foot.
+    private string FitToBox(string text)
+    {
+        var rt = mText!.GetComponent<RectTransform>();
+        if (rt == null) return text;
+        var box = rt.CanvasRect;
+        return ConsentText.Fit(text, mText.FontSize, mText.LineSpacing, box.Width, box.Height);
     }
 
     /// <summary>A captive portal or error page is no consent text (exact, case-sensitive substrings).</summary>

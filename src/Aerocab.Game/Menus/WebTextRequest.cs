@@ -11,6 +11,8 @@ public sealed class WebTextRequest
     // One client for the process: sockets are pooled; each request brings its own time-out.
     private static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
 
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private readonly Task task;
 
     private WebTextRequest(string url, TimeSpan timeout, int maxBytes)
@@ -68,7 +70,11 @@ public sealed class WebTextRequest
                 Error = "answer larger than " + maxBytes + " bytes";
                 return;
             }
-            Text = Encoding.UTF8.GetString(buffer, 0, total);
+            Text = StrictUtf8.GetString(buffer, 0, total);
+        }
+        catch (DecoderFallbackException)
+        {
+            Error = "the answer is not UTF-8 text";
         }
         catch (OperationCanceledException)
         {

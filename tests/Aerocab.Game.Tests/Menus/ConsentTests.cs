@@ -81,6 +81,9 @@ public class ConsentTests : MenuTestBase
     [InlineData("error", "", false, "HTTP 500")]
     [InlineData("slow", "late text", false, "no answer within")]
     [InlineData("huge", "", false, "larger than")]
+    [InlineData("binary", "", false, "not UTF-8")]
+    [InlineData("control", "Fine words\u001b[2J\u0007 then a terminal reset", false, null)]
+    [InlineData("override", "We track \u202Eesrever ni", false, null)]
     public void TheFetchedTextIsShownOnlyWhenItIsPlainText(string kind, string body, bool shown, string? failure)
     {
         using var server = new TextServer(kind, body);
@@ -95,6 +98,28 @@ public class ConsentTests : MenuTestBase
         Assert.Same(scene, Scene.Current);
         if (failure != null)
             Assert.Contains(ServiceLines(), l => l.StartsWith("Consent text not fetched: ") && l.Contains(failure));
+    }
+
+    [Fact]
+    public void ALongTextStaysInsideTheDialog()
+    {
+        string body = new string('w', 24000) + " and then ordinary words " + string.Concat(Enumerable.Repeat("more words here ", 300));
+        using var server = new TextServer("plain", body);
+        Consent.NetworkReachable = () => true;
+        Consent.FetchTimeout = TimeSpan.FromSeconds(2);
+        Host.Load(Scenes.MainMenuScene.Name);
+        Find<Consent>().privacyTextLink = server.Url;
+        Host.Step();
+        Assert.True(Host.StepUntil(ButtonsShown, 20_000) || Wait(ButtonsShown), "the buttons never came");
+
+        var label = Get<Text>(Screen + "/Box/Text");
+        var box = label.GetComponent<RectTransform>()!.CanvasRect;
+        var lines = label.Content.Split('\n');
+        Assert.True(lines.Length >= 2, label.Content);
+        Assert.InRange(label.FontSize * label.LineSpacing * (lines.Length - 1) + label.FontSize, 1, box.Height);
+        Assert.All(lines, l => Assert.InRange(TextMetrics.Measure(l, label.FontSize).X, 0, box.Width + 1));
+        Assert.EndsWith("...", label.Content);
+        Assert.Equal(body.Trim(), Find<Consent>().PolicyText);
     }
 
     // The fetch runs off the main thread: keep stepping frames until it is in, for up to a few seconds.
@@ -132,7 +157,12 @@ public class ConsentTests : MenuTestBase
                     try
                     {
                         if (kind == "slow") await Task.Delay(2500, stop.Token);
-                        byte[] data = kind == "huge" ? Encoding.UTF8.GetBytes(new string('a', Consent.MaxTextBytes + 10)) : Encoding.UTF8.GetBytes(body);
+                        byte[] data = kind switch
+                        {
+                            "huge" => Encoding.UTF8.GetBytes(new string('a', Consent.MaxTextBytes + 10)),
+                            "binary" => new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0x00, 0xFF, 0xFE, 0xC0, 0x80 },
+                            _ => Encoding.UTF8.GetBytes(body),
+                        };
                         ctx.Response.StatusCode = kind == "error" ? 500 : 200;
                         ctx.Response.ContentType = "text/plain; charset=utf-8";
                         await ctx.Response.OutputStream.WriteAsync(data, stop.Token);
