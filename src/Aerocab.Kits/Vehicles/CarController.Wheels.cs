@@ -139,6 +139,7 @@ public sealed partial class CarController
             body.AddForce(-new Vector3(velocity.X, 0f, velocity.Z) / speed * decel * mass);
         }
         if (grounded && YawAssist > 0f && !inHandbrake) AssistYaw(body, vf, dt);
+        SlideOffWall(body, dt);
 
         var dw = world;
         if (dw != null) MeetKitCars(dw, body);

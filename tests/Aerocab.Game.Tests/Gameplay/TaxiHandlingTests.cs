@@ -183,3 +183,95 @@ public class TaxiHandlingTests : GamePlayTestBase
         Assert.InRange(d.Z, -2f, 14f);
     }
 }
+
+/// <summary>The taxi and the chase cars against the city's buildings.</summary>
+public class WallTests : GamePlayTestBase
+{
+    private readonly ITestOutputHelper output;
+
+    public WallTests(ITestOutputHelper output) => this.output = output;
+
+    private CarController Car => Taxi.GetComponent<CarController>()!;
+
+    /// <summary>A building whose south face looks onto a road across its pavement: (face z, x from, x to, road centre z).</summary>
+    private static (float FaceZ, float X0, float X1, float RoadZ) BuildingOnARoad()
+    {
+        var world = DrivingWorld.Of(Scene.Current!);
+        for (int i = 0; i < world.BoxCount; i++)
+        {
+            var b = world.GetBox(i);
+            if (b.Max.X - b.Min.X < 16f || b.Max.Y < 5f || b.Min.X < -1100f) continue;
+            for (int j = 0; j < 12; j++)
+            {
+                float road = -280f + 100f * j;
+                float gap = b.Min.Z - road;
+                if (gap is >= 8f and <= 9.5f) return (b.Min.Z, b.Min.X, b.Max.X, road);
+            }
+        }
+        throw new InvalidOperationException("no building by a road");
+    }
+
+    [Fact]
+    public void Driven_into_a_wall_at_45_degrees_the_taxi_slides_along_and_steers_away_within_2_s()
+    {
+        Play(1);
+        Scene.Current!.Find("Traffic")?.SetActive(false);
+        var (face, x0, x1, _) = BuildingOnARoad();
+        // 30 km/h at 45° to the face, a few metres off it, near its west end.
+        var start = new Vector3(x0 + 2f, 0.05f, face - 5f);
+        Place(Taxi, start, 45f);
+        Host.Step();
+        Taxi.GetComponent<Rigidbody>()!.Velocity = Car.Heading * (30f / 3.6f);
+        Host.Input.Hold(KeyCode.W);
+        float knock = 0f;
+        Car.Hit += (_, other, speed) => { if (other == null) knock = MathF.Max(knock, speed); };
+        Assert.True(StepUntil(() => knock > 0f, 2f), "reaches the wall");
+        Host.StepSeconds(0.3f);
+        float closest = face - Taxi.Transform.Position.Z;
+        output.WriteLine($"against the wall (knock {knock:0.0} m/s): {closest:0.0} m from the face, {Car.SpeedKmh:0} km/h, heading {MathF.Atan2(Car.Heading.X, Car.Heading.Z) * MathUtil.Rad2Deg:0}");
+        // Throttle and steering away: it must be off the wall and driving within 2 s.
+        Host.Input.Hold(KeyCode.D);
+        float t = 0f;
+        bool free = false;
+        while (t < 2f && !free)
+        {
+            Host.Step();
+            t += Host.FrameTime;
+            free = face - Taxi.Transform.Position.Z > closest + 1f && Car.Heading.Z < 0.2f && Car.SpeedKmh > 5f;
+        }
+        Host.Input.Release(KeyCode.D);
+        Host.Input.Release(KeyCode.W);
+        output.WriteLine($"freed: {free} after {t:0.00} s, {face - Taxi.Transform.Position.Z:0.0} m off, {Car.SpeedKmh:0} km/h");
+        Assert.True(free, $"still at the wall after 2 s: {face - Taxi.Transform.Position.Z:0.0} m off, {Car.SpeedKmh:0} km/h, heading z {Car.Heading.Z:0.00}");
+        Assert.True(Taxi.Transform.Position.Z < face, "never inside the building");
+    }
+
+    [Fact]
+    public void A_chase_car_pinned_nose_first_against_a_wall_frees_itself_within_5_s()
+    {
+        Play(3);
+        Scene.Current!.Find("Traffic")?.SetActive(false);
+        var car = Scene.Current!.FindObjectsOfType<AIDriver>(includeInactive: true).First().GameObject;
+        car.SetActive(true);
+        Host.Step();
+        var ai = car.GetComponent<AIDriver>()!;
+        var cc = car.GetComponent<CarController>()!;
+        var (face, x0, x1, road) = BuildingOnARoad();
+        float lane = road + Aerocab.City.City.LaneOffset;
+        // Its way goes west along the lane in front of the building; it is put nose against the wall.
+        ai.SetTargetMode(false);
+        ai.SetRoute(new[] { new Vector3(x1, 0f, lane), new Vector3(x0 - 60f, 0f, lane), new Vector3(x0 - 120f, 0f, lane) }, loop: false);
+        Place(car, new Vector3((x0 + x1) / 2f, 0f, face - 2.6f), 10f);
+        float t = 0f;
+        bool free = false;
+        while (t < 5f && !free)
+        {
+            Host.Step();
+            t += Host.FrameTime;
+            var p = car.Transform.Position;
+            free = MathF.Abs(p.Z - lane) < 2.5f && cc.Heading.X < -0.8f && cc.SpeedKmh > 8f;
+        }
+        output.WriteLine($"chase car freed: {free} after {t:0.00} s at {car.Transform.Position}, lane z {lane}, face {face}");
+        Assert.True(free, $"pinned after 5 s at {car.Transform.Position} (lane z {lane}), heading {cc.Heading}, {cc.SpeedKmh:0} km/h");
+    }
+}
