@@ -32,6 +32,8 @@ public sealed class AIDriver : Behaviour
     public bool AvoidCars = true;
     /// <summary>Metres a turn is worth when planning: fewer turns, and steady plans.</summary>
     public float TurnPenalty = 40f;
+    /// <summary>Seconds of full throttle going nowhere (a wall, a car across its nose) before it backs off and re-plans.</summary>
+    public float StuckSeconds = 1f;
 
     [NonSerialized] private CarController? car;
     [NonSerialized] private DrivingWorld? world;
@@ -303,12 +305,15 @@ public sealed class AIDriver : Behaviour
             c.SetInput(0f, 0f, steer, true);
             return;
         }
-        if (throttle > 0.3f && MathF.Abs(v) < 0.6f) stuckTimer += Time.DeltaTime;
+        if (throttle > 0.3f && MathF.Abs(v) < 0.8f) stuckTimer += Time.DeltaTime;
         else stuckTimer = 0f;
-        if (stuckTimer > 1.5f)
+        if (stuckTimer > StuckSeconds)
         {
             stuckTimer = 0f;
             reverseTimer = 1.3f;
+            // Backed off, it picks its way again from where it ends up.
+            replanTimer = 0f;
+            plannedGoal = -1;
         }
         c.SetInput(throttle, brake, steer);
     }
