@@ -32,11 +32,7 @@ public sealed class GamePlayBench : IBenchMode
         }
         Log.ToStandardError = false;
         Prefs.Use(new PrefsStore(null));
-        Prefs.SetInt(PrefKeys.CurrentLevel, level);
-        Prefs.SetInt(PrefKeys.CurrentTaxi, 1);
-        Prefs.SetInt(PrefKeys.TutorialOn, 1);
-        // The police may ram as often as it likes: the chase must last the whole measurement.
-        Prefs.SetInt(PrefKeys.TaxiStrength(1), 1_000_000);
+        Chase.Prepare(level);
 
         var clock = Stopwatch.StartNew();
         double requested = 0, firstFrame = -1, last = 0;
@@ -61,7 +57,7 @@ public sealed class GamePlayBench : IBenchMode
                 }
                 last = now;
                 frame++;
-                stage = Drive(stage);
+                stage = Chase.Drive(stage);
                 if (stage == 3 && chase.Count >= frames) Application.Quit();
                 if (frame > maxSetupFrames && stage < 3) Application.Quit();
             },
@@ -78,7 +74,7 @@ public sealed class GamePlayBench : IBenchMode
             Console.Error.WriteLine("the chase never started");
             return 1;
         }
-        int traffic = TrafficCount;
+        int traffic = Chase.TrafficCount;
         var sorted = chase.Order().ToList();
         double median = sorted[sorted.Count / 2], p90 = sorted[(int)(sorted.Count * 0.9)];
         Console.WriteLine($"gameplay level {level} at {width}x{height}: {traffic} traffic cars, {chase.Count} chase frames, {drawCalls} draw calls");
@@ -87,10 +83,24 @@ public sealed class GamePlayBench : IBenchMode
         return 0;
     }
 
-    private static int TrafficCount;
+}
+
+/// <summary>Gets a gameplay level to its running chase, for the benchmarks that measure one.</summary>
+internal static class Chase
+{
+    public static int TrafficCount;
+
+    /// <summary>Prefs for a level with the tutorial seen; the police may ram as often as it likes, so the chase lasts.</summary>
+    public static void Prepare(int level)
+    {
+        Prefs.SetInt(PrefKeys.CurrentLevel, level);
+        Prefs.SetInt(PrefKeys.CurrentTaxi, 1);
+        Prefs.SetInt(PrefKeys.TutorialOn, 1);
+        Prefs.SetInt(PrefKeys.TaxiStrength(1), 1_000_000);
+    }
 
     /// <summary>Plays the level far enough for the chase: 0 loading, 1 to the pick-up, 2 boarding, 3 chasing.</summary>
-    private static int Drive(int stage)
+    public static int Drive(int stage)
     {
         var gm = GameManagerController.gmc;
         var hud = GPUIController.gPUI;

@@ -145,7 +145,7 @@ public static class GamePlayScene
         foreach (var target in vm.vehicles.Skip(4))
             minimap.AddMarker(target, new Color(1f, 0.2f, 0.2f), MarkerShape.Square, 1.8f);
 
-        GamePlayTraffic.Build(city.City.TrafficLoops);
+        GamePlayTraffic.Build(city.City.TrafficLoops, GamePlayTraffic.Count);
         BuildSound();
         new GameObject("Swipes").AddComponent<SwipeManager>();
     }

@@ -11,6 +11,9 @@ public static class GamePlayTraffic
 {
     public const int MinimumCars = 32;
 
+    /// <summary>Cars the next gameplay load puts on the lanes (benchmarks raise it to see what many cost).</summary>
+    public static int Count { get; set; } = MinimumCars;
+
     private static readonly CarStyle[] Styles =
     {
         new(new Color(0.75f, 0.15f, 0.15f), new Color(0.2f, 0.2f, 0.22f), new Color(0.15f, 0.15f, 0.15f), 4.3f, 1.8f, 1.35f, 2.1f, false),

@@ -1,0 +1,285 @@
+using System.Diagnostics;
+using System.Numerics;
+using Aerocab.Engine;
+using Aerocab.Game.Gameplay;
+using Aerocab.Scenes;
+using Aerocab.Scenes.GamePlay;
+using Raylib_cs;
+using Camera = Aerocab.Engine.Camera;
+using Mesh = Aerocab.Engine.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Aerocab.Bench;
+
+/// <summary>
+/// The running chase against a bare raylib loop of the same meshes, side by side in one window
+/// (run under xvfb-run). Blocks of 60 frames alternate: the game plays 60 frames while the camera
+/// and every mesh renderer's placement are recorded, then a bare loop replays those 60 frames
+/// with the same meshes, the same shader and its own frustum culling (the fog's end as far
+/// plane, as the engine does), and no HUD or minimap. Prints both medians, the ratio of the
+/// medians and the range of the ratios block by block, and the bytes the game allocated per
+/// steady frame. Arguments: [rounds] [level] [width] [height]; BENCH_TRAFFIC=N puts N cars on
+/// the lanes; RENDER_SCALE=0.5 draws the game's 3D at that scale.
+/// </summary>
+public sealed class ChaseCompareBench : IBenchMode
+{
+    private const int Block = 60;
+    private const int WarmupFrames = 120;
+
+    public string Name => "chase";
+
+    public int Run(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0]) : 10;
+        int level = args.Length > 1 ? int.Parse(args[1]) : 3;
+        int width = args.Length > 2 ? int.Parse(args[2]) : 1280;
+        int height = args.Length > 3 ? int.Parse(args[3]) : 720;
+        if (!WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            return 2;
+        }
+        Log.ToStandardError = false;
+        Prefs.Use(new PrefsStore(null));
+        Chase.Prepare(level);
+        if (int.TryParse(Environment.GetEnvironmentVariable("BENCH_TRAFFIC"), out int cars)) GamePlayTraffic.Count = cars;
+        if (float.TryParse(Environment.GetEnvironmentVariable("RENDER_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out float scale))
+            PlayerSettings.Current.RenderScale = scale;
+
+        var run = new Comparison(rounds);
+        const int maxSetupFrames = 3000;
+        var options = new WindowOptions
+        {
+            Width = width,
+            Height = height,
+            Frames = maxSetupFrames + WarmupFrames + rounds * Block + 10,
+            TargetFps = 0,
+            // The bare blocks run between game frames: every game frame counts 1/60 s, so the game
+            // does not leap forward after each one.
+            FixedFrameTime = 1f / 60f,
+            FrameTimer = run.AfterFrame,
+        };
+        int code = WindowHost.Run(options, () =>
+        {
+            SceneList.Register();
+            SceneManager.LoadSceneNow(GamePlayScene.Name);
+        });
+        run.Dispose();
+        if (code != 0) return code;
+        if (run.EngineTimes.Count == 0 || run.BareTimes.Count == 0)
+        {
+            Console.Error.WriteLine("the chase never started");
+            return 1;
+        }
+        double me = Median(run.EngineTimes), mb = Median(run.BareTimes);
+        var ratios = run.BlockRatios.Order().ToList();
+        Console.WriteLine($"chase level {level} at {width}x{height}: {Chase.TrafficCount} traffic cars, {run.Renderers} mesh renderers replayed, {run.Rounds} rounds of {Block} frames each side");
+        Console.WriteLine($"game frame     median {me:0.00} ms  (p90 {Percentile(run.EngineTimes, 0.9):0.00} ms, {1000 / me:0} fps), {run.EngineDrawCalls} draw calls");
+        Console.WriteLine($"bare raylib    median {mb:0.00} ms  (p90 {Percentile(run.BareTimes, 0.9):0.00} ms, {1000 / mb:0} fps), {run.BareDrawCalls} draw calls");
+        Console.WriteLine($"ratio game / bare {me / mb:0.000}  (blocks {ratios[0]:0.00}-{ratios[^1]:0.00}, middle half {Percentile(ratios, 0.25):0.00}-{Percentile(ratios, 0.75):0.00})");
+        Console.WriteLine($"allocated per steady game frame: median {Percentile(run.Allocated, 0.5):0} B, max {run.Allocated.Max():0} B");
+        return 0;
+    }
+
+    /// <summary>The frame-by-frame state of the comparison, driven from the host's frame timer.</summary>
+    private sealed unsafe class Comparison : IDisposable
+    {
+        private readonly int rounds;
+        private int stage, frame, warm, recorded;
+        private long allocMark = -1;
+
+        public readonly List<double> EngineTimes = new();
+        public readonly List<double> BareTimes = new();
+        public readonly List<double> BlockRatios = new();
+        public readonly List<double> Allocated = new();
+        public int Rounds, Renderers, EngineDrawCalls, BareDrawCalls;
+
+        // One block's recording: the renderers at the block's start, then per frame the view and each one's placement.
+        private MeshRenderer[] set = Array.Empty<MeshRenderer>();
+        private Matrix4x4[] worlds = Array.Empty<Matrix4x4>();
+        private bool[] shown = Array.Empty<bool>();
+        private readonly Matrix4x4[] views = new Matrix4x4[Block];
+        private readonly Matrix4x4[] projections = new Matrix4x4[Block];
+        private readonly Vector4[] planes = new Vector4[Block * 6];
+        private readonly double[] blockTimes = new double[Block];
+
+        private readonly Dictionary<Mesh, RlMesh> gpu = new();
+        private Shader shader;
+        private Material material;
+        private int locLit = -1;
+        private bool bareReady;
+
+        public Comparison(int rounds) => this.rounds = rounds;
+
+        public void AfterFrame(double took)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (allocMark >= 0 && stage == 3 && warm >= WarmupFrames) Allocated.Add(before - allocMark);
+            frame++;
+            if (stage < 3)
+            {
+                stage = Chase.Drive(stage);
+                if (frame > 3000) Application.Quit();
+            }
+            else if (warm < WarmupFrames)
+            {
+                warm++;
+            }
+            else
+            {
+                if (recorded == 0) StartBlock();
+                Record(recorded);
+                blockTimes[recorded] = took * 1000;
+                EngineTimes.Add(took * 1000);
+                EngineDrawCalls = WindowHost.LastDrawCalls;
+                if (++recorded == Block)
+                {
+                    recorded = 0;
+                    double bare = ReplayBlock();
+                    BlockRatios.Add(Median(blockTimes) / bare);
+                    if (++Rounds >= rounds) Application.Quit();
+                }
+            }
+            allocMark = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        private void StartBlock()
+        {
+            var sys = Scene.Current!.TryGetSystem<RenderSystem>()!;
+            var cam = Camera.Main!;
+            var all = sys.Renderers;
+            var picked = new List<MeshRenderer>();
+            foreach (var r in all)
+            {
+                if (r is not MeshRenderer mr || mr.Mesh == null || mr.IsBatched) continue;
+                if ((cam.CullingMask & (1 << (mr.GameObject.Layer & 31))) == 0) continue;
+                picked.Add(mr);
+            }
+            set = picked.ToArray();
+            Renderers = set.Length;
+            if (worlds.Length < set.Length * Block)
+            {
+                worlds = new Matrix4x4[set.Length * Block];
+                shown = new bool[set.Length * Block];
+            }
+            if (!bareReady) InitBare(sys);
+            foreach (var r in set)
+                if (!gpu.ContainsKey(r.Mesh!)) gpu[r.Mesh!] = RaylibSceneRenderer.ToGpu(r.Mesh!);
+        }
+
+        private void Record(int f)
+        {
+            var cam = Camera.Main!;
+            var look = Scene.Current!.TryGetSystem<RenderSystem>()!.Look;
+            float n = MathF.Max(cam.NearClipPlane, 1e-3f), far = MathF.Max(cam.FarClipPlane, n + 0.01f);
+            projections[f] = Raymath.MatrixPerspective(cam.FieldOfView * MathUtil.Deg2Rad, cam.Aspect, n, far);
+            views[f] = Matrix4x4.Transpose(cam.WorldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f));
+            var p = planes.AsSpan(f * 6, 6);
+            cam.GetFrustumPlanes(p);
+            if (look.Fog && look.FogEndDistance > 0f && look.FogEndDistance < cam.FarClipPlane)
+            {
+                Vector3 fwd = cam.Transform.Forward;
+                p[5] = new Vector4(-fwd, Vector3.Dot(fwd, cam.Transform.Position) + look.FogEndDistance);
+            }
+            int o = f * set.Length;
+            for (int i = 0; i < set.Length; i++)
+            {
+                var r = set[i];
+                shown[o + i] = !r.IsDestroyed && r.IsActiveAndEnabled && r.Mesh != null;
+                if (shown[o + i]) worlds[o + i] = r.Transform.LocalToWorldMatrix;
+            }
+        }
+
+        private void InitBare(RenderSystem sys)
+        {
+            bareReady = true;
+            shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+            material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+            var look = sys.Look;
+            var sun = sys.Sun;
+            Vector3 sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
+            Vector3 sunColor = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
+            Vec3("sunDir", sunDir);
+            Vec3("sunColor", sunColor);
+            Vec3("ambient", new Vector3(look.AmbientLight.R, look.AmbientLight.G, look.AmbientLight.B));
+            Vec3("fogColor", new Vector3(look.FogColor.R, look.FogColor.G, look.FogColor.B));
+            Vec3("fogRange", new Vector3(look.FogStartDistance, look.FogEndDistance, look.Fog ? 1f : 0f));
+            locLit = Raylib.GetShaderLocation(shader, "lit");
+        }
+
+        private void Vec3(string name, Vector3 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec3);
+
+        /// <summary>Draws the recorded block the plain way and returns its median frame in milliseconds.</summary>
+        private double ReplayBlock()
+        {
+            var look = Scene.Current!.TryGetSystem<RenderSystem>()!.Look;
+            var sky = RaylibSceneRenderer.ToRl(look.SkyHorizonColor);
+            var font = Raylib.GetFontDefault();
+            var clock = Stopwatch.StartNew();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            for (int f = 0; f < Block; f++)
+            {
+                double start = clock.Elapsed.TotalMilliseconds;
+                int calls = 0;
+                float lit = -1f;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(sky);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetMatrixProjection(projections[f]);
+                Rlgl.SetMatrixModelView(views[f]);
+                Rlgl.EnableDepthTest();
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(0);
+                ReadOnlySpan<Vector4> p = planes.AsSpan(f * 6, 6);
+                int o = f * set.Length;
+                for (int i = 0; i < set.Length; i++)
+                {
+                    if (!shown[o + i]) continue;
+                    var r = set[i];
+                    var world = worlds[o + i];
+                    if (!RenderSystem.Intersects(p, r.Mesh!.Bounds.Transformed(world))) continue;
+                    float want = r.Lit ? 1f : 0f;
+                    if (want != lit && locLit >= 0)
+                    {
+                        lit = want;
+                        Raylib.SetShaderValue(shader, locLit, lit, ShaderUniformDataType.Float);
+                    }
+                    material.Maps[0].Color = RaylibSceneRenderer.ToRl(r.Color);
+                    Raylib.DrawMesh(gpu[r.Mesh!], material, Matrix4x4.Transpose(world));
+                    calls++;
+                }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(1);
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthTest();
+                Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
+                Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+                Raylib.DrawTextEx(font, "bare loop", new Vector2(20, 20), 30, 3, new Raylib_cs.Color(255, 255, 255, 255));
+                Raylib.EndDrawing();
+                double took = clock.Elapsed.TotalMilliseconds - start;
+                blockBare[f] = took;
+                BareTimes.Add(took);
+                BareDrawCalls = calls;
+            }
+            return Median(blockBare);
+        }
+
+        private readonly double[] blockBare = new double[Block];
+
+        public void Dispose()
+        {
+            // The window is gone by now and took its GL objects with it; only forget them.
+            gpu.Clear();
+        }
+    }
+
+    private static double Median(IReadOnlyCollection<double> v) => Percentile(v, 0.5);
+
+    private static double Percentile(IReadOnlyCollection<double> v, double p)
+    {
+        if (v.Count == 0) return double.NaN;
+        var s = v.Order().ToList();
+        return s[Math.Clamp((int)Math.Round(p * (s.Count - 1)), 0, s.Count - 1)];
+    }
+}

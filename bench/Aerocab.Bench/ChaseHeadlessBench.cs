@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Aerocab.Engine;
+using Aerocab.Game.Gameplay;
+using Aerocab.Scenes;
+using Aerocab.Scenes.GamePlay;
+
+namespace Aerocab.Bench;
+
+/// <summary>
+/// The chase on the headless host: game seconds per wall second once the chase runs, after a
+/// warm-up, and the bytes allocated per frame. Arguments: [game seconds] [level];
+/// BENCH_TRAFFIC=N puts N cars on the lanes.
+/// </summary>
+public sealed class ChaseHeadlessBench : IBenchMode
+{
+    public string Name => "chase-headless";
+
+    public int Run(string[] args)
+    {
+        int seconds = args.Length > 0 ? int.Parse(args[0]) : 60;
+        int level = args.Length > 1 ? int.Parse(args[1]) : 3;
+        Log.ToStandardError = false;
+        if (int.TryParse(Environment.GetEnvironmentVariable("BENCH_TRAFFIC"), out int cars)) GamePlayTraffic.Count = cars;
+        using var host = new HeadlessHost();
+        Chase.Prepare(level);
+        SceneList.Register();
+        host.Load(GamePlayScene.Name);
+        int stage = 0;
+        if (!host.StepUntil(() => (stage = Chase.Drive(stage)) == 3, 60 * 120))
+        {
+            Console.Error.WriteLine("the chase never started");
+            return 1;
+        }
+        // Warm-up: wall time too, for the runtime to finish compiling the hot code's optimised tier
+        // in the background; a frame count alone would time the compiler as well.
+        var warm = Stopwatch.StartNew();
+        host.Step(600);
+        while (warm.Elapsed.TotalSeconds < 3.0) host.Step(60);
+
+        int frames = seconds * 60, blocks = Math.Max(1, seconds / 5);
+        var speeds = new List<double>();
+        var perFrame = new List<double>();
+        GC.Collect();
+        double wall = 0;
+        for (int b = 0; b < blocks; b++)
+        {
+            int n = frames / blocks;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            host.Step(n);
+            sw.Stop();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            wall += sw.Elapsed.TotalSeconds;
+            speeds.Add(n * host.FrameTime / sw.Elapsed.TotalSeconds);
+            perFrame.Add(bytes / (double)n);
+        }
+        speeds.Sort();
+        perFrame.Sort();
+        bool chasing = VehicleManagerController.instance?.isCustomerInTaxi == true;
+        Console.WriteLine($"chase level {level} headless: {Chase.TrafficCount} traffic cars, {seconds} s of play in {wall:0.000} s wall{(chasing ? "" : " (the chase ended early)")}");
+        Console.WriteLine($"game seconds per wall second: median {speeds[speeds.Count / 2]:0}x  (blocks of {seconds / blocks} s: {speeds[0]:0}-{speeds[^1]:0}x)");
+        Console.WriteLine($"{wall / frames * 1000:0.000} ms per frame, allocated per frame: median {perFrame[perFrame.Count / 2]:0} B, max {perFrame[^1]:0} B");
+        return 0;
+    }
+}
