@@ -14,13 +14,20 @@ public static partial class GamePlayHud
         Dim(dialog.Transform, ResultCard, size);
         var card = Card(dialog.Transform, "Card", AnchorPreset.Center, ResultCard, size, NavySolid);
         Header(card.Transform, "LEVEL COMPLETE!", Go, size.X);
+        var rating = root.GameObject.AddComponent<StarRating>();
+        rating.dialog = dialog.GameObject;
+        (rating.fullSprite, rating.emptySprite, rating.fullColor) = (HudArt.Star, HudArt.Star, TaxiYellow);
+        var stars = new List<Image>();
         for (int i = -1; i <= 1; i++)
         {
             float starSize = i == 0 ? 120 : 96;
             var shade = UI.Image(card.Transform, "StarShade", HudArt.Star, AnchorPreset.Top, new Vector2(i * 124, (i == 0 ? -130 : -150) - 4), new Vector2(starSize + 14, starSize + 14), new Color(0.8f, 0.45f, 0.02f));
             shade.RaycastTarget = false;
-            UI.Image(card.Transform, "Star", HudArt.Star, AnchorPreset.Top, new Vector2(i * 124, i == 0 ? -137 : -157), new Vector2(starSize, starSize), TaxiYellow).RaycastTarget = false;
+            var star = UI.Image(card.Transform, "Star", HudArt.Star, AnchorPreset.Top, new Vector2(i * 124, i == 0 ? -137 : -157), new Vector2(starSize, starSize), TaxiYellow);
+            star.RaycastTarget = false;
+            stars.Add(star);
         }
+        rating.stars = stars.ToArray();
         var message = UI.Label(card.Transform, "Message", "Good Job!!! Nice Timing Cab.", AnchorPreset.Top, new Vector2(0, -270), new Vector2(780, 120), 44);
         message.BestFit = true;
         hud.levelCompleteText = message;

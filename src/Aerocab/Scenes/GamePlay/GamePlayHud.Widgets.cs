@@ -151,13 +151,8 @@ public static partial class GamePlayHud
         UI.LabelOf(button.GameObject.GetComponent<Button>()!)!.RectTransform.Stretch(90, 0, 110, 0);
     }
 
-    private static void Coin(Transform parent, Vector2 pos, float size)
-    {
-        var coin = UI.Image(parent, "CoinIcon", HudArt.Disc, AnchorPreset.Center, pos, new Vector2(size, size), TaxiYellow);
-        coin.RaycastTarget = false;
-        UI.Image(coin.Transform, "Rim", HudArt.Ring, AnchorPreset.Stretch, Vector2.Zero, new Vector2(-size * 0.18f, -size * 0.18f), new Color(0.82f, 0.52f, 0.04f)).RaycastTarget = false;
-        UI.Label(coin.Transform, "Mark", "$", AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, size * 0.55f, TextAnchor.MiddleCenter, new Color(0.72f, 0.42f, 0.02f)).Bold = true;
-    }
+    private static void Coin(Transform parent, Vector2 pos, float size) =>
+        UI.Image(parent, "CoinIcon", Menu.MenuArt.Coin, AnchorPreset.Center, pos, new Vector2(size, size)).RaycastTarget = false;
 
     private static void Clock(Transform parent, Vector2 pos, float size)
     {

@@ -48,14 +48,19 @@ public static class MenuArt
         return data;
     }
 
-    public static Sprite Coin => coin ??= Sprite.FromFunction("Coin", 64, 64, (x, y) =>
+    /// <summary>The game's one coin, in the menus and the HUD alike: a gold disc with a raised star.</summary>
+    public static Sprite Coin => coin ??= Sprite.FromFunction("Coin", 96, 96, (x, y) =>
     {
         float d = Dist(x, y) * 2f;
-        float a = MathUtil.Clamp01((1f - d) * 32f);
+        float a = MathUtil.Clamp01((1f - d) * 48f);
         Color rim = new(0.8f, 0.52f, 0.05f), face = new(1f, 0.82f, 0.2f), shine = new(1f, 0.95f, 0.6f);
-        Color c = d > 0.78f ? rim : (d > 0.62f ? face * 0.92f : face);
-        if (d < 0.5f && MathF.Abs(x - 0.5f) < 0.07f) c = rim;
-        if (x < 0.42f && y > 0.58f && d < 0.55f) c = Color.Lerp(c, shine, 0.5f);
+        Color c = d > 0.8f ? rim : (d > 0.68f ? face * 0.9f : face);
+        float dx = x - 0.5f, dy = y - 0.49f;
+        float r = MathF.Sqrt(dx * dx + dy * dy);
+        float t = MathF.Abs(((MathF.Atan2(dy, dx) - MathF.PI / 2f) / (MathF.Tau / 5f) % 1f + 1f) % 1f - 0.5f) * 2f;
+        float edge = 0.12f + 0.16f * t * t;
+        if (r < edge) c = r > edge - 0.035f ? rim : new Color(0.93f, 0.66f, 0.1f);
+        if (x < 0.42f && y > 0.6f && d < 0.62f && r >= edge) c = Color.Lerp(c, shine, 0.5f);
         return c.WithAlpha(a);
     });
 
