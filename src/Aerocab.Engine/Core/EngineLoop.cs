@@ -58,15 +58,6 @@ public static class EngineLoop
             Time.fixedAccumulator %= step; // too far behind: drop the backlog rather than spiral
     }
 
-    /// <summary>Puts the engine's shared state back to a program start (hosts and tests).</summary>
-    public static void ResetAll()
-    {
-        SceneManager.UnloadCurrent();
-        Time.Reset();
-        Input.Reset();
-        Screen.Reset();
-        Faults.ResetMuting();
-        Application.Reset();
-        Physics.ResetSettings();
-    }
+    /// <summary>Puts the current context's engine state back to a program start (hosts and tests).</summary>
+    public static void ResetAll() => EngineContext.Current.ResetEngine();
 }

@@ -6,16 +6,18 @@ namespace Aerocab.Engine;
 /// </summary>
 public static class Time
 {
-    private static float fixedDeltaTime = 0.02f;
-    private static float timeScale = 1f;
-    internal static float deltaTime;
-    internal static float unscaledDeltaTime;
-    internal static double gameTime;
-    internal static double realTime;
-    internal static double fixedTime;
-    internal static double levelLoadTime;
-    internal static double fixedAccumulator;
-    internal static bool inFixedStep;
+    private static ClockState C => EngineContext.Current.Clock;
+
+    private static float fixedDeltaTime { get => C.FixedDeltaTime; set => C.FixedDeltaTime = value; }
+    private static float timeScale { get => C.TimeScale; set => C.TimeScale = value; }
+    internal static float deltaTime { get => C.DeltaTime; set => C.DeltaTime = value; }
+    internal static float unscaledDeltaTime { get => C.UnscaledDeltaTime; set => C.UnscaledDeltaTime = value; }
+    internal static double gameTime { get => C.GameTime; set => C.GameTime = value; }
+    internal static double realTime { get => C.RealTime; set => C.RealTime = value; }
+    internal static double fixedTime { get => C.FixedTime; set => C.FixedTime = value; }
+    internal static double levelLoadTime { get => C.LevelLoadTime; set => C.LevelLoadTime = value; }
+    internal static double fixedAccumulator { get => C.FixedAccumulator; set => C.FixedAccumulator = value; }
+    internal static bool inFixedStep { get => C.InFixedStep; set => C.InFixedStep = value; }
 
     /// <summary>Frame time in game seconds; the fixed step length inside a fixed step.</summary>
     public static float DeltaTime => inFixedStep ? fixedDeltaTime : deltaTime;
@@ -37,7 +39,7 @@ public static class Time
     /// <summary>Game seconds since the current scene was loaded.</summary>
     public static float TimeSinceLevelLoad => (float)(gameTime - levelLoadTime);
 
-    public static int FrameCount { get; internal set; }
+    public static int FrameCount { get => C.FrameCount; internal set => C.FrameCount = value; }
 
     public static float TimeScale
     {
@@ -53,24 +55,12 @@ public static class Time
     }
 
     /// <summary>A frame never counts for more than this many seconds (a hitch does not explode the simulation).</summary>
-    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public static float MaximumDeltaTime { get => C.MaximumDeltaTime; set => C.MaximumDeltaTime = value; }
 
     /// <summary>Cap on fixed steps per frame; time beyond it is dropped.</summary>
-    public static int MaxFixedStepsPerFrame { get; set; } = 8;
+    public static int MaxFixedStepsPerFrame { get => C.MaxFixedStepsPerFrame; set => C.MaxFixedStepsPerFrame = value; }
 
     public static bool InFixedStep => inFixedStep;
-
-    internal static void Reset()
-    {
-        fixedDeltaTime = 0.02f;
-        timeScale = 1f;
-        deltaTime = unscaledDeltaTime = 0f;
-        gameTime = realTime = fixedTime = levelLoadTime = fixedAccumulator = 0;
-        inFixedStep = false;
-        FrameCount = 0;
-        MaximumDeltaTime = 1f / 3f;
-        MaxFixedStepsPerFrame = 8;
-    }
 
     internal static void BeginFrame(float realDelta)
     {
@@ -82,5 +72,42 @@ public static class Time
         FrameCount++;
     }
 
-    internal static void MarkLevelLoaded() => levelLoadTime = gameTime;
+    /// <summary>A new scene starts its clock and gets the default fixed step back (a scene's own step does not leak into the next).</summary>
+    internal static void MarkLevelLoaded()
+    {
+        levelLoadTime = gameTime;
+        fixedDeltaTime = ClockState.DefaultFixedDeltaTime;
+    }
+}
+
+/// <summary>The clock's state in one engine context.</summary>
+internal sealed class ClockState
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    public float FixedDeltaTime = DefaultFixedDeltaTime;
+    public float TimeScale = 1f;
+    public float DeltaTime;
+    public float UnscaledDeltaTime;
+    public double GameTime;
+    public double RealTime;
+    public double FixedTime;
+    public double LevelLoadTime;
+    public double FixedAccumulator;
+    public bool InFixedStep;
+    public int FrameCount;
+    public float MaximumDeltaTime = 1f / 3f;
+    public int MaxFixedStepsPerFrame = 8;
+
+    public void Reset()
+    {
+        FixedDeltaTime = DefaultFixedDeltaTime;
+        TimeScale = 1f;
+        DeltaTime = UnscaledDeltaTime = 0f;
+        GameTime = RealTime = FixedTime = LevelLoadTime = FixedAccumulator = 0;
+        InFixedStep = false;
+        FrameCount = 0;
+        MaximumDeltaTime = 1f / 3f;
+        MaxFixedStepsPerFrame = 8;
+    }
 }

@@ -10,36 +10,41 @@ namespace Aerocab.Engine;
 /// </summary>
 public static class Input
 {
-    private static readonly bool[] held = new bool[InputFeed.KeyCount];
-    private static readonly bool[] prevHeld = new bool[InputFeed.KeyCount];
-    private static readonly bool[] mouse = new bool[3];
-    private static readonly bool[] prevMouse = new bool[3];
-    private static readonly bool[] pad = new bool[(int)GamepadButton.Count];
-    private static readonly bool[] prevPad = new bool[(int)GamepadButton.Count];
-    private static readonly Touch[] touches = new Touch[1];
-    private static int touchCount;
-    private static Vector2 mousePos, prevMousePos;
-    private static float horizontal, vertical;
-    private static float lastGamepadH, lastGamepadV;
+    private static InputState S => EngineContext.Current.Input;
+
+    private static bool[] held => S.Held;
+    private static bool[] prevHeld => S.PrevHeld;
+    private static bool[] mouse => S.Mouse;
+    private static bool[] prevMouse => S.PrevMouse;
+    private static bool[] pad => S.Pad;
+    private static bool[] prevPad => S.PrevPad;
+    private static Touch[] touches => S.Touches;
+    private static int touchCount { get => S.TouchCount; set => S.TouchCount = value; }
+    private static Vector2 mousePos { get => S.MousePos; set => S.MousePos = value; }
+    private static Vector2 prevMousePos { get => S.PrevMousePos; set => S.PrevMousePos = value; }
+    private static float horizontal { get => S.Horizontal; set => S.Horizontal = value; }
+    private static float vertical { get => S.Vertical; set => S.Vertical = value; }
+    private static float lastGamepadH { get => S.LastGamepadH; set => S.LastGamepadH = value; }
+    private static float lastGamepadV { get => S.LastGamepadV; set => S.LastGamepadV = value; }
 
     /// <summary>The raw state a host writes; latched at the start of every frame.</summary>
-    public static InputFeed Feed { get; private set; } = new();
+    public static InputFeed Feed { get => S.Feed; private set => S.Feed = value; }
 
     /// <summary>
     /// While set, the game reads no input at all (everything released, axes at rest, no touches),
     /// as when something covers the game. Whatever covers it reads <see cref="Feed"/> itself.
     /// </summary>
-    public static bool Blocked { get; set; }
+    public static bool Blocked { get => S.Blocked; set => S.Blocked = value; }
 
-    private static bool blockedLastFrame;
-    private static readonly bool[] heldWhileBlocked = new bool[InputFeed.KeyCount];
-    private static readonly bool[] mouseWhileBlocked = new bool[3];
-    private static readonly bool[] padWhileBlocked = new bool[(int)GamepadButton.Count];
+    private static bool blockedLastFrame { get => S.BlockedLastFrame; set => S.BlockedLastFrame = value; }
+    private static bool[] heldWhileBlocked => S.HeldWhileBlocked;
+    private static bool[] mouseWhileBlocked => S.MouseWhileBlocked;
+    private static bool[] padWhileBlocked => S.PadWhileBlocked;
 
     // Keys and buttons taken by whatever answered them (a dialog, a cover): released for everyone
     // else until they are let go.
-    private static readonly bool[] consumedKeys = new bool[InputFeed.KeyCount];
-    private static readonly bool[] consumedPad = new bool[(int)GamepadButton.Count];
+    private static bool[] consumedKeys => S.ConsumedKeys;
+    private static bool[] consumedPad => S.ConsumedPad;
 
     /// <summary>
     /// Takes a key for whoever answered it: from now on, and until it is let go, it reads as up
@@ -72,7 +77,7 @@ public static class Input
 
     public static Vector2 MouseDelta => mousePos - prevMousePos;
 
-    public static float MouseScroll { get; private set; }
+    public static float MouseScroll { get => S.MouseScroll; private set => S.MouseScroll = value; }
 
     public static int TouchCount => touchCount;
 
@@ -148,7 +153,7 @@ public static class Input
         _ => GetAxis(name),
     };
 
-    private static readonly HashSet<string> Unknown = new();
+    private static HashSet<string> Unknown => S.Unknown;
 
     private static float UnknownAxis(string name)
     {
@@ -211,13 +216,17 @@ public static class Input
     /// Runs at the start of every frame, after the host wrote the feed and before it is latched:
     /// a driver of the game's own (the autopilot) presses its keys here, as a player would.
     /// </summary>
-    public static event Action<InputFeed>? BeforeLatch;
+    public static event Action<InputFeed>? BeforeLatch
+    {
+        add => S.BeforeLatch += value;
+        remove => S.BeforeLatch -= value;
+    }
 
     /// <summary>Latches the feed: edges, axes and touches for the new frame.</summary>
     internal static void BeginFrame(float dt)
     {
         var f = Feed;
-        BeforeLatch?.Invoke(f);
+        S.BeforeLatch?.Invoke(f);
         Array.Copy(held, prevHeld, held.Length);
         Array.Copy(mouse, prevMouse, mouse.Length);
         Array.Copy(pad, prevPad, pad.Length);
@@ -291,23 +300,50 @@ public static class Input
             touchCount = 0;
         }
     }
+}
 
-    internal static void Reset()
+/// <summary>Input's state in one engine context: what is held now and last frame, the smoothed axes, the touch.</summary>
+internal sealed class InputState
+{
+    public readonly bool[] Held = new bool[InputFeed.KeyCount];
+    public readonly bool[] PrevHeld = new bool[InputFeed.KeyCount];
+    public readonly bool[] Mouse = new bool[3];
+    public readonly bool[] PrevMouse = new bool[3];
+    public readonly bool[] Pad = new bool[(int)GamepadButton.Count];
+    public readonly bool[] PrevPad = new bool[(int)GamepadButton.Count];
+    public readonly Touch[] Touches = new Touch[1];
+    public readonly bool[] HeldWhileBlocked = new bool[InputFeed.KeyCount];
+    public readonly bool[] MouseWhileBlocked = new bool[3];
+    public readonly bool[] PadWhileBlocked = new bool[(int)GamepadButton.Count];
+    public readonly bool[] ConsumedKeys = new bool[InputFeed.KeyCount];
+    public readonly bool[] ConsumedPad = new bool[(int)GamepadButton.Count];
+    public Action<InputFeed>? BeforeLatch;
+    public readonly HashSet<string> Unknown = new();
+    public InputFeed Feed = new();
+    public int TouchCount;
+    public Vector2 MousePos, PrevMousePos;
+    public float Horizontal, Vertical;
+    public float LastGamepadH, LastGamepadV;
+    public float MouseScroll;
+    public bool Blocked;
+    public bool BlockedLastFrame;
+
+    public void Reset()
     {
         Feed = new InputFeed();
-        Array.Clear(held);
-        Array.Clear(prevHeld);
-        Array.Clear(mouse);
-        Array.Clear(prevMouse);
-        Array.Clear(pad);
-        Array.Clear(prevPad);
-        touchCount = 0;
-        mousePos = prevMousePos = Vector2.Zero;
-        horizontal = vertical = lastGamepadH = lastGamepadV = 0f;
+        Array.Clear(Held);
+        Array.Clear(PrevHeld);
+        Array.Clear(Mouse);
+        Array.Clear(PrevMouse);
+        Array.Clear(Pad);
+        Array.Clear(PrevPad);
+        TouchCount = 0;
+        MousePos = PrevMousePos = Vector2.Zero;
+        Horizontal = Vertical = LastGamepadH = LastGamepadV = 0f;
         MouseScroll = 0f;
         Blocked = false;
-        blockedLastFrame = false;
-        Array.Clear(consumedKeys);
-        Array.Clear(consumedPad);
+        BlockedLastFrame = false;
+        Array.Clear(ConsumedKeys);
+        Array.Clear(ConsumedPad);
     }
 }

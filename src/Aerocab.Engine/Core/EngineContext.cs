@@ -1,0 +1,89 @@
+using System.Collections.Concurrent;
+
+namespace Aerocab.Engine;
+
+/// <summary>
+/// Everything the engine keeps between frames: the clock, input, the screen, the settings store,
+/// audio, the scene list and the current scene, physics settings and the fault log, plus the
+/// state that layers above keep per run (<see cref="Get{T}"/>). The static facades game code
+/// calls (<see cref="Time"/>, <see cref="Input"/>, <see cref="Prefs"/>, ...) forward to the
+/// current context. Each host makes its own; the current one follows the async flow, so tests
+/// running side by side each see their own engine.
+/// </summary>
+public sealed class EngineContext
+{
+    private static readonly AsyncLocal<EngineContext?> current = new();
+    private readonly ConcurrentDictionary<Type, object> slots = new();
+
+    internal readonly ClockState Clock = new();
+    internal readonly InputState Input = new();
+    internal readonly ScreenState Screen = new();
+
+    /// <summary>
+    /// The context of this flow. A flow that never entered one gets a fresh context of its own on
+    /// first use (a test that touches the engine without a host, a tool).
+    /// </summary>
+    public static EngineContext Current
+    {
+        get
+        {
+            var c = current.Value;
+            if (c == null)
+            {
+                c = new EngineContext();
+                current.Value = c;
+            }
+            return c;
+        }
+    }
+
+    /// <summary>Makes this the current context until the returned scope is disposed.</summary>
+    public Scope Enter()
+    {
+        var previous = current.Value;
+        current.Value = this;
+        return new Scope(previous, this);
+    }
+
+    /// <summary>Makes this the current context of the flow for good (a host that runs the whole program).</summary>
+    public void MakeCurrent() => current.Value = this;
+
+    /// <summary>
+    /// State that a layer above the engine keeps per run (service facades, the game's singletons);
+    /// made on first use and gone with the context.
+    /// </summary>
+    public T Get<T>() where T : class, new() => (T)slots.GetOrAdd(typeof(T), static _ => new T());
+
+    /// <summary>
+    /// Back to a program start for the engine's own state: no scene, clock at zero, input released,
+    /// default screen, fault muting forgotten, no quit asked, physics defaults. The settings store,
+    /// log listeners and the layers' state are kept.
+    /// </summary>
+    public void ResetEngine()
+    {
+        using (Enter()) SceneManager.UnloadCurrent();
+        Clock.Reset();
+        Input.Reset();
+        Screen.Reset();
+        Faults.ResetMuting();
+        Application.Reset();
+        Physics.ResetSettings();
+    }
+
+    public readonly struct Scope : IDisposable
+    {
+        private readonly EngineContext? previous;
+        private readonly EngineContext entered;
+
+        internal Scope(EngineContext? previous, EngineContext entered)
+        {
+            this.previous = previous;
+            this.entered = entered;
+        }
+
+        public void Dispose()
+        {
+            if (current.Value == entered) current.Value = previous;
+        }
+    }
+}
