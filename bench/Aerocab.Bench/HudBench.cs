@@ -54,15 +54,7 @@ public class HudBench
     public GPUIController Build()
     {
         var scene = new Scene("HudBuild");
-        var previous = Scene.Current;
-        Scene.Current = scene;
-        try
-        {
+        using (Scene.Enter(scene))
             return GamePlayHud.Build(scene, new HudLinks());
-        }
-        finally
-        {
-            Scene.Current = previous;
-        }
     }
 }

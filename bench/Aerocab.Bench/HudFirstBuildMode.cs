@@ -33,15 +33,7 @@ public sealed class HudFirstBuildMode : IBenchMode
     private static void Build()
     {
         var scene = new Scene("HudBuild");
-        var previous = Scene.Current;
-        Scene.Current = scene;
-        try
-        {
+        using (Scene.Enter(scene))
             GamePlayHud.Build(scene, new HudLinks());
-        }
-        finally
-        {
-            Scene.Current = previous;
-        }
     }
 }

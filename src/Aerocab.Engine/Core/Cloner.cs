@@ -58,16 +58,8 @@ internal static class Cloner
     private static GameObject CopyTree(GameObject src, Transform? parent, Scene? scene, Dictionary<object, object> map, bool isRoot)
     {
         GameObject dst;
-        Scene? saved = Scene.Current;
-        try
-        {
-            Scene.Current = scene;
+        using (Scene.Enter(scene))
             dst = parent == null ? (scene == null ? GameObject.CreateTemplate(src.Name) : new GameObject(src.Name)) : new GameObject(src.Name, parent);
-        }
-        finally
-        {
-            Scene.Current = saved;
-        }
         dst.Tag = src.Tag;
         dst.Layer = src.Layer;
         var st = src.Transform;

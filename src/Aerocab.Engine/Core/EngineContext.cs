@@ -18,6 +18,13 @@ public sealed class EngineContext
     internal readonly ClockState Clock = new();
     internal readonly InputState Input = new();
     internal readonly ScreenState Screen = new();
+    internal readonly SceneState Scenes = new();
+    internal readonly PhysicsSettings Physics = new();
+    internal readonly FaultLog Faults = new();
+    internal readonly AudioState Audio = new();
+    internal PrefsStore Prefs = new(null);
+    internal bool QuitRequested;
+    internal Action<LogLevel, string>? LogListeners;
 
     /// <summary>
     /// The context of this flow. A flow that never entered one gets a fresh context of its own on
@@ -66,8 +73,8 @@ public sealed class EngineContext
         Input.Reset();
         Screen.Reset();
         Faults.ResetMuting();
-        Application.Reset();
-        Physics.ResetSettings();
+        QuitRequested = false;
+        Physics.Reset();
     }
 
     public readonly struct Scope : IDisposable

@@ -11,10 +11,10 @@ public static class Faults
     private const int RepeatsLogged = 3;
     private const int SitesKept = 256;
     private const string OtherSites = "(other sites)";
-    private static readonly Dictionary<string, int> Seen = new();
+    private static Dictionary<string, int> Seen => EngineContext.Current.Faults.Seen;
 
     /// <summary>Counts reported faults (tests and the window host read it).</summary>
-    public static int Count { get; private set; }
+    public static int Count { get => EngineContext.Current.Faults.Count; private set => EngineContext.Current.Faults.Count = value; }
 
     public static void Report(Component? c, string callback, Exception e)
     {
@@ -61,5 +61,17 @@ public static class Faults
         int nl = st.IndexOf('\n');
         string first = (nl < 0 ? st : st[..nl]).Trim();
         return " (" + first + ")";
+    }
+}
+
+/// <summary>The fault log of one engine context: how many faults, and how often each was seen (for muting).</summary>
+internal sealed class FaultLog
+{
+    public readonly Dictionary<string, int> Seen = new();
+    public int Count;
+
+    public void ResetMuting()
+    {
+        lock (Seen) Seen.Clear();
     }
 }

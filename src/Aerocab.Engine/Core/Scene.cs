@@ -32,8 +32,39 @@ public sealed class Scene
         BuildIndex = buildIndex;
     }
 
-    /// <summary>The scene objects go to and the frame loop runs.</summary>
-    public static Scene? Current { get; set; }
+    /// <summary>The scene objects go to and the frame loop runs; the scene manager sets it.</summary>
+    public static Scene? Current
+    {
+        get => EngineContext.Current.Scenes.Current;
+        internal set => EngineContext.Current.Scenes.Current = value;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="scene"/> the one new objects go to until the scope is disposed, then
+    /// puts the previous one back (building an overlay into a scene that just loaded, cloning a
+    /// template).
+    /// </summary>
+    public static EnterScope Enter(Scene? scene)
+    {
+        var state = EngineContext.Current.Scenes;
+        var previous = state.Current;
+        state.Current = scene;
+        return new EnterScope(state, previous);
+    }
+
+    public readonly struct EnterScope : IDisposable
+    {
+        private readonly SceneState state;
+        private readonly Scene? previous;
+
+        internal EnterScope(SceneState state, Scene? previous)
+        {
+            this.state = state;
+            this.previous = previous;
+        }
+
+        public void Dispose() => state.Current = previous;
+    }
 
     public string Name { get; }
 

@@ -7,10 +7,15 @@ namespace Aerocab.Engine;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly List<(string Name, Action<Scene> Build)> List = new();
-    private static int? pendingIndex;
+    private static SceneState S => EngineContext.Current.Scenes;
+    private static List<(string Name, Action<Scene> Build)> List => S.List;
+    private static int? pendingIndex { get => S.PendingIndex; set => S.PendingIndex = value; }
 
-    public static event Action<Scene>? SceneLoaded;
+    public static event Action<Scene>? SceneLoaded
+    {
+        add => S.SceneLoaded += value;
+        remove => S.SceneLoaded -= value;
+    }
 
     public static int SceneCount => List.Count;
 
@@ -101,7 +106,7 @@ public static class SceneManager
         {
             scene.Resume();
         }
-        SceneLoaded?.Invoke(scene);
+        S.SceneLoaded?.Invoke(scene);
         return scene;
     }
 
@@ -111,4 +116,13 @@ public static class SceneManager
         Scene.Current = null;
         pendingIndex = null;
     }
+}
+
+/// <summary>Scenes of one engine context: the scene list, a load asked for, the current scene.</summary>
+internal sealed class SceneState
+{
+    public readonly List<(string Name, Action<Scene> Build)> List = new();
+    public int? PendingIndex;
+    public Action<Scene>? SceneLoaded;
+    public Scene? Current;
 }

@@ -23,8 +23,23 @@ public static class Log
     /// <summary>How many rotated files are kept beside the current one.</summary>
     public static int KeptFiles { get; set; } = 3;
 
-    /// <summary>Called for every line, on the thread that logged it.</summary>
-    public static event Action<LogLevel, string>? Listeners;
+    /// <summary>
+    /// Called for every line, on the thread that logged it. Listeners belong to the current engine
+    /// context and hear only what is logged in it (tests side by side each hear their own).
+    /// </summary>
+    public static event Action<LogLevel, string>? Listeners
+    {
+        add
+        {
+            var c = EngineContext.Current;
+            lock (c) c.LogListeners += value;
+        }
+        remove
+        {
+            var c = EngineContext.Current;
+            lock (c) c.LogListeners -= value;
+        }
+    }
 
     /// <summary>When false, nothing goes to standard error (tests keep their output quiet).</summary>
     public static bool ToStandardError { get; set; } = true;
@@ -133,7 +148,7 @@ public static class Log
                 }
             }
         }
-        Listeners?.Invoke(level, message);
+        EngineContext.Current.LogListeners?.Invoke(level, message);
     }
 
     private static string OneLine(string message)

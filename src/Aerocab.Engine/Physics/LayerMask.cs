@@ -3,9 +3,7 @@ namespace Aerocab.Engine;
 /// <summary>A set of the 32 object layers, and the table of layer names.</summary>
 public struct LayerMask
 {
-    private static readonly string[] Names = new string[32];
-
-    static LayerMask() => ResetNames();
+    private static string[] Names => EngineContext.Current.Physics.LayerNames;
 
     public int Value;
 
@@ -43,15 +41,5 @@ public struct LayerMask
     public static void SetLayerName(int layer, string name)
     {
         if ((uint)layer < 32) Names[layer] = name;
-    }
-
-    internal static void ResetNames()
-    {
-        for (int i = 0; i < 32; i++) Names[i] = "";
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
     }
 }

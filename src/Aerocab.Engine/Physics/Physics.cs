@@ -9,14 +9,15 @@ public static class Physics
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = ~0;
 
-    private static readonly uint[] ignored = new uint[32];
-    private static readonly List<RaycastHit> hitBuffer = new();
-    private static readonly List<Collider> overlapBuffer = new();
+    private static PhysicsSettings S => EngineContext.Current.Physics;
+    private static uint[] ignored => S.Ignored;
+    private static List<RaycastHit> hitBuffer => S.HitBuffer;
+    private static List<Collider> overlapBuffer => S.OverlapBuffer;
 
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static Vector3 Gravity { get => S.Gravity; set => S.Gravity = value; }
 
     /// <summary>Whether queries report triggers when they do not say.</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    public static bool QueriesHitTriggers { get => S.QueriesHitTriggers; set => S.QueriesHitTriggers = value; }
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction query = QueryTriggerInteraction.UseGlobal) =>
@@ -85,13 +86,7 @@ public static class Physics
         (uint)layer1 < 32 && (uint)layer2 < 32 && (ignored[layer1] & (1u << layer2)) != 0;
 
     /// <summary>Back to the defaults (hosts and tests).</summary>
-    public static void ResetSettings()
-    {
-        Gravity = new Vector3(0f, -9.81f, 0f);
-        QueriesHitTriggers = true;
-        Array.Clear(ignored);
-        LayerMask.ResetNames();
-    }
+    public static void ResetSettings() => S.Reset();
 
     private static bool HitsTriggers(QueryTriggerInteraction q) => q switch
     {
@@ -99,4 +94,36 @@ public static class Physics
         QueryTriggerInteraction.Collide => true,
         _ => QueriesHitTriggers,
     };
+}
+
+/// <summary>Physics settings of one engine context: gravity, trigger queries, the layer matrix and names.</summary>
+internal sealed class PhysicsSettings
+{
+    public readonly uint[] Ignored = new uint[32];
+    public readonly string[] LayerNames = new string[32];
+    public readonly List<RaycastHit> HitBuffer = new();
+    public readonly List<Collider> OverlapBuffer = new();
+    public Vector3 Gravity = new(0f, -9.81f, 0f);
+    public bool QueriesHitTriggers = true;
+
+    public PhysicsSettings() => ResetNames();
+
+    public void Reset()
+    {
+        Gravity = new Vector3(0f, -9.81f, 0f);
+        QueriesHitTriggers = true;
+        Array.Clear(Ignored);
+        ResetNames();
+    }
+
+    private void ResetNames()
+    {
+        var names = LayerNames;
+        for (int i = 0; i < 32; i++) names[i] = "";
+        names[0] = "Default";
+        names[1] = "TransparentFX";
+        names[2] = "Ignore Raycast";
+        names[4] = "Water";
+        names[5] = "UI";
+    }
 }

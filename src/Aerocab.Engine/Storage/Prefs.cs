@@ -1,9 +1,9 @@
 namespace Aerocab.Engine;
 
-/// <summary>The process-wide settings store the game reads and writes.</summary>
+/// <summary>The settings store the game reads and writes (the current engine context's).</summary>
 public static class Prefs
 {
-    private static PrefsStore store = new(null);
+    private static PrefsStore store { get => EngineContext.Current.Prefs; set => EngineContext.Current.Prefs = value; }
 
     public static PrefsStore Store => store;
 

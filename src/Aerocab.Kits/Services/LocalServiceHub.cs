@@ -79,10 +79,7 @@ public sealed class LocalServiceHub
     private void AttachTo(Scene scene)
     {
         scene.GetSystem(() => new ServiceFrameSystem()).Hub = this;
-        var previous = Scene.Current;
-        Scene.Current = scene;
-        try { view = new ServiceOverlayView(this); }
-        finally { Scene.Current = previous; }
+        using (Scene.Enter(scene)) view = new ServiceOverlayView(this);
     }
 
     /// <summary>The exit dialog: yes saves the settings store and quits, no goes back to the game.</summary>
