@@ -13,6 +13,7 @@ namespace Aerocab.Engine;
 public sealed class EngineContext
 {
     private static readonly AsyncLocal<EngineContext?> current = new();
+    private static EngineContext? processDefault;
     private readonly ConcurrentDictionary<Type, object> slots = new();
 
     internal readonly ClockState Clock = new();
@@ -27,8 +28,9 @@ public sealed class EngineContext
     internal Action<LogLevel, string>? LogListeners;
 
     /// <summary>
-    /// The context of this flow. A flow that never entered one gets a fresh context of its own on
-    /// first use (a test that touches the engine without a host, a tool).
+    /// The context of this flow. A flow that never entered one sees the window host's context
+    /// (signal handlers, device callbacks); without a window host it gets a fresh context of its
+    /// own on first use (a test that touches the engine without a host, a tool).
     /// </summary>
     public static EngineContext Current
     {
@@ -37,7 +39,7 @@ public sealed class EngineContext
             var c = current.Value;
             if (c == null)
             {
-                c = new EngineContext();
+                c = processDefault ?? new EngineContext();
                 current.Value = c;
             }
             return c;
@@ -52,8 +54,15 @@ public sealed class EngineContext
         return new Scope(previous, this);
     }
 
-    /// <summary>Makes this the current context of the flow for good (a host that runs the whole program).</summary>
-    public void MakeCurrent() => current.Value = this;
+    /// <summary>
+    /// Makes this the current context of the flow for good and the one that threads without a
+    /// context of their own see (the window host, which runs the whole program).
+    /// </summary>
+    public void MakeProcessDefault()
+    {
+        current.Value = this;
+        processDefault = this;
+    }
 
     /// <summary>
     /// State that a layer above the engine keeps per run (service facades, the game's singletons);

@@ -142,6 +142,14 @@ public static class WindowHost
             Log.Info($"window {Screen.Width}x{Screen.Height}, {Rlgl.GetVersion()} renderer");
 
             // Ctrl+C or a polite kill closes like the window's close button: settings get written.
+            // Signals arrive on another thread: the quit goes to this host's context.
+            var context = EngineContext.Current;
+            context.MakeProcessDefault();
+            void OnSignal(PosixSignalContext signal)
+            {
+                signal.Cancel = true;
+                using (context.Enter()) Application.Quit();
+            }
             signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal));
             signals.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal));
             start();
@@ -213,12 +221,6 @@ public static class WindowHost
     }
 
     private static readonly List<PosixSignalRegistration> signals = new();
-
-    private static void OnSignal(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        Application.Quit();
-    }
 
     /// <summary>Saves the next drawn frame as PNG here (tools that tour a scene); cleared once taken.</summary>
     public static string? NextScreenshot { get; set; }
