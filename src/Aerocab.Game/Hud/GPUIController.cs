@@ -251,8 +251,7 @@ public partial class GPUIController : Behaviour, RewardedVideoListenrer
 
     public void ManageCoinBar(int val)
     {
-        Prefs.SetInt(PrefKeys.MyCoins, Prefs.GetInt(PrefKeys.MyCoins, 1) + val);
-        CoinLabel.Content = Prefs.GetInt(PrefKeys.MyCoins, 1).ToString();
+        CoinLabel.Content = StoredValues.GrantCoins(val, fallback: 1).ToString();
     }
 
     public void ShowFareCoins() => coinFare.SetActive(true);

@@ -44,7 +44,8 @@ public sealed class DailyReward : Behaviour
         }
         else
         {
-            if (Prefs.GetInt(PrefKeys.ContinuesDaysPlaying, 0) == DaysButton.Count - 1)
+            int streak = StoredValues.ReadInRange(PrefKeys.ContinuesDaysPlaying, 0, 0, Math.Max(0, DaysButton.Count - 1), nameof(DailyReward));
+            if (streak == DaysButton.Count - 1)
                 Prefs.SetInt(PrefKeys.ContinuesDaysPlaying, 0);
             dayCount = Prefs.GetInt(PrefKeys.ContinuesDaysPlaying, 0);
         }
@@ -65,7 +66,7 @@ public sealed class DailyReward : Behaviour
     public void GetReward()
     {
         Prefs.SetInt(PrefKeys.Claim, 1);
-        Prefs.SetInt(PrefKeys.MyCoins, Prefs.GetInt(PrefKeys.MyCoins, 0) + RewardFor(dayCount));
+        StoredValues.GrantCoins(RewardFor(dayCount));
         SetValues();
         DailyRewardDilog!.SetActive(false);
     }

@@ -39,7 +39,9 @@ public sealed class LevelSelectionController : Behaviour, RewardedVideoListenrer
     /// <summary>Makes the cards up to "LevelUnlocked" pressable; never locks one.</summary>
     public void levelInitialization()
     {
-        for (int i = 0; i < Prefs.GetInt(PrefKeys.LevelUnlocked, 1); i++)
+        // A damaged save may hold any number: at least the first level stays playable, and no card past the last is asked for.
+        int unlocked = StoredValues.ReadInRange(PrefKeys.LevelUnlocked, 1, 1, Math.Max(1, levelCards.Length), nameof(LevelSelectionController));
+        for (int i = 0; i < unlocked; i++)
         {
             levelCards[i].GetComponent<Button>()!.Interactable = true;
             Log.Info("LevelUnlocked " + Prefs.GetInt(PrefKeys.LevelUnlocked, 1));

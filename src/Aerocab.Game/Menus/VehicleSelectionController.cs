@@ -188,7 +188,7 @@ public sealed class VehicleSelectionController : Behaviour, RewardedVideoListenr
     public void RewardedVideoAdShown()
     {
         Log.Info("Rewarded video watched, 50 coins granted");
-        Prefs.SetInt(PrefKeys.MyCoins, Prefs.GetInt(PrefKeys.MyCoins, 0) + 50);
+        StoredValues.GrantCoins(50);
         myCoinsTxt!.Content = Prefs.GetInt(PrefKeys.MyCoins, 1).ToString();
     }
 
@@ -250,10 +250,11 @@ public sealed class VehicleSelectionController : Behaviour, RewardedVideoListenr
 
     private void ReadUnlockFlags()
     {
-        taxi1Unlocked = Prefs.GetInt(PrefKeys.Taxi1Unlocked, 0);
-        taxi2Unlocked = Prefs.GetInt(PrefKeys.Taxi2Unlocked, 0);
-        taxi3Unlocked = Prefs.GetInt(PrefKeys.Taxi3Unlocked, 0);
-        taxi4Unlocked = Prefs.GetInt(PrefKeys.Taxi4Unlocked, 0);
+        // An owned flag is 0 or 1; anything else from a damaged save is clamped and written back.
+        taxi1Unlocked = StoredValues.ReadInRange(PrefKeys.Taxi1Unlocked, 0, 0, 1, nameof(VehicleSelectionController));
+        taxi2Unlocked = StoredValues.ReadInRange(PrefKeys.Taxi2Unlocked, 0, 0, 1, nameof(VehicleSelectionController));
+        taxi3Unlocked = StoredValues.ReadInRange(PrefKeys.Taxi3Unlocked, 0, 0, 1, nameof(VehicleSelectionController));
+        taxi4Unlocked = StoredValues.ReadInRange(PrefKeys.Taxi4Unlocked, 0, 0, 1, nameof(VehicleSelectionController));
     }
 
     private void MoveCarousel(int from, int to)
