@@ -23,12 +23,25 @@ public sealed class CarCamera : Behaviour
     /// <summary>Seconds the position and the heading take to catch up (roughly).</summary>
     public float PositionSmoothing = 0.12f;
     public float RotationSmoothing = 0.18f;
+    /// <summary>The top view turns with the car more closely: "up" on screen is where the car points.</summary>
+    public float TopDownTurnSmoothing = 0.07f;
     /// <summary>Line-of-sight pull-in keeps this far in front of whatever is in the way.</summary>
     public float WallMargin = 0.6f;
+    /// <summary>Metres per second the camera eases back out once a wall is no longer in the way (it pulls in at once).</summary>
+    public float PullOutSpeed = 6f;
+    /// <summary>Degrees the field of view widens by at <see cref="WideSpeedKmh"/> (none with reduced camera motion).</summary>
+    public float SpeedFovWidening = 7f;
+    public float WideSpeedKmh = 120f;
 
     [NonSerialized] private float smoothYaw;
     [NonSerialized] private bool snapped;
     [NonSerialized] private Transform? lastTarget;
+    [NonSerialized] private Vector3 smoothIdeal;
+    [NonSerialized] private float reach;
+    [NonSerialized] private Camera? cam;
+    [NonSerialized] private float baseFov;
+    [NonSerialized] private float fovWiden;
+    [NonSerialized] private CarController? targetCar;
 
     private static Scene? cachedScene;
     private static CarCamera? cached;
@@ -74,25 +87,38 @@ public sealed class CarCamera : Behaviour
     {
         Transform.SetPositionAndRotation(position, rotation);
         smoothYaw = MathUtil.ToEuler(rotation).Y;
+        smoothIdeal = position;
+        reach = 0f;
     }
 
     protected override void OnEnable() => snapped = false;
+
+    /// <summary>The field of view the camera has at rest; the speed widening goes on top of it.</summary>
+    public float BaseFieldOfView => baseFov;
 
     protected override void LateUpdate()
     {
         var t = Target;
         if (t == null || t.GameObject.IsDestroyed) return;
-        if (t != lastTarget) { snapped = false; lastTarget = t; }
+        if (t != lastTarget)
+        {
+            snapped = false;
+            lastTarget = t;
+            targetCar = t.GameObject.GetComponent<CarController>();
+        }
         float dt = Time.DeltaTime;
-        float targetYaw = MathUtil.ToEuler(t.Rotation).Y;
+        // Heading from the car's nose, not its Euler angles, which flip round on a bump or a roll.
+        Vector3 nose = t.Forward;
+        float targetYaw = nose.X * nose.X + nose.Z * nose.Z > 1e-6f ? MathF.Atan2(nose.X, nose.Z) * MathUtil.Rad2Deg : smoothYaw;
         if (!snapped) smoothYaw = targetYaw;
-        float kr = RotationSmoothing <= 0f || !snapped ? 1f : 1f - MathF.Exp(-dt / RotationSmoothing);
+        float turnLag = Mode == CarCameraMode.TopDown ? TopDownTurnSmoothing : RotationSmoothing;
+        float kr = turnLag <= 0f || !snapped ? 1f : 1f - MathF.Exp(-dt / turnLag);
         smoothYaw = MathUtil.LerpAngle(smoothYaw, targetYaw, kr);
         Quaternion yawRot = MathUtil.Euler(0f, smoothYaw, 0f);
         Vector3 back = Vector3.Transform(-Vector3.UnitZ, yawRot);
         Vector3 focus = t.Position + Vector3.UnitY * 1.2f;
-        Vector3 desired;
-        Quaternion rot;
+        WidenWithSpeed();
+        float kp = PositionSmoothing <= 0f || !snapped ? 1f : 1f - MathF.Exp(-dt / PositionSmoothing);
         switch (Mode)
         {
             case CarCameraMode.Hood:
@@ -100,31 +126,72 @@ public sealed class CarCamera : Behaviour
                 snapped = true;
                 return;
             case CarCameraMode.TopDown:
-                desired = t.Position + new Vector3(0f, TopDownHeight, 0f) + back * 4f;
-                rot = MathUtil.LookRotation(t.Position - desired, Vector3.Transform(Vector3.UnitZ, yawRot));
-                break;
-            case CarCameraMode.FarChase:
-                desired = t.Position + back * FarDistance + Vector3.UnitY * FarHeight;
-                rot = MathUtil.LookRotation(focus - desired);
-                break;
-            default:
-                desired = t.Position + back * ChaseDistance + Vector3.UnitY * ChaseHeight;
-                rot = MathUtil.LookRotation(focus - desired);
-                break;
+            {
+                // Straight down, screen up the car's forward, turning with it.
+                Vector3 desired = t.Position + new Vector3(0f, TopDownHeight, 0f) + back * 4f;
+                Vector3 at = snapped ? Vector3.Lerp(Transform.Position, desired, kp) : desired;
+                Transform.SetPositionAndRotation(at, MathUtil.LookRotation(t.Position - desired, -back));
+                smoothIdeal = at;
+                reach = 0f;
+                snapped = true;
+                return;
+            }
         }
-        // Pull in when something stands between the car and the camera.
+        bool far = Mode == CarCameraMode.FarChase;
+        Vector3 ideal = t.Position + back * (far ? FarDistance : ChaseDistance) + Vector3.UnitY * (far ? FarHeight : ChaseHeight);
+        smoothIdeal = snapped ? Vector3.Lerp(smoothIdeal, ideal, kp) : ideal;
+
+        // Pull in at once before anything between the car and the camera, ease back out after.
+        Vector3 ray = smoothIdeal - focus;
+        float len = ray.Length();
+        Vector3 dir = len > 1e-4f ? ray / len : back;
+        float allowed = len;
         var world = DrivingWorld.Current;
-        if (world != null && Mode != CarCameraMode.TopDown)
-        {
-            Vector3 ray = desired - focus;
-            float len = ray.Length();
-            if (len > 0.01f && world.Raycast(focus, ray / len, len, out float hit))
-                desired = focus + ray / len * MathF.Max(hit - WallMargin, 1.5f);
-        }
-        float kp = PositionSmoothing <= 0f || !snapped ? 1f : 1f - MathF.Exp(-dt / PositionSmoothing);
-        Vector3 pos = Vector3.Lerp(Transform.Position, desired, kp);
-        if (Mode != CarCameraMode.TopDown) rot = MathUtil.LookRotation(focus - pos);
-        Transform.SetPositionAndRotation(pos, rot);
+        if (world != null && len > 0.01f && world.Raycast(focus, dir, len + WallMargin, out float hit))
+            allowed = MathF.Max(MathF.Min(len, hit - WallMargin), 0f);
+        if (!snapped || reach <= 0f) reach = allowed;
+        reach = MathF.Min(allowed, reach + PullOutSpeed * dt);
+        Vector3 pos = focus + dir * reach;
+        pos = OverTheRoof(t, pos, focus);
+        Transform.SetPositionAndRotation(pos, MathUtil.LookRotation(focus - pos));
         snapped = true;
+    }
+
+    /// <summary>
+    /// Pulled in so close that it would be in the car (backed up to a wall): the camera rises over
+    /// the roof and looks down on the car instead, the higher the closer it is.
+    /// </summary>
+    private Vector3 OverTheRoof(Transform t, Vector3 pos, Vector3 focus)
+    {
+        var car = targetCar;
+        float halfLength = car != null ? car.CollisionOffset + car.CollisionRadius : 2.3f;
+        float halfWidth = car != null ? car.CollisionRadius : 1.05f;
+        float roof = car != null ? car.BodyHeight : 1.5f;
+        Vector3 local = t.InverseTransformPoint(pos);
+        const float clear = 0.5f;
+        float outside = MathF.Max(MathF.Abs(local.Z) - halfLength, MathF.Abs(local.X) - halfWidth);
+        if (outside >= clear + 1f) return pos;
+        // Within a metre of the car's ends the camera starts to climb; over the car it is well above the roof.
+        float climb = MathUtil.Clamp01((clear + 1f - outside) / 1f);
+        float height = roof + clear + 0.5f + 1.5f * climb;
+        if (local.Y < height) local.Y = MathUtil.Lerp(local.Y, height, climb);
+        return t.TransformPoint(local);
+    }
+
+    private void WidenWithSpeed()
+    {
+        var c = cam ??= GetComponent<Camera>();
+        if (c == null) return;
+        if (baseFov <= 0f) baseFov = c.FieldOfView;
+        float wanted = 0f;
+        var car = targetCar;
+        if (car != null && !PlayerSettings.Current.ReducedCameraMotion && SpeedFovWidening > 0f)
+        {
+            float k = MathUtil.Clamp01((MathF.Abs(car.SpeedKmh) - 30f) / MathF.Max(WideSpeedKmh - 30f, 1f));
+            wanted = SpeedFovWidening * k * k * (3f - 2f * k);
+        }
+        fovWiden = MathUtil.MoveTowards(fovWiden, wanted, 6f * Time.DeltaTime);
+        if (PlayerSettings.Current.ReducedCameraMotion) fovWiden = 0f;
+        c.FieldOfView = baseFov + fovWiden;
     }
 }

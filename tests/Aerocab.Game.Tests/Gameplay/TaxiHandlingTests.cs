@@ -194,7 +194,7 @@ public class WallTests : GamePlayTestBase
     private CarController Car => Taxi.GetComponent<CarController>()!;
 
     /// <summary>A building whose south face looks onto a road across its pavement: (face z, x from, x to, road centre z).</summary>
-    private static (float FaceZ, float X0, float X1, float RoadZ) BuildingOnARoad()
+    internal static (float FaceZ, float X0, float X1, float RoadZ) BuildingOnARoad()
     {
         var world = DrivingWorld.Of(Scene.Current!);
         for (int i = 0; i < world.BoxCount; i++)
@@ -273,5 +273,96 @@ public class WallTests : GamePlayTestBase
         }
         output.WriteLine($"chase car freed: {free} after {t:0.00} s at {car.Transform.Position}, lane z {lane}, face {face}");
         Assert.True(free, $"pinned after 5 s at {car.Transform.Position} (lane z {lane}), heading {cc.Heading}, {cc.SpeedKmh:0} km/h");
+    }
+}
+
+/// <summary>The car camera following the real taxi in the city.</summary>
+public class CarCameraTests : GamePlayTestBase
+{
+    private readonly ITestOutputHelper output;
+
+    public CarCameraTests(ITestOutputHelper output) => this.output = output;
+
+    private CarController Car => Taxi.GetComponent<CarController>()!;
+
+    private static CarCamera Cam => CarCamera.Current!;
+
+    [Theory]
+    [InlineData(CarCameraMode.Chase)]
+    [InlineData(CarCameraMode.FarChase)]
+    public void Backing_into_a_wall_the_camera_stays_out_of_the_car_and_on_the_near_side_of_the_wall(CarCameraMode mode)
+    {
+        Play(1);
+        Scene.Current!.Find("Traffic")?.SetActive(false);
+        var (face, x0, x1, _) = WallTests.BuildingOnARoad();
+        // Nose to the road, tail to the building, a few metres off it.
+        Place(Taxi, new Vector3((x0 + x1) / 2f, 0.05f, face - 7f), 180f);
+        Cam.Mode = mode;
+        Host.StepSeconds(0.5f);
+        var world = DrivingWorld.Of(Scene.Current!);
+        float halfLength = Car.CollisionOffset + Car.CollisionRadius, halfWidth = Car.CollisionRadius;
+        Host.Input.Hold(KeyCode.S);
+        float closestTail = float.MaxValue, lowest = float.MaxValue;
+        for (int f = 0; f < 60 * 4; f++)
+        {
+            Host.Step();
+            Vector3 cam = Cam.Transform.Position;
+            Vector3 local = Taxi.Transform.InverseTransformPoint(cam);
+            bool inside = MathF.Abs(local.X) < halfWidth + 0.2f && MathF.Abs(local.Z) < halfLength + 0.2f && local.Y < Car.BodyHeight + 0.2f;
+            Assert.False(inside, $"camera inside the car at frame {f}: local {local}");
+            Vector3 focus = Taxi.Transform.Position + Vector3.UnitY * 1.2f;
+            Vector3 toCam = cam - focus;
+            Assert.False(world.Raycast(focus, toCam, toCam.Length(), out _), $"a wall between the car and the camera at frame {f}");
+            Assert.True(cam.Z < face, "camera inside the building");
+            closestTail = MathF.Min(closestTail, face - Taxi.Transform.Position.Z - halfLength);
+            lowest = MathF.Min(lowest, local.Y);
+        }
+        Host.Input.Release(KeyCode.S);
+        output.WriteLine($"{mode}: tail came to {closestTail:0.00} m off the wall; camera lowest {lowest:0.0} m over the car");
+        Assert.True(closestTail < 0.5f, "backed up to the wall");
+    }
+
+    [Fact]
+    public void The_top_view_turns_with_the_car_and_the_view_widens_with_speed_unless_camera_motion_is_reduced()
+    {
+        Play(1);
+        Scene.Current!.Find("Traffic")?.SetActive(false);
+        Place(Taxi, new Vector3(-1150f + 300f, 0.05f, -280f + 300f - 40f), 0f);
+        Cam.Mode = CarCameraMode.TopDown;
+        Host.StepSeconds(0.5f);
+        var cam = Cam.GetComponent<Camera>()!;
+        float rest = cam.FieldOfView;
+        Host.Input.Hold(KeyCode.W);
+        Host.Input.Hold(KeyCode.D);
+        float worst = 0f;
+        for (int f = 0; f < 60 * 4; f++)
+        {
+            Host.Step();
+            Vector3 up = Cam.Transform.Up;
+            float screenUp = MathF.Atan2(up.X, up.Z) * MathUtil.Rad2Deg;
+            float car = MathF.Atan2(Car.Heading.X, Car.Heading.Z) * MathUtil.Rad2Deg;
+            if (f > 30) worst = MathF.Max(worst, MathF.Abs(MathUtil.DeltaAngle(screenUp, car)));
+        }
+        output.WriteLine($"top view: screen up at most {worst:0.0}° off the car's heading while circling");
+        Assert.True(worst < 8f, $"screen up {worst:0}° off the car's heading");
+
+        Host.Input.Release(KeyCode.D);
+        Cam.Mode = CarCameraMode.Chase;
+        Place(Taxi, new Vector3(-1150f + 10f, 0.05f, -280f - Aerocab.City.City.LaneOffset), 90f);
+        Host.StepSeconds(0.2f);
+        Assert.True(StepUntil(() => Car.SpeedKmh > 100f, 20f));
+        Host.StepSeconds(1f);
+        float fast = cam.FieldOfView;
+        try
+        {
+            PlayerSettings.Current.ReducedCameraMotion = true;
+            Host.Step();
+            float reduced = cam.FieldOfView;
+            output.WriteLine($"field of view: {rest:0.0}° at rest, {fast:0.0}° at {Car.SpeedKmh:0} km/h, {reduced:0.0}° with reduced camera motion");
+            Assert.InRange(fast - rest, 3f, 10f);
+            Assert.Equal(rest, reduced, 2);
+        }
+        finally { PlayerSettings.Current.ReducedCameraMotion = false; }
+        Host.Input.Release(KeyCode.W);
     }
 }
