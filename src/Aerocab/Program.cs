@@ -16,6 +16,8 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = Options.Parse(args, out string? error);
+        if (options != null && !options.Help && !options.Version && OptionChecks.Problem(options) is string problem)
+            (options, error) = (null, problem);
         if (options == null)
         {
             Console.Error.WriteLine(error);

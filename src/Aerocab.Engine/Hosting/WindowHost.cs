@@ -55,6 +55,33 @@ public static class WindowHost
         return false;
     }
 
+    /// <summary>
+    /// The window size to open: what was asked, held to the screen (a window larger than the X
+    /// screen ends in X errors), with one line when it was cut.
+    /// </summary>
+    public static (int Width, int Height) FitToScreen(int width, int height, (int Width, int Height)? screen)
+    {
+        if (screen is not { } size || size.Width <= 0 || size.Height <= 0) return (width, height);
+        var (sw, sh) = size;
+        if (width <= sw && height <= sh) return (width, height);
+        int w = Math.Min(width, sw), h = Math.Min(height, sh);
+        Log.Info($"window {width}x{height} is larger than the screen ({sw}x{sh}), opening {w}x{h}");
+        return (w, h);
+    }
+
+    // The X screen's size through the connection the display probe holds; null when there is none.
+    private static unsafe (int, int)? DisplaySize()
+    {
+        if (heldDisplay == 0 || !NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
+        if (!NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen)
+            || !NativeLibrary.TryGetExport(x11, "XDisplayWidth", out var displayWidth)
+            || !NativeLibrary.TryGetExport(x11, "XDisplayHeight", out var displayHeight))
+            return null;
+        int screen = ((delegate* unmanaged<nint, int>)defaultScreen)(heldDisplay);
+        return (((delegate* unmanaged<nint, int, int>)displayWidth)(heldDisplay, screen),
+                ((delegate* unmanaged<nint, int, int>)displayHeight)(heldDisplay, screen));
+    }
+
     private static unsafe void ReleaseDisplayProbe()
     {
         if (heldDisplay == 0) return;
@@ -87,9 +114,10 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow;
         if (options.TargetFps > 0 && options.Frames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        var (width, height) = FitToScreen(Math.Max(options.Width, 320), Math.Max(options.Height, 180), DisplaySize());
         try
         {
-            Raylib.InitWindow(Math.Max(options.Width, 320), Math.Max(options.Height, 180), options.Title);
+            Raylib.InitWindow(width, height, options.Title);
         }
         catch (Exception)
         {
@@ -110,6 +138,7 @@ public static class WindowHost
         var mixer = new AudioMixer();
         RaylibAudioOutput? audio = null;
         int exitCode = 0;
+        screenshotFailed = false;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -217,6 +246,8 @@ public static class WindowHost
             FontLibrary.Unload();
             Raylib.CloseWindow();
         }
+        // A run asked for a picture that could not be written has failed, whatever it drew.
+        if (screenshotFailed && exitCode == 0) exitCode = 1;
         return exitCode;
     }
 
@@ -262,6 +293,9 @@ public static class WindowHost
         lastPresentSeconds = DrawClock.Elapsed.TotalSeconds - t1;
     }
 
+    private static bool screenshotFailed;
+
+    // No folder is made: the picture goes where it was asked or nowhere, and the run then fails.
     private static void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
@@ -270,9 +304,12 @@ public static class WindowHost
         {
             string full = Path.GetFullPath(path);
             string? dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(img, full)) Log.Error($"screenshot: could not write {full}");
-            else Log.Info($"screenshot saved to {full}");
+            if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir) || !Raylib.ExportImage(img, full))
+            {
+                screenshotFailed = true;
+                Log.Error($"screenshot: could not write {LogText.Escape(full)}");
+            }
+            else Log.Info($"screenshot saved to {LogText.Escape(full)}");
         }
         finally
         {
