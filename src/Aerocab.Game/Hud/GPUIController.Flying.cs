@@ -19,6 +19,11 @@ public partial class GPUIController
         convertedcar = taxi.Transform.GetChild(3).GameObject;
         convertedcar.Transform.SetPositionAndRotation(taxi.Transform.Position, taxi.Transform.Rotation);
         convertedcar.SetActive(true);
+        // Only the conversion model is seen while it changes; the taxi waits where it stands and
+        // no controls show until the flying car is out.
+        TaxiBody(taxi).SetActive(false);
+        HoldTaxi(taxi, true);
+        groundControls.SetActive(false);
         convertedFlyingcarAnim = convertedcar.Transform.GetChild(0).GameObject.GetComponent<Animation>();
         convertedFlyingcarAnim!.Play("FlyMode");
         StartCoroutine(ActivateFlyingcar());
@@ -39,6 +44,8 @@ public partial class GPUIController
         groundCamera.SetActive(false);
         convertedcar.SetActive(false);
         taxi.GameObject.SetActive(false);
+        TaxiBody(taxi.GameObject).SetActive(true);
+        HoldFlyingCar(false);
         WW2Obj.SetActive(true);
         flyingControl.SetActive(true);
         groundControls.SetActive(false);
@@ -50,10 +57,17 @@ public partial class GPUIController
         var taxi = Gmc.currentVehicleGO!;
         var flying = FlyingCarTransform();
         convertedcar = taxi.Transform.GetChild(3).GameObject;
+        // The flying car hovers where it is and is hidden: only the conversion model shows, and
+        // the flight controls go until the taxi is out (the landing button stays).
+        HoldFlyingCar(true);
+        foreach (var b in FlyingCars) b?.SetActive(false);
+        flyingControl.SetActive(false);
+        // The taxi still stands where the flight began; its body stays hidden until the swap.
+        TaxiBody(taxi).SetActive(false);
+        taxi.SetActive(true);
+        HoldTaxi(taxi, true);
         convertedcar.Transform.SetPositionAndRotation(flying.Position, flying.Rotation);
         convertedcar.SetActive(true);
-        // The taxi still stands where the flight began; only its conversion model shows.
-        taxi.SetActive(true);
         convertedFlyingcarAnim = convertedcar.Transform.GetChild(0).GameObject.GetComponent<Animation>();
         convertedFlyingcarAnim!.Play("GroundMode");
         StartCoroutine(ActivateGroundcar());
@@ -75,12 +89,33 @@ public partial class GPUIController
         CarCamera.Current!.SetPositionAndRotation(taxi.Transform.LocalPosition, taxi.Transform.LocalRotation);
         flyingcar.SetActive(false);
         taxi.GetComponent<Rigidbody>()!.IsKinematic = false;
+        TaxiBody(taxi).SetActive(true);
         taxi.SetActive(true);
         Gmc.SetMiniMapTarget(taxi);
         groundCamera.SetActive(true);
         groundControls.SetActive(true);
         flyingControl.SetActive(false);
         WW2Obj.SetActive(false);
+    }
+
+    /// <summary>The taxi's own body ("Model", child 0), hidden while its conversion model stands in for it.</summary>
+    private static GameObject TaxiBody(GameObject taxi) => taxi.Transform.GetChild(0).GameObject;
+
+    /// <summary>Keeps the taxi where it is while it is changing (no driving off from under the conversion model): a kinematic body holds the car.</summary>
+    private static void HoldTaxi(GameObject taxi, bool hold)
+    {
+        var body = taxi.GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = hold;
+    }
+
+    private void HoldFlyingCar(bool hold)
+    {
+        var fc = WW2Obj.GetComponent<FlyingCarController>();
+        if (fc == null) return;
+        fc.IsPlayerControlled = !hold;
+        if (!hold) return;
+        fc.SetInput(0f, 0f, 0f);
+        fc.Stop();
     }
 
     /// <summary>Moves the car camera on to its next view.</summary>
