@@ -45,6 +45,8 @@ public static class MotorbikeBuilder
         var hull = root.AddComponent<BoxCollider>();
         hull.Center = new Vector3(0f, 0.8f - RootHeight, 0f);
         hull.Size = new Vector3(0.42f, 0.5f, 1.5f);
+        // A soft patch on the road under the bike, spreading as it jumps.
+        root.AddComponent<Looks.BlobShadow>().HalfSize = new Vector2(0.5f, 1.15f);
 
         // Body: everything that leans and lifts in a wheelie, turning about the rear tyre's
         // contact with the ground; "Shape" puts the parts back in the bike's frame.

@@ -83,6 +83,8 @@ public static class GamePlayModels
     {
         var body = MeshRenderer.Create("Body", CarBody(key, s), Color.White, Vector3.Zero, car.Transform);
         _ = body;
+        var shadow = car.AddComponent<Looks.BlobShadow>();
+        shadow.HalfSize = new Vector2(s.Width * 0.68f, s.Length * 0.6f);
         string[] names = { "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" };
         var pos = WheelPositions(s);
         var wheels = new GameObject[4];
@@ -99,6 +101,9 @@ public static class GamePlayModels
         float k = s.Height / 1.75f;
         var model = new GameObject("Model", person.Transform);
         model.Transform.LocalScale = new Vector3(k, k, k);
+        // Above the kerb: people walk on the pavement.
+        var shadow = person.AddComponent<Looks.BlobShadow>();
+        (shadow.HalfSize, shadow.Lift, shadow.Strength, shadow.CentreHeight) = (new Vector2(0.4f, 0.4f), 0.17f, 0.45f, 0.9f);
         Part(model, "Torso", key + ":torso", new Vector3(0, 1.0f, 0), b =>
         {
             b.AddBox(new Vector3(0, 0.25f, 0), new Vector3(0.44f, 0.55f, 0.24f), s.Shirt);

@@ -107,6 +107,8 @@ public static class GamePlayVehicles
             var blink = car.AddComponent<BlinkingLights>();
             blink.Left = left;
             blink.Right = right;
+            // The flashing reaches the road around the car, in step with the lamps.
+            car.AddComponent<Looks.GroundGlow>().Rate = blink.Rate;
             // "POLICE" band on both doors.
             MeshRenderer.Create("Band", Mesh.Box(new Vector3(style.Width + 0.02f, 0.22f, style.Length * 0.7f)), new Color(0.1f, 0.2f, 0.6f), new Vector3(0, 0.35f + style.Height * 0.25f, 0), model.Transform);
         }
@@ -145,6 +147,9 @@ public static class GamePlayVehicles
             var style = GamePlayContent.TaxiStyles[k - 1];
             var b = new GameObject("FlyingCar_" + k, tilt.Transform);
             AddCarModel(b, "taxi" + k, style);
+            // Over the landing pads' decks; the patch grows and fades as the car climbs.
+            var shadow = b.GetComponent<Looks.BlobShadow>()!;
+            (shadow.Lift, shadow.FadeHeight, shadow.Strength) = (0.34f, 90f, 0.6f);
             GamePlayConversion.AddWings(b, style, 1f);
             bodies[k - 1] = b;
         }

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Aerocab.Scenes.Looks;
+using Xunit;
+
+namespace Aerocab.Game.Tests.Looks;
+
+public class GroundMarksTests
+{
+    private static (Vector3 Centre, float Alpha, float Reach) Mark(GroundMarks marks, int index)
+    {
+        var mesh = marks.GetComponent<MeshRenderer>()!.Mesh!;
+        int v = index * 21;
+        var centre = mesh.Vertices[v];
+        float reach = Enumerable.Range(v + 11, 10).Max(i => Vector3.Distance(mesh.Vertices[i], centre));
+        return (centre, mesh.Colors![v].A, reach);
+    }
+
+    [Fact]
+    public void A_shadow_grows_and_fades_as_its_car_climbs_and_goes_with_the_car()
+    {
+        using var host = new HeadlessHost();
+        GameObject car = null!;
+        BlobShadow shadow = null!;
+        host.Load(_ =>
+        {
+            // A sun straight overhead: the patch sits right under the car.
+            new GameObject("Sun").AddComponent<Light>().Transform.Rotation = MathUtil.Euler(90f, 0f, 0f);
+            car = new GameObject("Car");
+            shadow = car.AddComponent<BlobShadow>();
+            (shadow.HalfSize, shadow.FadeHeight, shadow.Strength) = (new Vector2(1f, 2f), 80f, 0.6f);
+        });
+        host.Step();
+        var marks = GroundMarks.For(host.Scene, create: false)!;
+        Assert.Equal(1, marks.MarkCount);
+        var low = Mark(marks, 0);
+        Assert.Equal(0.6f, low.Alpha, 3);
+        Assert.Equal(2f, low.Reach, 2);
+        Assert.Equal(new Vector3(0f, shadow.Lift, 0f), low.Centre);
+
+        car.Transform.Position = new Vector3(10f, 40f, 5f);
+        host.Step();
+        var high = Mark(marks, 0);
+        Assert.Equal(0.3f, high.Alpha, 3);
+        Assert.True(high.Reach > 3f);
+        Assert.Equal(new Vector3(10f, shadow.Lift, 5f), high.Centre);
+
+        // Past the fade height nothing is drawn; deactivating the car takes its patch away too.
+        car.Transform.Position = new Vector3(0f, 85f, 0f);
+        host.Step();
+        Assert.Equal(0, marks.MarkCount);
+        car.Transform.Position = Vector3.Zero;
+        host.Step();
+        Assert.Equal(1, marks.MarkCount);
+        car.SetActive(false);
+        host.Step();
+        Assert.Equal(0, marks.MarkCount);
+        Assert.False(marks.GetComponent<MeshRenderer>()!.Enabled);
+    }
+
+    [Fact]
+    public void A_police_glow_flashes_each_side_in_turn()
+    {
+        using var host = new HeadlessHost(frameTime: 0.05f);
+        host.Load(_ => new GameObject("Police").AddComponent<GroundGlow>().Rate = 3f);
+        var seen = new HashSet<(bool, bool)>();
+        for (int i = 0; i < 12; i++)
+        {
+            host.Step();
+            var marks = GroundMarks.For(host.Scene, create: false)!;
+            Assert.Equal(2, marks.MarkCount);
+            bool left = Mark(marks, 0).Alpha > 0.3f, right = Mark(marks, 1).Alpha > 0.3f;
+            Assert.NotEqual(left, right);
+            seen.Add((left, right));
+        }
+        Assert.Equal(2, seen.Count);
+    }
+}
