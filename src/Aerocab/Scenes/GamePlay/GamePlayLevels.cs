@@ -106,10 +106,17 @@ public static class GamePlayLevels
         return fill;
     }
 
+    /// <summary>The layer of the waiting sign's volume: it meets the taxi's own colliders and traffic, not the taxi's monitor volumes.</summary>
+    public const int HailLayer = 13;
+
     /// <summary>The waiting customer's beacon, shown once anything comes near the pick-up.</summary>
     private static void Hail(GameObject zone)
     {
+        LayerMask.SetLayerName(GamePlayVehicles.MonitorLayer, "TaxiMonitors");
+        LayerMask.SetLayerName(HailLayer, "PickUpSign");
+        Physics.IgnoreLayerCollision(GamePlayVehicles.MonitorLayer, HailLayer);
         var watch = zone.AddChild("HailVolume");
+        watch.Layer = HailLayer;
         var volume = watch.AddComponent<SphereCollider>();
         volume.IsTrigger = true;
         volume.Radius = 45f;

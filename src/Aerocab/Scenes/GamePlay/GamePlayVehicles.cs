@@ -23,6 +23,13 @@ public static class GamePlayVehicles
     public const float SightRadius = 100f;
 
     /// <summary>
+    /// The layer of the taxi's untagged volumes (danger, sight, hit and the boarding "Cube"). They
+    /// watch the target car and the boarding customer; they are not the taxi for other triggers,
+    /// so the pick-up's waiting sign never meets them.
+    /// </summary>
+    public const int MonitorLayer = 12;
+
+    /// <summary>
     /// Taxi template k (1..4): "Model" 0, "DD" 1, "CharacterPoint_Enter" 2, the conversion model 3,
     /// "CharacterPoint_Exit" 4, then the traffic trigger, the three monitors' volumes, the
     /// "CutsceneCube" the customer walks to and the "Cube" that sits them in.
@@ -51,18 +58,22 @@ public static class GamePlayVehicles
         Box(traffic, new Vector3(style.Width + 0.4f, 1.6f, style.Length + 3f));
 
         var danger = taxi.AddChild("DangerVolume");
+        danger.Layer = MonitorLayer;
         Sphere(danger, DangerRadius);
         danger.AddComponent<CarDangerManager>();
         var sight = taxi.AddChild("SightVolume");
+        sight.Layer = MonitorLayer;
         Sphere(sight, SightRadius);
         sight.AddComponent<CarOutOfSightManager>();
         var hit = taxi.AddChild("HitVolume", new Vector3(0, 0.9f, 0));
+        hit.Layer = MonitorLayer;
         Box(hit, new Vector3(style.Width + 0.5f, 1.6f, style.Length + 0.6f));
         hit.AddComponent<CarCollisionManager>();
 
         var door = new Vector3(side + 1.0f, 0, 0.2f);
         taxi.AddChild("CutsceneCube", door).Tag = "CutsceneCube";
         var cube = taxi.AddChild("Cube", door + new Vector3(0, 0.9f, 0));
+        cube.Layer = MonitorLayer;
         Box(cube, new Vector3(1.2f, 1.8f, 1.4f));
 
         taxi.AddComponent<Rigidbody>().Mass = 1200f;
