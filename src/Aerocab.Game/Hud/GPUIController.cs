@@ -254,7 +254,11 @@ public partial class GPUIController : Behaviour, RewardedVideoListenrer
         CoinLabel.Content = StoredValues.GrantCoins(val, fallback: 1).ToString();
     }
 
-    public void ShowFareCoins() => coinFare.SetActive(true);
+    public void ShowFareCoins()
+    {
+        coinFare.SetActive(true);
+        Aerocab.Kits.UiSounds.Coin();
+    }
 
     public void StopAllTimer()
     {

@@ -67,6 +67,7 @@ public sealed class DailyReward : Behaviour
     {
         Prefs.SetInt(PrefKeys.Claim, 1);
         StoredValues.GrantCoins(RewardFor(dayCount));
+        Aerocab.Kits.UiSounds.Reward();
         SetValues();
         DailyRewardDilog!.SetActive(false);
     }

@@ -162,6 +162,7 @@ public sealed class VehicleSelectionController : Behaviour, RewardedVideoListenr
         }
         Prefs.SetInt(PrefKeys.MyCoins, Prefs.GetInt(PrefKeys.MyCoins, 0) - p);
         Prefs.SetInt(PrefKeys.TaxiUnlocked(n), 1);
+        UiSounds.Purchase();
         mainCar = n;
         Prefs.SetInt(PrefKeys.CurrentTaxi, n);
         // The purchase shows at once: balance, lock icon and select button.

@@ -146,7 +146,7 @@ public static class GamePlayScene
             minimap.AddMarker(target, new Color(1f, 0.2f, 0.2f), MarkerShape.Square, 1.8f);
 
         GamePlayTraffic.Build(city.City.TrafficLoops, GamePlayTraffic.Count);
-        BuildSound();
+        BuildSound(canvas);
         new GameObject("Swipes").AddComponent<SwipeManager>();
     }
 
@@ -172,7 +172,7 @@ public static class GamePlayScene
         return city.LoopNear(pick.Position);
     }
 
-    private static void BuildSound()
+    private static void BuildSound(Transform hudCanvas)
     {
         var go = new GameObject("SoundController");
         var sc = go.AddComponent<SoundController>();
@@ -196,5 +196,6 @@ public static class GamePlayScene
         sc.catchCar = Source("Voice_CatchCar", GamePlayAudio.Voice("catchCar"), false, 1f, AudioBus.Voice);
         sc.inHurry = Source("Voice_InHurry", GamePlayAudio.Voice("inHurry"), false, 1f, AudioBus.Voice);
         sc.keepQuite = Source("Voice_KeepQuite", GamePlayAudio.Voice("keepQuite"), false, 1f, AudioBus.Voice);
+        GamePlaySounds.Build(go, hudCanvas);
     }
 }

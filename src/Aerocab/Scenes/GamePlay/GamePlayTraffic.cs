@@ -56,6 +56,11 @@ public static class GamePlayTraffic
         mover.SetPoints(loop, start);
         mover.Speed = speed;
         car.AddComponent<CollisionDetectionTrafic>();
+        var engine = car.AddComponent<CarAudio>();
+        engine.Tyres = false;
+        engine.MinDistance = 4f;
+        engine.MaxDistance = 60f;
+        engine.Volume = 0.6f;
         var turn = car.AddComponent<TrafficCarController>();
         turn.tyre_1 = wheels[0];
         turn.tyre_2 = wheels[1];

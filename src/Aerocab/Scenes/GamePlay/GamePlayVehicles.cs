@@ -99,6 +99,7 @@ public static class GamePlayVehicles
         // The taxi drives on wheel colliders; its hull becomes solid and the body dynamic.
         CarPhysics.Equip(car);
         taxi.AddComponent<KinematicFreeze>();
+        taxi.AddComponent<CarAudio>().IsPlayer = true;
         return taxi;
     }
 
@@ -120,6 +121,7 @@ public static class GamePlayVehicles
             blink.Right = right;
             // The flashing reaches the road around the car, in step with the lamps.
             car.AddComponent<Looks.GroundGlow>().Rate = blink.Rate;
+            car.AddComponent<Siren>();
             // "POLICE" band on both doors.
             MeshRenderer.Create("Band", Mesh.Box(new Vector3(style.Width + 0.02f, 0.22f, style.Length * 0.7f)), new Color(0.1f, 0.2f, 0.6f), new Vector3(0, 0.35f + style.Height * 0.25f, 0), model.Transform);
         }
@@ -140,6 +142,7 @@ public static class GamePlayVehicles
         ai.CruiseSpeedKmh = cruiseKmh;
         ai.ChaseSpeedKmh = police ? 85f : 70f;
         ai.SetRoute(route);
+        car.AddComponent<CarAudio>();
         car.SetActive(false);
         return car;
     }
@@ -180,6 +183,7 @@ public static class GamePlayVehicles
         root.AddChild("MapTarget");
         var fc = root.AddComponent<FlyingCarController>();
         fc.Body = tilt.Transform;
+        root.AddComponent<ThrusterAudio>();
         root.SetActive(false);
         return root;
     }
