@@ -115,11 +115,13 @@ public sealed class Options
         return o;
     }
 
-    public WindowOptions ToWindowOptions() => new()
+    /// <summary>The window as the command line asks, else as the player's options say.</summary>
+    public WindowOptions ToWindowOptions(PlayerSettings? settings = null) => new()
     {
-        Width = GetInt("width") ?? 1280,
-        Height = GetInt("height") ?? 720,
-        Fullscreen = Has("fullscreen"),
+        Width = GetInt("width") ?? settings?.WindowWidth ?? 1280,
+        Height = GetInt("height") ?? settings?.WindowHeight ?? 720,
+        Fullscreen = Has("fullscreen") || (settings?.Fullscreen ?? false),
+        TargetFps = settings?.FrameRateCap ?? 60,
         Frames = GetInt("frames"),
         // A counted run is a test or a screenshot: N frames always mean N/60 s of play.
         FixedFrameTime = Has("frames") ? 1f / 60f : null,

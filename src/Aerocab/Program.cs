@@ -62,9 +62,10 @@ public static class Program
         if (saveLock == null)
             Log.Error($"cannot lock {AppPaths.PrefsFile} ({LogText.Escape(lockFailure)}); going on without the one-copy guard");
         Prefs.Use(new PrefsStore(AppPaths.PrefsFile));
+        using var settings = SettingsStore.OpenAndUse(SettingsStore.DefaultPath);
         Aerocab.Platform.LocalServices.Install(Application.Quit);
         Log.Info($"{VersionText} starting, scene \"{sceneName}\"");
-        int code = WindowHost.Run(options.ToWindowOptions(), () => SceneManager.LoadSceneNow(sceneName));
+        int code = WindowHost.Run(options.ToWindowOptions(PlayerSettings.Current), () => SceneManager.LoadSceneNow(sceneName));
         Prefs.Save();
         Log.Info($"Aerocab stopped ({code})");
         Log.CloseFile();

@@ -244,9 +244,9 @@ public class FlightTests
             go.Transform.Position = new Vector3(0, 20, 0);
             fly = go.AddComponent<FlyingCarController>();
         });
-        host.Input.Hold(KeyCode.Q);
+        host.Input.Hold(KeyCode.LeftShift);
         host.StepSeconds(5f);
-        host.Input.Release(KeyCode.Q);
+        host.Input.Release(KeyCode.LeftShift);
         Assert.Equal(fly.MinClearance, fly.Transform.Position.Y, 2);
         host.Input.Hold(KeyCode.W);
         host.StepSeconds(8f);

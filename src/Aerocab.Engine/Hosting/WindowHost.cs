@@ -193,7 +193,8 @@ public static class WindowHost
                 frame++;
                 bool lastFrame = options.Frames is int n && frame >= n;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-                if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) ToggleStats();
+                ApplyDisplaySettings(options);
                 UpdateScreen();
                 RaylibInput.Poll(Input.Feed);
 
@@ -339,6 +340,38 @@ public static class WindowHost
     private static bool dpiKnown;
     private static float? dpiOverride;
     private static bool showStats;
+
+    private static (bool Full, int W, int H, int Fps)? appliedDisplay;
+
+    private static void ToggleStats()
+    {
+        PlayerSettings.Current.ShowFrameRate = !PlayerSettings.Current.ShowFrameRate;
+        PlayerSettings.NotifyChanged();
+    }
+
+    /// <summary>Follows the player's display options: full screen, window size, frame-rate cap, the F3 read-out.</summary>
+    private static void ApplyDisplaySettings(WindowOptions options)
+    {
+        var s = PlayerSettings.Current;
+        showStats = s.ShowFrameRate;
+        var want = (s.Fullscreen, s.WindowWidth, s.WindowHeight, s.FrameRateCap);
+        if (appliedDisplay is not { } was)
+        {
+            // The window opened as the command line and the options said; only later changes act here.
+            appliedDisplay = want;
+            return;
+        }
+        if (want == was) return;
+        appliedDisplay = want;
+        if (want.FrameRateCap != was.Fps && options.Frames == null) Raylib.SetTargetFPS(Math.Max(want.FrameRateCap, 0));
+        if (want.Fullscreen != was.Full)
+        {
+            if (want.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
+        }
+        else if (!want.Fullscreen && (want.WindowWidth, want.WindowHeight) != (was.W, was.H))
+            Raylib.SetWindowSize(want.WindowWidth, want.WindowHeight);
+        if (want.Fullscreen) (windowedWidth, windowedHeight) = (want.WindowWidth, want.WindowHeight);
+    }
 
     private static void ToggleFullscreen()
     {

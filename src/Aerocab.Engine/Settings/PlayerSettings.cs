@@ -57,6 +57,8 @@ public sealed class PlayerSettings
 
     // Controls.
     public TouchPadMode TouchPads { get; set; } = TouchPadMode.Auto;
+    /// <summary>Keys and gamepad inputs of every action.</summary>
+    public InputBindings Bindings { get; set; } = new();
 
     // Guidance.
     public bool ShowObjectivePointer { get; set; } = true;
@@ -78,6 +80,56 @@ public sealed class PlayerSettings
             _ => EffectsMuted ? 0f : EffectsVolume,
         };
         return Math.Clamp(v * MasterVolume, 0f, 1f);
+    }
+
+    public const float MinUiScale = 0.75f, MaxUiScale = 1.5f, MinRenderScale = 0.5f, MaxRenderScale = 1f;
+    public const int MinWindowWidth = 640, MinWindowHeight = 360, MaxWindowSide = 8192;
+
+    /// <summary>The window sizes the options offer.</summary>
+    public static readonly (int W, int H)[] WindowSizes = { (1280, 720), (1600, 900), (1920, 1080), (2560, 1440) };
+
+    /// <summary>The frame-rate caps the options offer (0: none).</summary>
+    public static readonly int[] FrameRateCaps = { 30, 60, 0 };
+
+    /// <summary>
+    /// Brings every value into its range (volumes 0..1, UI scale, window size, a frame-rate cap the game
+    /// offers). Returns the names of the values that had to change.
+    /// </summary>
+    public List<string> Clamp()
+    {
+        var changed = new List<string>();
+        MasterVolume = Fit(MasterVolume, 0f, 1f, 1f, "master volume");
+        MusicVolume = Fit(MusicVolume, 0f, 1f, 0.8f, "music volume");
+        EffectsVolume = Fit(EffectsVolume, 0f, 1f, 1f, "effects volume");
+        VoiceVolume = Fit(VoiceVolume, 0f, 1f, 1f, "voice volume");
+        UiScale = Fit(UiScale, MinUiScale, MaxUiScale, 1f, "UI scale");
+        RenderScale = Fit(RenderScale, MinRenderScale, MaxRenderScale, 1f, "3D resolution");
+        int w = Math.Clamp(WindowWidth, MinWindowWidth, MaxWindowSide), h = Math.Clamp(WindowHeight, MinWindowHeight, MaxWindowSide);
+        if (w != WindowWidth || h != WindowHeight) changed.Add("window size");
+        (WindowWidth, WindowHeight) = (w, h);
+        if (Array.IndexOf(FrameRateCaps, FrameRateCap) < 0)
+        {
+            changed.Add("frame-rate cap");
+            FrameRateCap = FrameRateCap <= 0 ? 0 : FrameRateCap < 45 ? 30 : 60;
+        }
+        if (!Enum.IsDefined(Detail)) { Detail = DrawDetail.Normal; changed.Add("detail"); }
+        if (!Enum.IsDefined(TouchPads)) { TouchPads = TouchPadMode.Auto; changed.Add("touch pads"); }
+        return changed;
+
+        float Fit(float v, float min, float max, float fallback, string name)
+        {
+            float r = float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
+            if (r != v) changed.Add(name);
+            return r;
+        }
+    }
+
+    /// <summary>A copy to edit without touching the options in force.</summary>
+    public PlayerSettings Clone()
+    {
+        var c = (PlayerSettings)MemberwiseClone();
+        c.Bindings = Bindings.Clone();
+        return c;
     }
 
     /// <summary>Makes these the options in force and tells every listener.</summary>

@@ -18,7 +18,7 @@ public sealed class Canvas : Component
 
     [NonSerialized] internal int order;
 
-    /// <summary>Canvas units to window pixels.</summary>
+    /// <summary>Canvas units to window pixels (the fit to the window times the player's UI scale).</summary>
     public float ScaleFactor
     {
         get
@@ -27,7 +27,9 @@ public sealed class Canvas : Component
             float sx = w / MathF.Max(ReferenceResolution.X, 1f), sy = h / MathF.Max(ReferenceResolution.Y, 1f);
             // Blend in log space so halving the width and doubling the height cancel out.
             float m = MathUtil.Clamp01(MatchWidthOrHeight);
-            return MathF.Pow(2f, MathUtil.LerpUnclamped(MathF.Log2(sx), MathF.Log2(sy), m));
+            float fit = MathF.Pow(2f, MathUtil.LerpUnclamped(MathF.Log2(sx), MathF.Log2(sy), m));
+            // The player's UI scale over the fit to the window.
+            return fit * Math.Clamp(PlayerSettings.Current.UiScale, PlayerSettings.MinUiScale, PlayerSettings.MaxUiScale);
         }
     }
 

@@ -91,13 +91,16 @@ public sealed class FocusSystem : ISceneSystem
             else Move(top, dir);
         }
 
-        if (TakeKey(KeyCode.Return) | TakeKey(KeyCode.KeypadEnter) | TakeKey(KeyCode.Space) | TakePad(GamepadButton.South))
+        var press = Controls.Bindings[GameAction.MenuPress];
+        if (TakeKey(press.Key) | TakeKey(press.AltKey) | TakeKey(KeyCode.KeypadEnter) | TakePad(Controls.ButtonOf(press.Pad)))
         {
             var b = top.focused;
             if (b != null && b.IsInteractable) b.Click();
         }
-        bool padBack = TakePadIf(GamepadButton.East, top.Back != null || top.SwallowBack);
-        bool escBack = !top.PassEscape && TakeKeyIf(KeyCode.Escape, top.Back != null || top.SwallowBack);
+        var back = Controls.Bindings[GameAction.MenuBack];
+        bool takeBack = top.Back != null || top.SwallowBack;
+        bool padBack = TakePadIf(Controls.ButtonOf(back.Pad), takeBack);
+        bool escBack = !top.PassEscape && (TakeKeyIf(back.Key, takeBack) | TakeKeyIf(back.AltKey, takeBack));
         if ((padBack || escBack) && top.Back != null && top.Back.IsInteractable) top.Back.Click();
 
         // A click may have closed the scope or opened another: the frame follows next frame.
@@ -180,22 +183,21 @@ public sealed class FocusSystem : ISceneSystem
             return -1;
         }
         int pressed = -1, held = -1;
-        (KeyCode Key, GamepadButton Pad)[] dirs =
-        {
-            (KeyCode.UpArrow, GamepadButton.DpadUp), (KeyCode.DownArrow, GamepadButton.DpadDown),
-            (KeyCode.LeftArrow, GamepadButton.DpadLeft), (KeyCode.RightArrow, GamepadButton.DpadRight),
-        };
         for (int i = 0; i < (horizontal ? 4 : 2); i++)
         {
-            bool down = Input.GetKeyDown(dirs[i].Key) || Input.GetPadButtonDown(dirs[i].Pad);
-            bool hold = Input.GetKey(dirs[i].Key) || Input.GetPadButton(dirs[i].Pad);
+            // Up, down, left, right as the player bound them (the arrows and the d-pad unless changed).
+            var b = Controls.Bindings[GameAction.MenuUp + i];
+            bool button = Controls.IsButton(b.Pad);
+            bool down = Input.GetKeyDown(b.Key) || Input.GetKeyDown(b.AltKey) || (button && Controls.PadPressed(b.Pad));
+            bool hold = Input.GetKey(b.Key) || Input.GetKey(b.AltKey) || (button && Controls.PadValue(b.Pad) > 0.5f);
             if (down && pressed < 0) pressed = i;
             if (hold && held < 0) held = i;
             if (hold || down)
             {
-                // The arrows and the d-pad steer the focus here, not the taxi beneath.
-                Input.Consume(dirs[i].Key);
-                Input.Consume(dirs[i].Pad);
+                // They steer the focus here, not the taxi beneath.
+                Input.Consume(b.Key);
+                Input.Consume(b.AltKey);
+                if (button) Input.Consume(Controls.ButtonOf(b.Pad));
             }
         }
         Vector2 stick = Input.LeftStick;
@@ -235,7 +237,7 @@ public sealed class FocusSystem : ISceneSystem
 
     private static bool TakePadIf(GamepadButton b, bool take)
     {
-        if (!Input.GetPadButtonDown(b)) return false;
+        if (b is < 0 or >= GamepadButton.Count || !Input.GetPadButtonDown(b)) return false;
         if (take) Input.Consume(b);
         return take;
     }

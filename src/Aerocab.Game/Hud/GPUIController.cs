@@ -171,7 +171,7 @@ public partial class GPUIController : Behaviour, RewardedVideoListenrer
         if (fuelStart)
             ManageFuelBar();
         // The back key: held down, it opens the pause dialog again on every frame.
-        if (Input.GetKey(KeyCode.Escape))
+        if (Controls.Held(GameAction.Pause))
             ShowPauseDialog();
     }
 

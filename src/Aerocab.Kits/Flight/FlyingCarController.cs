@@ -115,11 +115,10 @@ public sealed class FlyingCarController : Behaviour
 
     private void ReadInput()
     {
-        float thrust = Input.GetAxisRaw("Vertical") + OnScreenInput.Value(OnScreenControl.Accelerate) - OnScreenInput.Value(OnScreenControl.Brake);
-        float turn = Input.GetAxisRaw("Horizontal") + OnScreenInput.Value(OnScreenControl.Right) - OnScreenInput.Value(OnScreenControl.Left);
-        float climb = (Input.GetKey(KeyCode.E) || Input.GetKey(KeyCode.Space) ? 1f : 0f)
-                      - (Input.GetKey(KeyCode.Q) || Input.GetKey(KeyCode.LeftShift) ? 1f : 0f)
-                      + Input.RightTrigger - Input.LeftTrigger
+        // Through the player's bindings (keys and pad), plus the on-screen pads.
+        float thrust = Controls.Axis(GameAction.FlyBack, GameAction.FlyForward) + OnScreenInput.Value(OnScreenControl.Accelerate) - OnScreenInput.Value(OnScreenControl.Brake);
+        float turn = Controls.Axis(GameAction.TurnLeft, GameAction.TurnRight) + OnScreenInput.Value(OnScreenControl.Right) - OnScreenInput.Value(OnScreenControl.Left);
+        float climb = Controls.Axis(GameAction.Descend, GameAction.Climb)
                       + OnScreenInput.Value(OnScreenControl.Climb) - OnScreenInput.Value(OnScreenControl.Descend);
         SetInput(thrust, climb, turn);
     }

@@ -244,12 +244,12 @@ public sealed partial class CarController : Behaviour
 
     private void ReadPlayerInput()
     {
-        float v = Input.GetAxisRaw("Vertical");
-        float h = Input.GetAxisRaw("Horizontal");
-        float throttle = MathF.Max(MathF.Max(v, 0f), MathF.Max(Input.RightTrigger, OnScreenInput.Value(OnScreenControl.Accelerate)));
-        float brake = MathF.Max(MathF.Max(-v, 0f), MathF.Max(Input.LeftTrigger, OnScreenInput.Value(OnScreenControl.Brake)));
+        // Through the player's bindings (keys and pad), plus the on-screen pedals and pads.
+        float throttle = MathF.Max(Controls.Value(GameAction.Accelerate), OnScreenInput.Value(OnScreenControl.Accelerate));
+        float brake = MathF.Max(Controls.Value(GameAction.Brake), OnScreenInput.Value(OnScreenControl.Brake));
+        float h = Controls.Axis(GameAction.SteerLeft, GameAction.SteerRight);
         float steer = MathUtil.Clamp(h + OnScreenInput.Value(OnScreenControl.Right) - OnScreenInput.Value(OnScreenControl.Left), -1f, 1f);
-        bool hand = Input.GetKey(KeyCode.Space) || Input.GetPadButton(GamepadButton.West) || OnScreenInput.Get(OnScreenControl.Handbrake);
+        bool hand = Controls.Held(GameAction.Handbrake) || OnScreenInput.Get(OnScreenControl.Handbrake);
         playerSteer = RampSteer(playerSteer, steer, Time.DeltaTime);
         SetInput(throttle, brake, playerSteer, hand);
     }

@@ -5,7 +5,7 @@ using Aerocab.Kits;
 namespace Aerocab.TestDrive;
 
 /// <summary>
-/// The test drive's own switchboard: F swaps the car for the flying car and back, C steps the
+/// The test drive's own switchboard: F swaps the car for the flying car and L back (the game's bindings), C steps the
 /// car camera's view, M (or holding the corner map) opens the full map; a label shows speed,
 /// gear and mode.
 /// </summary>
@@ -37,8 +37,8 @@ public sealed class TestDriveController : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.F) || Input.GetPadButtonDown(GamepadButton.North)) SetFlying(!flying);
-        if (Input.GetKeyDown(KeyCode.C) || Input.GetPadButtonDown(GamepadButton.RightShoulder)) CarCamera?.NextViewMode();
+        if (Controls.Pressed(flying ? GameAction.Land : GameAction.Fly)) SetFlying(!flying);
+        if (Controls.Pressed(GameAction.CameraView)) CarCamera?.NextViewMode();
         if (Input.GetKeyDown(KeyCode.M)) fullMap = !fullMap;
         if (Readout != null)
         {

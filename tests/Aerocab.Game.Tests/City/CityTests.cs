@@ -106,7 +106,7 @@ public class CityTests
     }
 
     [Fact]
-    public void The_test_drive_scene_swaps_to_the_flying_car_and_back_on_F()
+    public void The_test_drive_scene_swaps_to_the_flying_car_on_F_and_lands_on_L()
     {
         using var host = new HeadlessHost();
         int faults = Faults.Count;
@@ -124,17 +124,17 @@ public class CityTests
         Assert.True(ctl.IsFlying);
         Assert.False(car.ActiveSelf);
         var fly = scene.Find("Flying Car")!;
-        host.Input.Hold(KeyCode.E);
+        host.Input.Hold(KeyCode.Space);
         host.StepSeconds(2f);
-        host.Input.Release(KeyCode.E);
+        host.Input.Release(KeyCode.Space);
         Assert.True(fly.Transform.Position.Y > 20f, $"climbed to {fly.Transform.Position.Y}");
         host.Step(30);
         float hover = fly.Transform.Position.Y;
         host.StepSeconds(1f);
         Assert.InRange(fly.Transform.Position.Y, hover - 0.5f, hover + 0.5f);   // hovers when let go
-        host.Input.Hold(KeyCode.F);
+        host.Input.Hold(KeyCode.L);
         host.Step();
-        host.Input.Release(KeyCode.F);
+        host.Input.Release(KeyCode.L);
         host.StepSeconds(2f);
         Assert.False(ctl.IsFlying);
         Assert.True(car.ActiveSelf);

@@ -120,7 +120,7 @@ public class GuidanceTests : GamePlayTestBase
         Assert.Equal(ObjectiveKind.DropOff, Guide.Kind);
         var map = Scene.Current!.FindObjectOfType<MapCameraController>()!;
         Host.Input.Hold(KeyCode.W);
-        Host.Input.Hold(KeyCode.E);
+        Host.Input.Hold(KeyCode.Space);
         for (int i = 0; i < 6; i++)
         {
             Host.StepSeconds(1f);

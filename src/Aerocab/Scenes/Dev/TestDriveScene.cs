@@ -129,7 +129,7 @@ public static class TestDriveScene
         var flight = OnScreenControls.BuildFlight(canvas.Transform);
         flight.SetActive(false);
         var readout = UI.Label(canvas.Transform, "Readout", "", AnchorPreset.Bottom, new Vector2(0f, 40f), new Vector2(700f, 70f), 44f);
-        UI.Label(canvas.Transform, "Help", "WASD drive  Space handbrake  F fly  C camera  M map   flying: E/Q up/down",
+        UI.Label(canvas.Transform, "Help", "WASD drive  Space handbrake  F fly  L land  C camera  M map   flying: Space/Shift up/down",
             AnchorPreset.Top, new Vector2(0f, -20f), new Vector2(1400f, 50f), 28f, TextAnchor.MiddleCenter, new Color(1f, 1f, 1f, 0.85f));
 
         var ctl = new GameObject("Test Drive").AddComponent<TestDriveController>();

@@ -83,14 +83,26 @@ public static partial class GamePlayHud
         return b;
     }
 
-    private static string KeyLabel(KeyCode key) => key switch
+    /// <summary>A HUD button for a game action: its key cap follows the player's binding and the action presses it.</summary>
+    private static Button ActionButton(Transform parent, string name, string label, AnchorPreset anchor, Vector2 pos, Vector2 size, Color color, float fontSize,
+        GPUIController hud, string operation, GameAction action)
     {
-        KeyCode.Return => "Enter",
-        KeyCode.Backspace => "Bksp",
-        KeyCode.Escape => "Esc",
-        KeyCode.Space => "Space",
-        _ => key.ToString(),
-    };
+        var b = WideButton(parent, name, label, Controls.KeyCap(action), anchor, pos, size, color, fontSize);
+        b.AddCall(hud, operation);
+        BindAction(b, action, presses: true);
+        return b;
+    }
+
+    /// <summary>Makes the key cap of a button or pad follow the binding of an action (and, with presses, the action click it).</summary>
+    private static void BindAction(Component owner, GameAction action, bool presses)
+    {
+        var k = owner.GameObject.AddComponent<ActionKey>();
+        k.Action = action;
+        k.Presses = presses;
+        k.Cap = owner.Transform.Find("Key")?.Find("Text")?.GameObject.GetComponent<Text>();
+    }
+
+    private static string KeyLabel(KeyCode key) => Controls.KeyName(key);
 
     /// <summary>A button with a rounded face, its label and the key that presses it on a small cap at the right.</summary>
     private static Button WideButton(Transform parent, string name, string label, string key, AnchorPreset anchor, Vector2 pos, Vector2 size, Color color, float fontSize)
@@ -117,8 +129,9 @@ public static partial class GamePlayHud
     }
 
     /// <summary>An on-screen pedal or pad, held down to drive: an arrow (or a word) and its key.</summary>
-    private static void PadButton(Transform parent, string name, OnScreenControl control, string direction, string key, AnchorPreset anchor, Vector2 pos, Vector2 size, string? word = null)
+    private static void PadButton(Transform parent, string name, OnScreenControl control, string direction, GameAction action, AnchorPreset anchor, Vector2 pos, Vector2 size, string? word = null)
     {
+        string key = Controls.KeyCap(action);
         var pad = UI.Panel(parent, name, anchor, pos, size, new Color(0.08f, 0.1f, 0.16f, 0.55f));
         pad.Sprite = HudArt.Rounded(size.X, size.Y, 40);
         pad.GameObject.AddComponent<TouchButton>().Control = control;
@@ -133,6 +146,7 @@ public static partial class GamePlayHud
             arrow.RaycastTarget = false;
         }
         KeyCap(pad.Transform, key, new Vector2(0, 12), Math.Max(56, 22 * key.Length + 24), AnchorPreset.Bottom, 44, 30);
+        BindAction(pad, action, presses: false);
     }
 
     private static void KeyCap(Transform parent, string key, Vector2 pos, float width, AnchorPreset anchor, float height = 60, float font = 32)

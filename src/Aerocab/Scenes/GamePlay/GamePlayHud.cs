@@ -46,8 +46,10 @@ public static partial class GamePlayHud
         BuildControls(root, hud);
         BuildGauges(root, hud);
 
-        var pause = RoundButton(root, "PauseButton", "II", "Esc", AnchorPreset.TopRight, new Vector2(-36, -36), new Vector2(124, 124), Slate);
+        var pause = RoundButton(root, "PauseButton", "II", Controls.KeyCap(GameAction.Pause), AnchorPreset.TopRight, new Vector2(-36, -36), new Vector2(124, 124), Slate);
         pause.AddCall(hud, nameof(GPUIController.ShowPauseDialog));
+        // Held, the pause key opens the dialog itself (every frame); the cap only names it.
+        BindAction(pause, GameAction.Pause, presses: false);
 
         BuildConversionButtons(root, hud);
         BuildWarnings(root, hud);
