@@ -25,6 +25,7 @@ public sealed class Options
         ("dpi", "N", "screen density to use instead of the monitor's"),
         ("level", "N", "the level the gameplay scene starts with"),
         ("taxi", "N", "the taxi the gameplay scene starts with"),
+        ("autopilot", null, "in the gameplay scene the game plays itself by the keyboard, level after level (a demo)"),
         ("view", "NAME", "test drive: start at street level (street), in the air (air) or with the full map (map)"),
     };
 

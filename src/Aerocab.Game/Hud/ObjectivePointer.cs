@@ -20,6 +20,8 @@ public sealed class ObjectivePointer : Behaviour
     public Text? MarkerLabel;
     /// <summary>Keep the edge arrow this far inside the screen's edge, canvas units.</summary>
     public float EdgeMargin = 120f;
+    /// <summary>The edge arrow runs on an ellipse of these half-sizes, as shares of the view's width and height.</summary>
+    public Vector2 EdgeEllipse = new(0.38f, 0.34f);
     /// <summary>The marker hangs this far above a zone, metres, so it reads over the ring.</summary>
     public float ZoneLift = 4f;
 
@@ -28,7 +30,14 @@ public sealed class ObjectivePointer : Behaviour
     public Color TargetColor = new(1f, 0.3f, 0.25f);
 
     [NonSerialized] private int shownMetres = -1;
+    [NonSerialized] private bool shownDown;
     [NonSerialized] private string distanceText = "";
+
+    /// <summary>Flying within this many metres (level) of a zone, the pointer gives the height to come down instead.</summary>
+    public float DownRadius = 14f;
+
+    /// <summary>True while the pointer reads the height to come down over the zone.</summary>
+    public bool ShowsWayDown { get; private set; }
 
     /// <summary>True while the edge arrow shows (the objective is off screen).</summary>
     public bool PointingFromEdge { get; private set; }
@@ -64,12 +73,19 @@ public sealed class ObjectivePointer : Behaviour
             ObjectiveKind.TargetCar => TargetColor,
             _ => DropOffColor,
         };
-        int metres = (int)MathF.Round(guide.Distance);
-        if (metres != shownMetres)
+        // Flying right over a zone, the way on is down: the height to it instead of the distance.
+        Vector3 player = guide.Player.Position;
+        bool down = guide.Flying && guide.Kind != ObjectiveKind.TargetCar
+                    && Vector2.Distance(new Vector2(player.X, player.Z), new Vector2(guide.ObjectivePosition.X, guide.ObjectivePosition.Z)) < DownRadius;
+        int metres = (int)MathF.Round(down ? player.Y - guide.ObjectivePosition.Y : guide.Distance);
+        if (metres != shownMetres || down != shownDown)
         {
             shownMetres = metres;
-            distanceText = metres >= 1000 ? (metres / 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " km" : metres + " m";
+            shownDown = down;
+            distanceText = down ? "DOWN " + metres + " m"
+                : metres >= 1000 ? (metres / 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " km" : metres + " m";
         }
+        ShowsWayDown = down;
         Vector2 centre = new(px.X + px.Width * 0.5f, px.Y + px.Height * 0.5f);
         if (onScreen)
         {
@@ -85,8 +101,9 @@ public sealed class ObjectivePointer : Behaviour
         if (!inFront) dir = -dir;
         if (dir.LengthSquared() < 1e-4f) dir = new Vector2(0f, -1f);
         dir = Vector2.Normalize(dir);
-        float hx = px.Width * 0.5f - margin, hy = px.Height * 0.5f - margin;
-        float t = MathF.Min(MathF.Abs(dir.X) > 1e-5f ? hx / MathF.Abs(dir.X) : float.MaxValue, MathF.Abs(dir.Y) > 1e-5f ? hy / MathF.Abs(dir.Y) : float.MaxValue);
+        // On an ellipse inside the edges: clear of the corner map, the buttons in the corners and the gauges.
+        float rx = px.Width * EdgeEllipse.X, ry = px.Height * EdgeEllipse.Y;
+        float t = 1f / MathF.Sqrt(dir.X * dir.X / (rx * rx) + dir.Y * dir.Y / (ry * ry));
         Vector2 at = centre + dir * t;
         PointingFromEdge = true;
         ScreenAngle = MathF.Atan2(-dir.X, dir.Y) * MathUtil.Rad2Deg;

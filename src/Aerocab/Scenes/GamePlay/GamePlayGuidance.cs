@@ -2,6 +2,8 @@ using System.Numerics;
 using Aerocab.Engine;
 using Aerocab.Game.Hud;
 using Aerocab.Kits;
+using Aerocab.City;
+using Aerocab.Game.Autopilot;
 
 namespace Aerocab.Scenes.GamePlay;
 
@@ -22,13 +24,17 @@ public static class GamePlayGuidance
         mapController.fullViewCentre = (lo + hi) * 0.5f;
         mapController.fullViewSize = MathF.Max((hi.Y - lo.Y) * 0.5f, (hi.X - lo.X) * 0.5f / (16f / 9f)) * 1.04f;
 
-        // The route lies over the map, right above the map's frame.
-        var overlay = UI.FullElement(canvas, "MapRoute");
-        overlay.GameObject.AddComponent<MapRouteOverlay>().MapCamera = mapCamera;
-        overlay.Transform.SetSiblingIndex(minimapFrame.GetSiblingIndex() + 1);
+        // The route: a line the map camera draws over its cached city (the marker layer is the map's
+        // only), and a faint ribbon on the road ahead that the map leaves out with the trees.
+        var mapRoute = new GameObject("MapRoute") { Layer = Minimap.DefaultMarkerLayer };
+        mapRoute.AddComponent<RouteLine>().MapCamera = mapCamera;
+        var ribbon = new GameObject("RoadRibbon") { Layer = CityBuilder.DetailLayer };
+        var rl = ribbon.AddComponent<RouteLine>();
+        rl.OnRoad = true;
+        rl.LineColor = new Color(0.3f, 0.8f, 1f, 0.38f);
 
         var layer = UI.FullElement(canvas, "ObjectivePointer");
-        layer.Transform.SetSiblingIndex(overlay.Transform.GetSiblingIndex() + 1);
+        layer.Transform.SetSiblingIndex(minimapFrame.GetSiblingIndex() + 1);
         var pointer = layer.GameObject.AddComponent<ObjectivePointer>();
         var edge = UI.Image(layer.Transform, "EdgeArrow", HudArt.Arrow("up"), AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(110, 110));
         edge.RaycastTarget = false;
@@ -63,6 +69,10 @@ public static class GamePlayGuidance
         readout.SpeedLabel = speed;
         readout.AltitudeLabel = alt;
         readout.FlyingCar = flyingCar;
+
+        // The demo: the game plays itself through the same keys a player presses.
+        if (Options.Current.Has("autopilot"))
+            new GameObject("Autopilot").AddComponent<Autopilot>().KeepPlaying = true;
         return guide;
     }
 }

@@ -80,8 +80,9 @@ public static class GamePlayLevels
         inner.Lit = false;
         // A tall light beam, seen from across the city and from the air.
         // It starts above the roofs of the cars so it never hides the street from the driver.
-        var beam = MeshRenderer.Create("Beam", Mesh.Cylinder(1f, 1f, 10), color, new Vector3(0, 45f, 0), zone.Transform);
-        beam.Transform.LocalScale = new Vector3(0.35f, 70f, 0.35f);
+        // It rises well over the tallest towers, thick enough to pick out from the air across the city.
+        var beam = MeshRenderer.Create("Beam", Mesh.Cylinder(1f, 1f, 10), color, new Vector3(0, 130f, 0), zone.Transform);
+        beam.Transform.LocalScale = new Vector3(1.1f, 240f, 1.1f);
         beam.Lit = false;
         zone.AddComponent<ZonePulse>().Ring = ring.Transform;
 

@@ -202,8 +202,16 @@ public static class GamePlayModels
             b.AddTriangle(p0, p1, p2, n);
             b.AddTriangle(p0, p2, p3, n);
         }
-        // Tip raised, so from the chase camera behind and above the taxi the arrow shows its face.
-        // Level, tip ahead: read from behind, from above and from the side alike.
+        // A standing fin of the same head, so turned sideways to the chase camera it still shows an
+        // arrow's outline. Level, tip ahead: read from behind, from above and from the side alike.
+        foreach (float sx in stackalloc float[] { -1f, 1f })
+        {
+            var n = new Vector3(sx, 0, 0);
+            int f0 = b.AddVertex(new Vector3(sx * 0.05f, 0f, head[0].Y), n, side);
+            int f1 = b.AddVertex(new Vector3(sx * 0.05f, 0.5f, head[1].Y), n, side);
+            int f2 = b.AddVertex(new Vector3(sx * 0.05f, -0.5f, head[1].Y), n, side);
+            b.AddTriangle(f0, f1, f2, n);
+        }
         return b.ToMesh("Arrow");
     });
 }
