@@ -19,7 +19,8 @@ namespace Aerocab.Bench;
 /// plane, as the engine does), and no HUD or minimap. Prints both medians, the ratio of the
 /// medians and the range of the ratios block by block, and the bytes the game allocated per
 /// steady frame. Arguments: [rounds] [level] [width] [height]; BENCH_TRAFFIC=N puts N cars on
-/// the lanes; RENDER_SCALE=0.5 draws the game's 3D at that scale.
+/// the lanes; RENDER_SCALE=0.5 draws the game's 3D at that scale;
+/// BENCH_SHOT=file.png saves one game frame.
 /// </summary>
 public sealed class ChaseCompareBench : IBenchMode
 {
@@ -46,7 +47,8 @@ public sealed class ChaseCompareBench : IBenchMode
         if (float.TryParse(Environment.GetEnvironmentVariable("RENDER_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out float scale))
             PlayerSettings.Current.RenderScale = scale;
 
-        var run = new Comparison(rounds);
+        using var sampler = AllocationSampler.StartIfAsked();
+        var run = new Comparison(rounds) { Sampler = sampler };
         const int maxSetupFrames = 3000;
         var options = new WindowOptions
         {
@@ -78,6 +80,11 @@ public sealed class ChaseCompareBench : IBenchMode
         Console.WriteLine($"bare raylib    median {mb:0.00} ms  (p90 {Percentile(run.BareTimes, 0.9):0.00} ms, {1000 / mb:0} fps), {run.BareDrawCalls} draw calls");
         Console.WriteLine($"ratio game / bare {me / mb:0.000}  (blocks {ratios[0]:0.00}-{ratios[^1]:0.00}, middle half {Percentile(ratios, 0.25):0.00}-{Percentile(ratios, 0.75):0.00})");
         Console.WriteLine($"allocated per steady game frame: median {Percentile(run.Allocated, 0.5):0} B, max {run.Allocated.Max():0} B");
+        if (sampler != null)
+        {
+            Console.WriteLine("allocation samples in the game's frames, by type:");
+            sampler.Print();
+        }
         return 0;
     }
 
@@ -93,6 +100,7 @@ public sealed class ChaseCompareBench : IBenchMode
         public readonly List<double> BlockRatios = new();
         public readonly List<double> Allocated = new();
         public int Rounds, Renderers, EngineDrawCalls, BareDrawCalls;
+        public AllocationSampler? Sampler;
 
         // One block's recording: the renderers at the block's start, then per frame the view and each one's placement.
         private MeshRenderer[] set = Array.Empty<MeshRenderer>();
@@ -113,6 +121,7 @@ public sealed class ChaseCompareBench : IBenchMode
 
         public void AfterFrame(double took)
         {
+            if (Sampler != null) Sampler.Counting = false;
             long before = GC.GetAllocatedBytesForCurrentThread();
             if (allocMark >= 0 && stage == 3 && warm >= WarmupFrames) Allocated.Add(before - allocMark);
             frame++;
@@ -128,6 +137,7 @@ public sealed class ChaseCompareBench : IBenchMode
             else
             {
                 if (recorded == 0) StartBlock();
+                if (Rounds == 0 && recorded == 30) WindowHost.NextScreenshot = Environment.GetEnvironmentVariable("BENCH_SHOT");
                 Record(recorded);
                 blockTimes[recorded] = took * 1000;
                 EngineTimes.Add(took * 1000);
@@ -141,6 +151,7 @@ public sealed class ChaseCompareBench : IBenchMode
                 }
             }
             allocMark = GC.GetAllocatedBytesForCurrentThread();
+            if (Sampler != null) Sampler.Counting = stage == 3 && warm >= WarmupFrames;
         }
 
         private void StartBlock()

@@ -184,6 +184,7 @@ public static class WindowHost
             start();
 
             int frame = 0;
+            var drawer = new FrameDrawer(scene3d, painter);
             var recent = new double[300];
             var drawShare = new (double Draw, double Present)[300];
             var clock = Stopwatch.StartNew();
@@ -201,18 +202,12 @@ public static class WindowHost
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = (float)(now - last);
                 last = now;
-                bool drew = false;
                 float step = options.FixedFrameTime is float fixedStep ? fixedStep : frame == 1 ? 1f / 60f : dt;
-                EngineLoop.Frame(step, () =>
-                {
-                    drew = true;
-                    DrawFrame(scene3d, painter, lastFrame ? options.ScreenshotPath : null);
-                });
-                if (!drew)
-                {
-                    // No scene drew this frame (none loaded): keep the window alive and responsive.
-                    DrawFrame(scene3d, painter, lastFrame ? options.ScreenshotPath : null);
-                }
+                drawer.Drew = false;
+                drawer.Screenshot = lastFrame ? options.ScreenshotPath : null;
+                EngineLoop.Frame(step, drawer.Draw);
+                // No scene drew this frame (none loaded): keep the window alive and responsive.
+                if (!drawer.Drew) drawer.Draw();
                 double took = clock.Elapsed.TotalSeconds - now;
                 options.FrameTimer?.Invoke(took);
                 recent[frame % recent.Length] = took;
@@ -250,6 +245,23 @@ public static class WindowHost
         // A run asked for a picture that could not be written has failed, whatever it drew.
         if (screenshotFailed && exitCode == 0) exitCode = 1;
         return exitCode;
+    }
+
+    /// <summary>The frame's draw step, made once: a lambda per frame would be garbage every frame.</summary>
+    private sealed class FrameDrawer
+    {
+        public bool Drew;
+        public string? Screenshot;
+        public readonly Action Draw;
+
+        public FrameDrawer(RaylibSceneRenderer scene3d, UIPainter painter)
+        {
+            Draw = () =>
+            {
+                Drew = true;
+                DrawFrame(scene3d, painter, Screenshot);
+            };
+        }
     }
 
     private static readonly List<PosixSignalRegistration> signals = new();

@@ -55,8 +55,9 @@ public sealed class Camera : Component
         {
             var sys = Scene.Current?.TryGetSystem<RenderSystem>();
             if (sys == null) return null;
-            foreach (var c in sys.Cameras)
-                if (c.CompareTag(MainCameraTag)) return c;
+            var cams = sys.Cameras;
+            for (int i = 0; i < cams.Count; i++)
+                if (cams[i].CompareTag(MainCameraTag)) return cams[i];
             return null;
         }
     }

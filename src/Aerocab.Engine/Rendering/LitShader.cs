@@ -71,4 +71,50 @@ internal static class LitShader
             finalColor = vColor;
         }
         """;
+
+    /// <summary>
+    /// Outlined text in one pass: each glyph pixel also looks one outline width left, right, up and
+    /// down in the atlas and lays a dark edge under the letter where any of those is inked, as four
+    /// shadow copies drawn under the text would, for one draw instead of five.
+    /// </summary>
+    public const string OutlineTextVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string OutlineTextFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 outlineStep;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 text = fragColor * colDiffuse;
+            float ink = texture(texture0, fragTexCoord).a * text.a;
+            float s = 0.8 * text.a;
+            // Four shadow layers of alpha s each, blended over one another.
+            float clear = (1.0 - s * texture(texture0, fragTexCoord + vec2(outlineStep.x, 0.0)).a)
+                        * (1.0 - s * texture(texture0, fragTexCoord - vec2(outlineStep.x, 0.0)).a)
+                        * (1.0 - s * texture(texture0, fragTexCoord + vec2(0.0, outlineStep.y)).a)
+                        * (1.0 - s * texture(texture0, fragTexCoord - vec2(0.0, outlineStep.y)).a);
+            float shadow = 1.0 - clear;
+            float a = ink + shadow * (1.0 - ink);
+            if (a <= 0.0) discard;
+            finalColor = vec4(text.rgb * ink / a, a);
+        }
+        """;
 }

@@ -81,12 +81,19 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
         RefreshStaticCaches(sys);
         int sh = Raylib.GetScreenHeight();
-        foreach (var cam in sys.Cameras)
+        // At a lower internal resolution the cameras draw into a smaller picture, stretched over the window before the UI.
+        float scale = Math.Clamp(PlayerSettings.Current.RenderScale, MinRenderScale, 1f);
+        bool scaled = scale < 0.999f && BeginScaled(scale);
+        if (!scaled) scale = 1f;
+        var cams = sys.Cameras;
+        for (int ci = 0; ci < cams.Count; ci++)
         {
+            var cam = cams[ci];
             Rect px = cam.PixelRect;
             if (px.Width < 1 || px.Height < 1) continue;
             Rlgl.DrawRenderBatchActive();
-            int x = (int)px.X, y = (int)px.Y, w = (int)px.Width, h = (int)px.Height;
+            int x = (int)(px.X * scale), y = (int)(px.Y * scale);
+            int w = Math.Max((int)(px.Width * scale), 1), h = Math.Max((int)(px.Height * scale), 1);
             Rlgl.Viewport(x, y, w, h);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, y, w, h);
@@ -98,6 +105,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, look);
             Rlgl.DisableScissorTest();
         }
+        if (scaled) Raylib.EndTextureMode();
         // Back to the whole window in 2D for the UI.
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Raylib.GetScreenWidth(), sh, 0, 0, 1));
@@ -105,7 +113,41 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(CullFaceBack);
         Rlgl.DisableBackfaceCulling();
+        if (scaled) ShowScaled();
         if (++frames % 300 == 0) SweepDeadMeshes();
+    }
+
+    /// <summary>The lowest internal 3D resolution, as a share of the window's width and height.</summary>
+    public const float MinRenderScale = 0.5f;
+
+    private RenderTexture2D scaledTarget;
+
+    /// <summary>Starts drawing into the picture at this share of the window; false (and drawing straight to the window) when none can be made.</summary>
+    private bool BeginScaled(float scale)
+    {
+        int w = Math.Max((int)(Screen.Width * scale), 1), h = Math.Max((int)(Screen.Height * scale), 1);
+        if (scaledTarget.Id == 0 || scaledTarget.Texture.Width != w || scaledTarget.Texture.Height != h)
+        {
+            if (scaledTarget.Id != 0) Raylib.UnloadRenderTexture(scaledTarget);
+            scaledTarget = Raylib.LoadRenderTexture(w, h);
+            if (scaledTarget.Id == 0) return false;
+            Raylib.SetTextureFilter(scaledTarget.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(scaledTarget);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        return true;
+    }
+
+    /// <summary>The scaled picture stretched over the whole window (the picture is stored bottom row first).</summary>
+    private void ShowScaled()
+    {
+        var tex = scaledTarget.Texture;
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        DrawCalls++;
     }
 
     /// <summary>True when the first camera paints the whole window, so the window needs no clear of its own.</summary>
@@ -215,12 +257,22 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         if (transparent.Count > 0)
         {
             // Far to near so blended things show what lies behind them.
-            Vector3 eye = cam.Transform.Position;
-            transparent.Sort((a, b) => Vector3.DistanceSquared(b.WorldBounds.Center, eye).CompareTo(Vector3.DistanceSquared(a.WorldBounds.Center, eye)));
+            farFirst.Eye = cam.Transform.Position;
+            transparent.Sort(farFirst);
             Rlgl.DisableDepthMask();
             foreach (var r in transparent) Draw(r);
             Rlgl.EnableDepthMask();
         }
+    }
+
+    private readonly FarthestFirst farFirst = new();
+
+    private sealed class FarthestFirst : IComparer<Renderer>
+    {
+        public Vector3 Eye;
+
+        public int Compare(Renderer? a, Renderer? b) =>
+            Vector3.DistanceSquared(b!.WorldBounds.Center, Eye).CompareTo(Vector3.DistanceSquared(a!.WorldBounds.Center, Eye));
     }
 
     private void Draw(Renderer r)
@@ -290,16 +342,20 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     private RlMesh Upload(Mesh mesh)
     {
         if (mesh.GpuData is GpuMesh g && g.Version == mesh.Version) return g.Mesh;
-        if (mesh.GpuData is GpuMesh old)
-        {
-            Raylib.UnloadMesh(old.Mesh);
-            uploads.RemoveAll(u => u.Gpu.VaoId == old.Mesh.VaoId);
-        }
+        if (mesh.GpuData is GpuMesh old) Forget(old.Mesh);
         var gpu = ToGpu(mesh);
         Uploads++;
         mesh.GpuData = new GpuMesh(gpu, mesh.Version);
         uploads.Add((new WeakReference<Mesh>(mesh), gpu));
         return gpu;
+    }
+
+    /// <summary>Frees a mesh's old GPU copy (kept apart from <see cref="Upload"/>, whose every call would otherwise pay for a closure).</summary>
+    private void Forget(RlMesh old)
+    {
+        Raylib.UnloadMesh(old);
+        for (int i = uploads.Count - 1; i >= 0; i--)
+            if (uploads[i].Gpu.VaoId == old.VaoId) uploads.RemoveAt(i);
     }
 
     private sealed record GpuMesh(RlMesh Mesh, int Version);
@@ -367,6 +423,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     public void Dispose()
     {
         DisposeStaticCaches();
+        if (scaledTarget.Id != 0) Raylib.UnloadRenderTexture(scaledTarget);
+        scaledTarget = default;
         foreach (var u in uploads) Raylib.UnloadMesh(u.Gpu);
         uploads.Clear();
         if (shader.Id != 0) Raylib.UnloadShader(shader);

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Aerocab.Engine;
 
 /// <summary>
-/// The UI's fonts: a regular and a bold TTF found on the system (fontconfig first, then the
-/// usual DejaVu, Liberation and Noto paths), or raylib's built-in font when none is found.
+/// The UI's fonts: a regular and a bold TTF found on the system (the usual DejaVu, Liberation
+/// and Noto paths first, then fontconfig), or raylib's built-in font when none is found.
 /// </summary>
 internal static class FontLibrary
 {
@@ -96,14 +96,41 @@ internal static class FontLibrary
         var f = Raylib.LoadFontEx(path, AtlasSize, codepoints.ToArray(), codepoints.Count);
         if (f.Texture.Id != 0)
         {
-            Raylib.GenTextureMipmaps(ref f.Texture);
+            WithMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         }
         return f;
     }
 
+    /// <summary>
+    /// The atlas again with its smaller levels worked out on the CPU: the GPU's own mipmap
+    /// generation compiles a shader first, which costs a software renderer a sixth of a second.
+    /// </summary>
+    private static void WithMipmaps(ref Texture2D texture)
+    {
+        var img = Raylib.LoadImageFromTexture(texture);
+        if (img.Width == 0)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            return;
+        }
+        Raylib.ImageMipmaps(ref img);
+        var made = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        if (made.Id == 0)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            return;
+        }
+        Raylib.UnloadTexture(texture);
+        texture = made;
+    }
+
     private static string? Find(string pattern, string[] known)
     {
+        // A known path costs a file check; fontconfig costs a process start.
+        string? usual = known.FirstOrDefault(File.Exists);
+        if (usual != null) return usual;
         try
         {
             var psi = new ProcessStartInfo("fc-match")
@@ -126,9 +153,9 @@ internal static class FontLibrary
         }
         catch (Exception)
         {
-            // No fontconfig: fall through to the usual places.
+            // No fontconfig and none of the usual places: the built-in font.
         }
-        return known.FirstOrDefault(File.Exists);
+        return null;
     }
 
     public static Font Get(bool isBold) => isBold ? bold : regular;

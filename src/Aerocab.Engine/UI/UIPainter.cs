@@ -17,6 +17,26 @@ internal sealed class UIPainter : IDisposable
 
     private sealed record TextLayout((string, float, float, float, bool, bool, bool) Key, List<string> Lines, float Size);
     private int screenHeight;
+    private readonly Action<Canvas, Graphic> draw;
+
+    public UIPainter() => draw = Draw;
+
+    private Shader outlineShader;
+    private int locOutlineStep = -1;
+    private bool outlineTried;
+
+    /// <summary>The one-pass outline shader, made on first use; null where it cannot be (then outlines draw as four shadow copies).</summary>
+    private Shader? OutlineShader()
+    {
+        if (!outlineTried)
+        {
+            outlineTried = true;
+            outlineShader = Raylib.LoadShaderFromMemory(LitShader.OutlineTextVertex, LitShader.OutlineTextFragment);
+            if (outlineShader.Id == 0 || outlineShader.Id == Rlgl.GetShaderIdDefault()) outlineShader = default;
+            else locOutlineStep = Raylib.GetShaderLocation(outlineShader, "outlineStep");
+        }
+        return outlineShader.Id == 0 ? null : outlineShader;
+    }
 
     public void Paint(Scene scene)
     {
@@ -26,7 +46,7 @@ internal sealed class UIPainter : IDisposable
         screenHeight = Raylib.GetScreenHeight();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        ui.ForEachGraphic(Draw);
+        ui.ForEachGraphic(draw);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -145,8 +165,19 @@ internal sealed class UIPainter : IDisposable
         var rc = RaylibSceneRenderer.ToRl(color);
         var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.ByteA * 0.8f));
         float o = MathF.Max(1f, size / 24f);
-        foreach (string line in lines)
+        bool onePass = false;
+        if (t.Outline && font.GlyphPadding >= 2 && font.Texture.Width > 0 && OutlineShader() is { } outline)
         {
+            // The outline width in atlas texels, kept inside the padding round each glyph (reading
+            // further would pick up the neighbour).
+            float texels = MathF.Min(o * font.BaseSize / size, font.GlyphPadding - 0.5f);
+            Raylib.BeginShaderMode(outline);
+            Raylib.SetShaderValue(outline, locOutlineStep, new Vector2(texels / font.Texture.Width, texels / font.Texture.Height), ShaderUniformDataType.Vec2);
+            onePass = true;
+        }
+        for (int li = 0; li < lines.Count; li++)
+        {
+            string line = lines[li];
             Vector2 m = Raylib.MeasureTextEx(font, line, size, spacing);
             float x = col switch
             {
@@ -155,7 +186,7 @@ internal sealed class UIPainter : IDisposable
                 _ => r.XMax - m.X,
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (t.Outline)
+            if (t.Outline && !onePass)
             {
                 Raylib.DrawTextEx(font, line, pos + new Vector2(-o, 0), size, spacing, shadow);
                 Raylib.DrawTextEx(font, line, pos + new Vector2(o, 0), size, spacing, shadow);
@@ -165,6 +196,7 @@ internal sealed class UIPainter : IDisposable
             Raylib.DrawTextEx(font, line, pos, size, spacing, rc);
             y += lineH;
         }
+        if (onePass) Raylib.EndShaderMode();
     }
 
     private static bool Fits(List<string> lines, float size, Rect r, Text t)
@@ -176,12 +208,15 @@ internal sealed class UIPainter : IDisposable
         return true;
     }
 
+    private static readonly Func<string, float, Vector2> MeasureRegular = (line, size) => FontLibrary.Measure(line, size, false);
+    private static readonly Func<string, float, Vector2> MeasureBold = (line, size) => FontLibrary.Measure(line, size, true);
+
     private static List<string> WrapLines(string s, float size, float width, bool bold)
     {
         var saved = TextMetrics.Measure;
         try
         {
-            TextMetrics.Measure = (line, sz) => FontLibrary.Measure(line, sz, bold);
+            TextMetrics.Measure = bold ? MeasureBold : MeasureRegular;
             return TextMetrics.Wrap(s, size, width + 0.5f);
         }
         finally
@@ -261,6 +296,9 @@ internal sealed class UIPainter : IDisposable
 
     public void Dispose()
     {
+        if (outlineShader.Id != 0) Raylib.UnloadShader(outlineShader);
+        outlineShader = default;
+        outlineTried = false;
         foreach (var (weak, tex) in loadedSprites)
         {
             Raylib.UnloadTexture(tex);

@@ -39,7 +39,7 @@ public sealed class UISystem : ISceneSystem
     internal void Remove(Canvas c) => canvases.Remove(c);
 
     /// <summary>Every enabled button of the scene, shown or not.</summary>
-    internal IReadOnlyList<Button> AllButtons => buttons;
+    internal List<Button> AllButtons => buttons;
 
     internal void Add(Button b)
     {
@@ -147,8 +147,10 @@ public sealed class UISystem : ISceneSystem
     /// <summary>Calls <paramref name="draw"/> for every graphic that shows, canvas by canvas, in drawing order.</summary>
     public void ForEachGraphic(Action<Canvas, Graphic> draw)
     {
-        foreach (var canvas in Canvases)
+        var list = Canvases;
+        for (int i = 0; i < list.Count; i++)
         {
+            var canvas = list[i];
             if (!canvas.IsActiveAndEnabled) continue;
             Visit(canvas, canvas.Transform, draw);
         }
