@@ -89,6 +89,9 @@ public static class CityBuilder
         };
         var world = DrivingWorld.Of(scene);
         var m = new CityMeshes(root);
+        // Details (roof props, doors, benches, parked cars) draw from their own sequence, so the
+        // layout the levels, traffic and tests rely on stays as it is.
+        deco = new Random(Seed + 1);
         SolidsRoot = new GameObject("Solids", root.Transform);
 
         Ground(city, m);
@@ -112,9 +115,11 @@ public static class CityBuilder
                 else Buildings(world, m, rng, x0, z0, x1, z1);
             }
         StreetLights(city, m);
+        Crossings(city, m);
         Edge(city, world, m, rng);
         m.Finish();
         SolidsRoot = null;
+        deco = null;
 
         Graph(city);
         Loops(city, rng);
@@ -161,22 +166,48 @@ public static class CityBuilder
             // Split at the crossings so the north-south asphalt is not drawn twice.
             for (int i = 0; i < xs.Length - 1; i++) m.Flat(xs[i] + half, zs[j] - half, xs[i + 1] - half, zs[j] + half, 0.02f, Asphalt);
         }
-        // Dashed centre lines between crossings, stop lines before them.
+        // Dashed centre lines between crossings, stop lines before the zebra crossings.
+        const float stop = 3.7f, dash = 5f;
         for (int i = 0; i < xs.Length; i++)
             for (int j = 0; j < zs.Length - 1; j++)
             {
-                for (float z = zs[j] + half + 4f; z < zs[j + 1] - half - 4f; z += 10f) m.Flat(xs[i] - 0.12f, z, xs[i] + 0.12f, z + 4f, 0.04f, Marking);
-                m.Flat(xs[i], zs[j] + half + 0.5f, xs[i] + half - 0.3f, zs[j] + half + 0.9f, 0.04f, Marking);
-                m.Flat(xs[i] - half + 0.3f, zs[j + 1] - half - 0.9f, xs[i], zs[j + 1] - half - 0.5f, 0.04f, Marking);
+                for (float z = zs[j] + half + dash; z < zs[j + 1] - half - dash; z += 10f) m.Flat(xs[i] - 0.12f, z, xs[i] + 0.12f, z + 4f, 0.04f, Marking);
+                m.Flat(xs[i], zs[j] + half + stop, xs[i] + half - 0.3f, zs[j] + half + stop + 0.4f, 0.04f, Marking);
+                m.Flat(xs[i] - half + 0.3f, zs[j + 1] - half - stop - 0.4f, xs[i], zs[j + 1] - half - stop, 0.04f, Marking);
             }
         for (int j = 0; j < zs.Length; j++)
             for (int i = 0; i < xs.Length - 1; i++)
             {
-                for (float x = xs[i] + half + 4f; x < xs[i + 1] - half - 4f; x += 10f) m.Flat(x, zs[j] - 0.12f, x + 4f, zs[j] + 0.12f, 0.04f, Marking);
-                m.Flat(xs[i] + half + 0.5f, zs[j] - half + 0.3f, xs[i] + half + 0.9f, zs[j], 0.04f, Marking);
-                m.Flat(xs[i + 1] - half - 0.9f, zs[j], xs[i + 1] - half - 0.5f, zs[j] + half - 0.3f, 0.04f, Marking);
+                for (float x = xs[i] + half + dash; x < xs[i + 1] - half - dash; x += 10f) m.Flat(x, zs[j] - 0.12f, x + 4f, zs[j] + 0.12f, 0.04f, Marking);
+                m.Flat(xs[i] + half + stop, zs[j] - half + 0.3f, xs[i] + half + stop + 0.4f, zs[j], 0.04f, Marking);
+                m.Flat(xs[i + 1] - half - stop - 0.4f, zs[j], xs[i + 1] - half - stop, zs[j] + half - 0.3f, 0.04f, Marking);
             }
     }
+
+    /// <summary>Zebra stripes across every road where it meets a crossing, between the stop lines and the junction.</summary>
+    private static void Crossings(City city, CityMeshes m)
+    {
+        var xs = city.RoadX;
+        var zs = city.RoadZ;
+        float half = City.RoadWidth / 2;
+        const float near = 0.6f, far = 3.2f, stripe = 0.6f, pitch = 1.25f;
+        for (int i = 0; i < xs.Length; i++)
+            for (int j = 0; j < zs.Length; j++)
+            {
+                float x = xs[i], z = zs[j];
+                var b = m.For(new Vector3(x, 0f, z), detail: true);
+                for (float o = -half + 0.6f; o + stripe <= half - 0.4f; o += pitch)
+                {
+                    if (j > 0) Stripe(b, x + o, z - half - far, x + o + stripe, z - half - near);
+                    if (j < zs.Length - 1) Stripe(b, x + o, z + half + near, x + o + stripe, z + half + far);
+                    if (i > 0) Stripe(b, x - half - far, z + o, x - half - near, z + o + stripe);
+                    if (i < xs.Length - 1) Stripe(b, x + half + near, z + o, x + half + far, z + o + stripe);
+                }
+            }
+    }
+
+    private static void Stripe(MeshBuilder b, float minX, float minZ, float maxX, float maxZ) =>
+        b.AddQuad(new Vector3((minX + maxX) * 0.5f, 0.04f, (minZ + maxZ) * 0.5f), Vector3.UnitY, Vector3.UnitZ, (maxX - minX) * 0.5f, (maxZ - minZ) * 0.5f, Marking);
 
     private static void Pavements(CityMeshes m, float x0, float z0, float x1, float z1)
     {
@@ -188,6 +219,46 @@ public static class CityBuilder
         // A darker kerb line along the road side.
         m.Flat(x0 - p, z0 - p, x1 + p, z0 - p + 0.3f, 0.145f, Kerb);
         m.Flat(x0 - p, z1 + p - 0.3f, x1 + p, z1 + p, 0.145f, Kerb);
+        // A bench and a bin on two sides of the block, by the building line, clear of the lamps and the walkers.
+        for (int side = 0; side < 4; side++)
+        {
+            if (Deco.NextDouble() > 0.5) continue;
+            float along = Range(0.38f, 0.62f);
+            Vector3 outward = side switch { 0 => -Vector3.UnitZ, 1 => Vector3.UnitZ, 2 => -Vector3.UnitX, _ => Vector3.UnitX };
+            Vector3 at = side switch
+            {
+                0 => new Vector3(x0 + (x1 - x0) * along, 0.14f, z0 - 0.7f),
+                1 => new Vector3(x0 + (x1 - x0) * along, 0.14f, z1 + 0.7f),
+                2 => new Vector3(x0 - 0.7f, 0.14f, z0 + (z1 - z0) * along),
+                _ => new Vector3(x1 + 0.7f, 0.14f, z0 + (z1 - z0) * along),
+            };
+            Bench(m, at, outward);
+            Vector3 across = new(outward.Z, 0f, -outward.X);
+            Bin(m, at + across * 2.2f);
+        }
+    }
+
+    private static readonly Color BenchWood = new(0.55f, 0.38f, 0.24f);
+    private static readonly Color Iron = new(0.2f, 0.22f, 0.22f);
+
+    /// <summary>A bench facing the road: seat, back and two ends.</summary>
+    private static void Bench(CityMeshes m, Vector3 foot, Vector3 facing)
+    {
+        var b = m.For(foot, detail: true);
+        bool alongX = MathF.Abs(facing.Z) > 0.5f;
+        Vector3 Size(float width, float height, float depth) => alongX ? new Vector3(width, height, depth) : new Vector3(depth, height, width);
+        b.AddBox(foot + new Vector3(0f, 0.45f, 0f), Size(1.8f, 0.1f, 0.5f), BenchWood);
+        b.AddBox(foot - facing * 0.24f + new Vector3(0f, 0.75f, 0f), Size(1.8f, 0.4f, 0.08f), BenchWood);
+        Vector3 end = alongX ? Vector3.UnitX : Vector3.UnitZ;
+        b.AddBox(foot + end * 0.8f + new Vector3(0f, 0.2f, 0f), Size(0.08f, 0.4f, 0.45f), Iron);
+        b.AddBox(foot - end * 0.8f + new Vector3(0f, 0.2f, 0f), Size(0.08f, 0.4f, 0.45f), Iron);
+    }
+
+    private static void Bin(CityMeshes m, Vector3 foot)
+    {
+        var b = m.For(foot, detail: true);
+        b.AddBox(foot + new Vector3(0f, 0.42f, 0f), new Vector3(0.5f, 0.84f, 0.5f), new Color(0.2f, 0.36f, 0.26f));
+        b.AddBox(foot + new Vector3(0f, 0.88f, 0f), new Vector3(0.56f, 0.08f, 0.56f), Iron);
     }
 
     private static float Downtown(float x, float z)
@@ -216,12 +287,16 @@ public static class CityBuilder
                 if (rng.NextDouble() < 0.06 * t) h *= 1.8f;   // the odd tower
                 h = MathF.Round(MathUtil.Clamp(h, 6f, 120f) / 3.5f) * 3.5f;
                 var color = Facades[rng.Next(Facades.Length)];
-                Building(world, m, bx0 + w / 2, bz0 + d / 2, w, d, h, color, h > 45f, rng);
+                Building(world, m, bx0 + w / 2, bz0 + d / 2, w, d, h, color, h > 45f, rng, Grass);
             }
     }
 
-    /// <summary>A box building with window bands and a roof, solid for the cars.</summary>
-    private static void Building(DrivingWorld world, CityMeshes m, float cx, float cz, float w, float d, float h, Color color, bool glass, Random rng)
+    /// <summary>
+    /// A box building with window bands, a door and a roof with its clutter, solid for the cars.
+    /// Shading that light would leave (the foot of the walls, the ground beside them) is baked
+    /// into the vertex colours.
+    /// </summary>
+    private static void Building(DrivingWorld world, CityMeshes m, float cx, float cz, float w, float d, float h, Color color, bool glass, Random rng, Color ground)
     {
         Solid(world, new Vector3(cx - w / 2, 0f, cz - d / 2), new Vector3(cx + w / 2, h, cz + d / 2));
         Color win = glass ? new Color(0.42f, 0.56f, 0.7f) : new Color(0.26f, 0.31f, 0.4f);
@@ -232,22 +307,36 @@ public static class CityBuilder
         var b = m.For(new Vector3(cx, 0f, cz));
         // Bands of two storeys: a wall strip, then a window strip. The software renderer pays
         // per vertex, so the facade is as few strips as still reads as floors.
-        const float band = 7f, ground = 3.5f;
+        const float band = 7f, groundTop = 3.5f;
+        Color foot = Shade(groundFloor, 0.58f), glassTop = Color.Lerp(win, new Color(0.75f, 0.85f, 0.95f), glass ? 0.35f : 0.18f), sill = Shade(win, 0.8f);
         for (int face = 0; face < 4; face++)
         {
             Vector3 n = face switch { 0 => -Vector3.UnitZ, 1 => Vector3.UnitZ, 2 => -Vector3.UnitX, _ => Vector3.UnitX };
             float halfW = face < 2 ? w / 2 : d / 2;
             Vector3 c = new(cx + n.X * w / 2, 0f, cz + n.Z * d / 2);
-            Strip(b, c, n, halfW, 0f, ground, groundFloor);
-            float y = ground;
+            // Darker where the wall meets the ground.
+            Strip(b, c, n, halfW, 0f, groundTop, foot, groundFloor);
+            float y = groundTop;
             while (y + band <= h + 0.01f)
             {
-                Strip(b, c, n, halfW, y, y + band * 0.55f, color);
-                Strip(b, c, n, halfW, y + band * 0.55f, y + band, win);
+                Strip(b, c, n, halfW, y, y + band * 0.55f, color, color);
+                // Glass catches the sky towards the top of each band.
+                Strip(b, c, n, halfW, y + band * 0.55f, y + band, sill, glassTop);
                 y += band;
             }
-            if (y < h) Strip(b, c, n, halfW, y, h, color);
+            if (y < h) Strip(b, c, n, halfW, y, h, color, Shade(color, 0.9f));
         }
+        // A door on the front and the back, with a canopy on some.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float along = w > 8f ? Range(-w * 0.25f, w * 0.25f) : 0f;
+            var door = new Vector3(cx + along, 1.3f, cz + side * d / 2);
+            m.Panel(door, new Vector3(0f, 0f, side), 0.9f, 1.3f, new Color(0.24f, 0.22f, 0.22f));
+            if (Deco.NextDouble() < 0.5)
+                b.AddBox(new Vector3(door.X, 2.85f, door.Z + side * 0.5f), new Vector3(2.6f, 0.14f, 1f), Shade(color, 0.6f));
+        }
+        // The ground beside the walls darkens towards them.
+        Skirt(m, cx, cz, w / 2, d / 2, ground);
         // Roof: a parapet colour and sometimes a plant room.
         Color roof = color * 0.7f;
         roof.A = 1f;
@@ -257,6 +346,59 @@ public static class CityBuilder
             float rw = w * 0.3f, rd = d * 0.3f;
             m.Standing(cx + (float)(rng.NextDouble() - 0.5) * w * 0.3f, cz + (float)(rng.NextDouble() - 0.5) * d * 0.3f, h,
                 new Vector3(rw, 2.5f, rd), new Color(0.58f, 0.58f, 0.6f));
+        }
+        RoofProps(m, cx, cz, w, d, h);
+    }
+
+    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, 1f);
+
+    /// <summary>Air-conditioning boxes, a water tank on mid-rise roofs and an antenna on towers.</summary>
+    private static void RoofProps(CityMeshes m, float cx, float cz, float w, float d, float h)
+    {
+        var b = m.For(new Vector3(cx, 0f, cz));
+        if (w < 6f || d < 6f) return;
+        int units = Deco.NextDouble() < 0.6 ? 1 + Deco.Next(3) : 0;
+        for (int k = 0; k < units; k++)
+        {
+            float x = cx + Range(-0.38f, 0.38f) * w, z = cz + Range(-0.38f, 0.38f) * d;
+            b.AddBox(new Vector3(x, h + 0.45f, z), new Vector3(1.4f, 0.9f, 1.1f), new Color(0.74f, 0.75f, 0.77f));
+        }
+        if (h is > 10f and < 45f && Deco.NextDouble() < 0.3)
+        {
+            float x = cx + Range(-0.3f, 0.3f) * w, z = cz + Range(-0.3f, 0.3f) * d;
+            b.AddBox(new Vector3(x, h + 0.6f, z), new Vector3(2.4f, 1.2f, 2.4f), new Color(0.3f, 0.3f, 0.32f));
+            b.AddCylinder(new Vector3(x, h + 2.5f, z), 1.4f, 2.6f, 8, new Color(0.55f, 0.4f, 0.27f));
+        }
+        if (h >= 40f && Deco.NextDouble() < 0.45)
+        {
+            float x = cx + Range(-0.25f, 0.25f) * w, z = cz + Range(-0.25f, 0.25f) * d, mast = Range(5f, 10f);
+            b.AddBox(new Vector3(x, h + mast / 2f, z), new Vector3(0.22f, mast, 0.22f), new Color(0.45f, 0.46f, 0.5f));
+            m.Box(new Vector3(x, h + mast + 0.15f, z), new Vector3(0.4f, 0.3f, 0.4f), new Color(1f, 0.15f, 0.1f), lit: false);
+        }
+    }
+
+    /// <summary>A band of ground round a footprint, dark at the wall and the ground's own colour 1.8 m out.</summary>
+    private static void Skirt(CityMeshes m, float cx, float cz, float hx, float hz, Color ground)
+    {
+        const float width = 1.8f, y = 0.065f;
+        var b = m.For(new Vector3(cx, 0f, cz));
+        Color inner = Shade(ground, 0.62f);
+        Vector3 P(float x, float z) => new(cx + x, y, cz + z);
+        float ox = hx + width, oz = hz + width;
+        // Each side as a quad from the wall edge out to the band's edge, corners mitred.
+        Vector3[][] sides =
+        {
+            new[] { P(-hx, -hz), P(hx, -hz), P(ox, -oz), P(-ox, -oz) },
+            new[] { P(hx, hz), P(-hx, hz), P(-ox, oz), P(ox, oz) },
+            new[] { P(-hx, hz), P(-hx, -hz), P(-ox, -oz), P(-ox, oz) },
+            new[] { P(hx, -hz), P(hx, hz), P(ox, oz), P(ox, -oz) },
+        };
+        foreach (var q in sides)
+        {
+            int i0 = b.AddVertex(q[0], Vector3.UnitY, inner), i1 = b.AddVertex(q[1], Vector3.UnitY, inner);
+            int i2 = b.AddVertex(q[2], Vector3.UnitY, ground), i3 = b.AddVertex(q[3], Vector3.UnitY, ground);
+            b.AddTriangle(i0, i1, i2, Vector3.UnitY);
+            b.AddTriangle(i0, i2, i3, Vector3.UnitY);
         }
     }
 
@@ -278,11 +420,22 @@ public static class CityBuilder
     }
 
     [ThreadStatic] private static GameObject? SolidsRoot;
+    [ThreadStatic] private static Random? deco;
 
-    private static void Strip(MeshBuilder b, Vector3 faceCentre, Vector3 normal, float halfWidth, float y0, float y1, Color color)
+    private static Random Deco => deco ??= new Random(Seed + 1);
+
+    private static float Range(float lo, float hi) => lo + (float)Deco.NextDouble() * (hi - lo);
+
+    /// <summary>A strip across a wall from height y0 to y1, shading from one colour at its foot to another at its top.</summary>
+    private static void Strip(MeshBuilder b, Vector3 faceCentre, Vector3 normal, float halfWidth, float y0, float y1, Color bottom, Color top)
     {
         if (y1 - y0 < 0.01f) return;
-        b.AddQuad(new Vector3(faceCentre.X, (y0 + y1) * 0.5f, faceCentre.Z), normal, Vector3.UnitY, halfWidth, (y1 - y0) * 0.5f, color);
+        Vector3 right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, -normal)) * halfWidth;
+        Vector3 c0 = new(faceCentre.X, y0, faceCentre.Z), c1 = new(faceCentre.X, y1, faceCentre.Z);
+        int tl = b.AddVertex(c1 - right, normal, top), tr = b.AddVertex(c1 + right, normal, top);
+        int br = b.AddVertex(c0 + right, normal, bottom), bl = b.AddVertex(c0 - right, normal, bottom);
+        b.AddTriangle(tl, tr, br, normal);
+        b.AddTriangle(tl, br, bl, normal);
     }
 
     private static void Tree(CityMeshes m, Random rng, float x, float z)
@@ -356,8 +509,9 @@ public static class CityBuilder
         zone.Size = new Vector3(PadRadius * 2f, 12f, PadRadius * 2f);
         zone.Center = new Vector3(0f, 6f, 0f);
         var b = m.For(pad.Transform.Position, lit: false);
-        // An orange ring, a dark deck and a white H: easy to spot from the air.
-        b.AddCylinder(new Vector3(cx, 0.12f, cz), PadRadius, 0.2f, 24, new Color(1f, 0.55f, 0.1f));
+        // A pale concrete rim, a dark deck and a white H: a landing pad from the air, with nothing
+        // of a zone's coloured ring about it until a level makes it one.
+        b.AddCylinder(new Vector3(cx, 0.12f, cz), PadRadius, 0.2f, 24, new Color(0.8f, 0.8f, 0.77f));
         b.AddCylinder(new Vector3(cx, 0.16f, cz), PadRadius - 1.6f, 0.2f, 24, new Color(0.2f, 0.22f, 0.26f));
         b.AddBox(new Vector3(cx - 2.6f, 0.28f, cz), new Vector3(1.2f, 0.05f, 8f), Color.White);
         b.AddBox(new Vector3(cx + 2.6f, 0.28f, cz), new Vector3(1.2f, 0.05f, 8f), Color.White);
@@ -368,7 +522,7 @@ public static class CityBuilder
             float a = MathF.PI / 4 + k * MathF.PI / 2;
             float px = cx + MathF.Cos(a) * (PadRadius + 2.5f), pz = cz + MathF.Sin(a) * (PadRadius + 2.5f);
             m.Standing(px, pz, 0f, new Vector3(0.3f, 1.2f, 0.3f), new Color(0.3f, 0.3f, 0.32f));
-            m.Box(new Vector3(px, 1.35f, pz), new Vector3(0.6f, 0.3f, 0.6f), new Color(1f, 0.85f, 0.3f), lit: false);
+            m.Box(new Vector3(px, 1.35f, pz), new Vector3(0.6f, 0.3f, 0.6f), new Color(0.95f, 0.97f, 1f), lit: false);
         }
         for (int k = 0; k < 8; k++)
         {
@@ -397,7 +551,7 @@ public static class CityBuilder
             case "Harbour":
                 m.Flat(x0, z0, x1, z0 + 30f, 0.04f, PlazaStone);
                 m.Flat(x0, z0 + 30f, x1, z1, 0.03f, Grass);
-                Building(world, m, cx, z0 + 15f, w * 0.8f, 20f, info.Height, info.Color, false, rng);
+                Building(world, m, cx, z0 + 15f, w * 0.8f, 20f, info.Height, info.Color, false, rng, PlazaStone);
                 for (int k = 0; k < 3; k++)
                 {
                     float px = x0 + 14f + k * 26f;
@@ -408,21 +562,28 @@ public static class CityBuilder
                 break;
             case "Grand Hotel":
                 m.Flat(x0, z0, x1, z1, 0.04f, PlazaStone);
-                Building(world, m, cx, cz, 34f, 34f, info.Height, info.Color, true, rng);
-                Building(world, m, cx, cz - 26f, 60f, 14f, 10.5f, new Color(0.9f, 0.88f, 0.82f), false, rng);
+                Building(world, m, cx, cz, 34f, 34f, info.Height, info.Color, true, rng, PlazaStone);
+                Building(world, m, cx, cz - 26f, 60f, 14f, 10.5f, new Color(0.9f, 0.88f, 0.82f), false, rng, PlazaStone);
+                // A stepped crown and a spire with a warning light: the tallest thing in town.
+                m.Standing(cx, cz, info.Height, new Vector3(22f, 6f, 22f), new Color(0.48f, 0.58f, 0.72f));
+                m.Standing(cx, cz, info.Height + 6f, new Vector3(10f, 5f, 10f), new Color(0.85f, 0.86f, 0.88f));
+                m.Standing(cx, cz, info.Height + 11f, new Vector3(0.6f, 22f, 0.6f), new Color(0.8f, 0.8f, 0.82f));
+                m.Box(new Vector3(cx, info.Height + 33.4f, cz), new Vector3(0.9f, 0.8f, 0.9f), new Color(1f, 0.15f, 0.1f), lit: false);
                 break;
             case "City Hall":
                 m.Flat(x0, z0, x1, z1, 0.04f, PlazaStone);
-                Building(world, m, cx, cz + 8f, 64f, 40f, info.Height, info.Color, false, rng);
+                Building(world, m, cx, cz + 8f, 64f, 40f, info.Height, info.Color, false, rng, PlazaStone);
                 m.For(new Vector3(cx, 0, cz)).AddSphere(new Vector3(cx, info.Height + 4f, cz + 8f), 10f, 12, 8, new Color(0.55f, 0.72f, 0.62f));
                 for (int k = 0; k < 8; k++) m.Standing(cx - 28f + k * 8f, cz - 14f, 0f, new Vector3(1.6f, 16f, 1.6f), Color.White);
                 break;
             default:
                 m.Flat(x0, z0, x1, z1, 0.04f, PlazaStone);
-                Building(world, m, cx, cz + 6f, w * 0.72f, d * 0.6f, info.Height, info.Color, info.Height > 40f, rng);
+                Building(world, m, cx, cz + 6f, w * 0.72f, d * 0.6f, info.Height, info.Color, info.Height > 40f, rng, PlazaStone);
                 // A coloured sign band over the entrance facing the road in front.
                 m.Panel(new Vector3(cx, info.Height * 0.55f, cz + 6f - d * 0.3f), -Vector3.UnitZ, w * 0.3f, 1.4f, Color.Lerp(info.Color, Color.Black, 0.35f));
                 for (int k = 0; k < 4; k++) Tree(m, rng, x0 + 6f + k * (w - 12f) / 3f, z0 + 5f);
+                Forecourt(world, m, name, cx, x0, x1, z0 + 13f);
+                Feature(world, m, name, cx, cz + 6f, w * 0.72f, d * 0.6f, info.Height);
                 break;
         }
         var marker = new GameObject("Landmark " + name, city.Root.Transform);
@@ -430,6 +591,82 @@ public static class CityBuilder
         // The zone goes in the kerb lane of the road in front (south), heading west so the block is on the right.
         var spot = city.LaneSpot(bx + 1, bz, -1, 0, 0.5f, name);
         city.Landmarks[name] = spot with { Centre = marker.Transform.Position };
+    }
+
+    private static readonly Color[] ParkedPaint =
+    {
+        new(0.75f, 0.15f, 0.15f), new(0.2f, 0.35f, 0.7f), new(0.55f, 0.57f, 0.6f), new(0.9f, 0.88f, 0.82f),
+        new(0.35f, 0.55f, 0.25f), new(0.15f, 0.15f, 0.17f), new(0.95f, 0.75f, 0.15f),
+    };
+
+    /// <summary>A row of parked cars in painted bays in front of a landmark, solid for the cars.</summary>
+    private static void Forecourt(DrivingWorld world, CityMeshes m, string name, float cx, float x0, float x1, float z)
+    {
+        float bay = 3f;
+        // Two groups of bays, either side of the path to the door.
+        foreach (float start in new[] { x0 + 12f, cx + 8f })
+            for (int k = 0; k < 5; k++)
+            {
+                float x = start + k * bay;
+                if (x + bay > x1 - 8f || (start < cx && x + bay > cx - 8f)) break;
+                m.Flat(x - 0.06f, z - 2.6f, x + 0.06f, z + 2.6f, 0.05f, Marking);
+                if (Deco.NextDouble() < 0.3) continue;
+                Color paint = name == "Police Station" && k % 2 == 0 ? new Color(0.92f, 0.93f, 0.95f) : ParkedPaint[Deco.Next(ParkedPaint.Length)];
+                ParkedCar(world, m, new Vector3(x + bay / 2f, 0.04f, z), paint);
+            }
+    }
+
+    /// <summary>A simple car facing north: body, cabin, roof and wheels in the chunk mesh, a dark patch under it.</summary>
+    private static void ParkedCar(DrivingWorld world, CityMeshes m, Vector3 foot, Color paint)
+    {
+        var b = m.For(foot);
+        const float length = 4.3f, width = 1.8f;
+        Flat4(b, foot + new Vector3(0f, 0.012f, 0f), width * 0.65f, length * 0.58f, Shade(PlazaStone, 0.55f));
+        b.AddBox(foot + new Vector3(0f, 0.62f, 0f), new Vector3(width, 0.55f, length), paint);
+        b.AddBox(foot + new Vector3(0f, 1.12f, -0.2f), new Vector3(width * 0.88f, 0.45f, 2.2f), new Color(0.16f, 0.22f, 0.3f));
+        b.AddBox(foot + new Vector3(0f, 1.37f, -0.2f), new Vector3(width * 0.9f, 0.06f, 2.24f), paint);
+        foreach (float sx in new[] { -1f, 1f })
+            foreach (float sz in new[] { -1f, 1f })
+                b.AddBox(foot + new Vector3(sx * (width * 0.5f - 0.12f), 0.32f, sz * length * 0.33f), new Vector3(0.26f, 0.64f, 0.64f), new Color(0.08f, 0.08f, 0.09f));
+        Solid(world, foot + new Vector3(-width / 2f, 0f, -length / 2f), foot + new Vector3(width / 2f, 1.4f, length / 2f));
+    }
+
+    private static void Flat4(MeshBuilder b, Vector3 centre, float hx, float hz, Color color) =>
+        b.AddQuad(centre, Vector3.UnitY, Vector3.UnitZ, hx, hz, color);
+
+    /// <summary>What makes some landmarks known from afar: a cross on the hospital, a clock tower at the station, the hotel's spire.</summary>
+    private static void Feature(DrivingWorld world, CityMeshes m, string name, float cx, float cz, float w, float d, float h)
+    {
+        switch (name)
+        {
+            case "Hospital":
+            {
+                var red = new Color(0.85f, 0.12f, 0.12f);
+                m.Flat(cx - 1.5f, cz - 6f, cx + 1.5f, cz + 6f, h + 0.05f, red);
+                m.Flat(cx - 6f, cz - 1.5f, cx + 6f, cz + 1.5f, h + 0.06f, red);
+                // And on the front, over the sign.
+                var front = new Vector3(cx, h * 0.8f, cz - d / 2f - 0.02f);
+                m.Panel(front, -Vector3.UnitZ, 0.8f, 2.6f, red);
+                m.Panel(front, -Vector3.UnitZ, 2.6f, 0.8f, red);
+                break;
+            }
+            case "Train Station":
+            {
+                float tx = cx + w / 2f - 4f, tz = cz - d / 2f + 4f;
+                m.Standing(tx, tz, 0f, new Vector3(7f, 34f, 7f), new Color(0.62f, 0.4f, 0.32f));
+                m.Standing(tx, tz, 34f, new Vector3(5f, 5f, 5f), new Color(0.4f, 0.44f, 0.4f));
+                foreach (var n in new[] { -Vector3.UnitZ, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX })
+                {
+                    var face = new Vector3(tx, 29f, tz) + n * 3.5f;
+                    m.Panel(face, n, 2f, 2f, new Color(0.96f, 0.95f, 0.9f));
+                    m.Panel(face + n * 0.04f + new Vector3(0f, 0.6f, 0f), n, 0.12f, 0.7f, Iron);
+                }
+                Solid(world, new Vector3(tx - 3.5f, 0f, tz - 3.5f), new Vector3(tx + 3.5f, 39f, tz + 3.5f));
+                break;
+            }
+            case "Grand Hotel":
+                break;
+        }
     }
 
     private static void StreetLights(City city, CityMeshes m)
