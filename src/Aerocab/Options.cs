@@ -32,7 +32,9 @@ public sealed class Options
     private readonly Dictionary<string, string?> values = new(StringComparer.Ordinal);
 
     /// <summary>The options the program was started with (empty in tests unless set).</summary>
-    public static Options Current { get; set; } = new();
+    public static Options Current { get => current.Value; set => current.Value = value; }
+
+    private static readonly ContextLocal<Options> current = new(static () => new Options());
 
     public bool Has(string name) => values.ContainsKey(name);
 

@@ -15,6 +15,7 @@ public sealed class EngineContext
     private static readonly AsyncLocal<EngineContext?> current = new();
     private static EngineContext? processDefault;
     private readonly ConcurrentDictionary<Type, object> slots = new();
+    private readonly ConcurrentDictionary<object, object> locals = new(ReferenceEqualityComparer.Instance);
 
     internal readonly ClockState Clock = new();
     internal readonly InputState Input = new();
@@ -69,6 +70,11 @@ public sealed class EngineContext
     /// made on first use and gone with the context.
     /// </summary>
     public T Get<T>() where T : class, new() => (T)slots.GetOrAdd(typeof(T), static _ => new T());
+
+    internal ContextLocal<T>.Holder Holder<T>(ContextLocal<T> local) =>
+        locals.TryGetValue(local, out var h)
+            ? (ContextLocal<T>.Holder)h
+            : (ContextLocal<T>.Holder)locals.GetOrAdd(local, static l => ((ContextLocal<T>)l).NewHolder());
 
     /// <summary>
     /// Back to a program start for the engine's own state: no scene, clock at zero, input released,

@@ -8,7 +8,7 @@ internal sealed class Scheduler
 {
     private readonly List<Coroutine> running = new();
     private readonly List<Invocation> invocations = new();
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
 
     private sealed class Invocation
     {

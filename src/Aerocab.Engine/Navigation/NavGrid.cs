@@ -13,11 +13,24 @@ internal static class NavGrid
     private const int MaxCells = 160;
     private const float Margin = 8f;
 
-    private static sbyte[] state = Array.Empty<sbyte>();     // 0 unknown, 1 free, 2 blocked
-    private static float[] cost = Array.Empty<float>();
-    private static int[] from = Array.Empty<int>();
-    private static readonly PriorityQueue<int, float> open = new();
-    private static readonly List<int> cells = new();
+    // Scratch of the search, one set per thread (engines side by side plan at once).
+    private sealed class Scratch
+    {
+        public sbyte[] State = Array.Empty<sbyte>();     // 0 unknown, 1 free, 2 blocked
+        public float[] Cost = Array.Empty<float>();
+        public int[] From = Array.Empty<int>();
+        public readonly PriorityQueue<int, float> Open = new();
+        public readonly List<int> Cells = new();
+    }
+
+    [ThreadStatic] private static Scratch? scratch;
+
+    private static Scratch S => scratch ??= new Scratch();
+    private static sbyte[] state { get => S.State; set => S.State = value; }
+    private static float[] cost { get => S.Cost; set => S.Cost = value; }
+    private static int[] from { get => S.From; set => S.From = value; }
+    private static PriorityQueue<int, float> open => S.Open;
+    private static List<int> cells => S.Cells;
 
     private struct Grid
     {

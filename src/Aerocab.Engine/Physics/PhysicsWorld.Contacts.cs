@@ -208,7 +208,7 @@ public sealed partial class PhysicsWorld
         if (rbGo != null) SendTo(rbGo, e.Kind, other, collision);
     }
 
-    private static readonly Dictionary<Type, int> listenerCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> listenerCache = new();
     private static readonly Type[] TriggerArgs = { typeof(Collider) };
     private static readonly Type[] CollisionArgs = { typeof(Collision) };
     private static readonly string[] callbackNames =

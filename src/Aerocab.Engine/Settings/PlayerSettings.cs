@@ -25,10 +25,17 @@ public enum TouchPadMode
 public sealed class PlayerSettings
 {
     /// <summary>The options in force (defaults until a settings file is loaded).</summary>
-    public static PlayerSettings Current { get; private set; } = new();
+    public static PlayerSettings Current { get => current.Value; private set => current.Value = value; }
+
+    private static readonly ContextLocal<PlayerSettings> current = new(static () => new PlayerSettings());
+    private static readonly ContextLocal<Action<PlayerSettings>?> changed = new();
 
     /// <summary>Raised after <see cref="Use"/> or <see cref="NotifyChanged"/>.</summary>
-    public static event Action<PlayerSettings>? Changed;
+    public static event Action<PlayerSettings>? Changed
+    {
+        add => changed.Value += value;
+        remove => changed.Value -= value;
+    }
 
     // Sound, each 0..1.
     public float MasterVolume { get; set; } = 1f;
@@ -136,11 +143,11 @@ public sealed class PlayerSettings
     public static void Use(PlayerSettings settings)
     {
         Current = settings;
-        Changed?.Invoke(settings);
+        changed.Value?.Invoke(settings);
     }
 
     /// <summary>Tells every listener that the current options were edited in place.</summary>
-    public static void NotifyChanged() => Changed?.Invoke(Current);
+    public static void NotifyChanged() => changed.Value?.Invoke(Current);
 }
 
 /// <summary>The mixer's buses; every sound plays on one.</summary>

@@ -8,6 +8,14 @@ public static class AppPaths
 {
     public const string HomeVariable = "AEROCAB_HOME";
 
+    private static readonly ContextLocal<string?> home = new();
+
+    /// <summary>
+    /// One folder for all three in this engine context only, before <see cref="HomeVariable"/>
+    /// (tests side by side each keep their own).
+    /// </summary>
+    public static string? Home { get => home.Value; set => home.Value = value; }
+
     public static string DataDir => Resolve("XDG_DATA_HOME", ".local/share");
 
     public static string StateDir => Resolve("XDG_STATE_HOME", ".local/state");
@@ -20,9 +28,10 @@ public static class AppPaths
 
     private static string Resolve(string xdgVariable, string fallback)
     {
-        string? home = Environment.GetEnvironmentVariable(HomeVariable);
-        if (!string.IsNullOrEmpty(home))
-            return home;
+        string? folder = Home;
+        if (string.IsNullOrEmpty(folder)) folder = Environment.GetEnvironmentVariable(HomeVariable);
+        if (!string.IsNullOrEmpty(folder))
+            return folder;
         string? xdg = Environment.GetEnvironmentVariable(xdgVariable);
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
             return Path.Combine(xdg, "aerocab");

@@ -32,7 +32,7 @@ public sealed class FocusScope : Component
     [NonSerialized] internal int shownAt;
     [NonSerialized] internal Button? focused;
 
-    private static int shownSequence;
+    private static readonly ContextLocal<int> shownSequence = new();
 
     /// <summary>The focused button of this scope, or null.</summary>
     public Button? Focused => focused;
@@ -42,7 +42,7 @@ public sealed class FocusScope : Component
 
     protected internal override void OnEnable()
     {
-        shownAt = ++shownSequence;
+        shownAt = ++shownSequence.Value;
         focused = null;
         FocusSystem.Of(GameObject.Scene!).Add(this);
     }

@@ -8,10 +8,16 @@ namespace Aerocab.Game.Core;
 /// </summary>
 public abstract class EventBus<T> : Behaviour where T : EventBus<T>
 {
-    private static T? instance;
+    private static readonly ContextLocal<Cache> cache = new(static () => new Cache());
+
+    private sealed class Cache
+    {
+        public T? Instance;
+        public int Lookups;
+    }
 
     /// <summary>How many scene look-ups <c>Instance</c> has made (tests read it).</summary>
-    internal static int Lookups { get; private set; }
+    internal static int Lookups => cache.Value.Lookups;
 
     /// <summary>
     /// The bus of the loaded scene. A scene without one is a fault of the scene: the caller's
@@ -21,10 +27,12 @@ public abstract class EventBus<T> : Behaviour where T : EventBus<T>
     {
         get
         {
+            var c = cache.Value;
+            var instance = c.Instance;
             if (instance == null || instance.IsDestroyed)
             {
-                Lookups++;
-                instance = Scene.Current?.FindObjectOfType<T>();
+                c.Lookups++;
+                c.Instance = instance = Scene.Current?.FindObjectOfType<T>();
                 if (instance == null)
                     throw new InvalidOperationException($"no {typeof(T).Name} in scene \"{Scene.Current?.Name}\"");
             }

@@ -17,7 +17,9 @@ public class GameManagerController : Behaviour
     public const int LevelCount = 10;
     public const int TaxiCount = 4;
 
-    public static GameManagerController? gmc;
+    public static GameManagerController? gmc { get => gmcSlot.Value; set => gmcSlot.Value = value; }
+
+    private static readonly ContextLocal<GameManagerController?> gmcSlot = new();
 
     public GameObject? Tutorials;
     public int currentVehicle;

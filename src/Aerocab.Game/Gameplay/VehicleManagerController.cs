@@ -21,7 +21,9 @@ public class VehicleManagerController : Behaviour
     /// <summary>How far above its point on the taxi a cut-scene character starts.</summary>
     public const float CharacterLift = 0.33f;
 
-    public static VehicleManagerController? instance;
+    public static VehicleManagerController? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+
+    private static readonly ContextLocal<VehicleManagerController?> instanceSlot = new();
 
     public GameObject? FlyingHand;
     public GameObject? FlyingTutorial;

@@ -15,7 +15,9 @@ namespace Aerocab.Game.Hud;
 [ExecutionOrder(-100)]
 public partial class GPUIController : Behaviour, RewardedVideoListenrer
 {
-    public static GPUIController? gPUI;
+    public static GPUIController? gPUI { get => gPUISlot.Value; set => gPUISlot.Value = value; }
+
+    private static readonly ContextLocal<GPUIController?> gPUISlot = new();
 
     public GameObject btnWVFuel = null!;
     public GameObject btnWVTime = null!;

@@ -32,7 +32,9 @@ public sealed class ObjectiveGuide : Behaviour
     [NonSerialized] private float sinceReplan;
     [NonSerialized] private ObjectiveKind lastKind;
 
-    public static ObjectiveGuide? Current { get; private set; }
+    public static ObjectiveGuide? Current { get => current.Value; private set => current.Value = value; }
+
+    private static readonly ContextLocal<ObjectiveGuide?> current = new();
 
     public ObjectiveKind Kind { get; private set; }
 

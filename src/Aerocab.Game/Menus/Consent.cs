@@ -23,16 +23,26 @@ public sealed class Consent : Behaviour
     public GameObject? PrivacyPolicyButton;
 
     /// <summary>Set when the program starts, cleared by the first start of the screen, set again on quit.</summary>
-    public static bool firstRunOnly = true;
+    public static bool firstRunOnly { get => state.Value.FirstRunOnly; set => state.Value.FirstRunOnly = value; }
 
     /// <summary>How long the consent text may take to arrive before the built-in text is shown.</summary>
-    public static TimeSpan FetchTimeout = TimeSpan.FromSeconds(4);
+    public static TimeSpan FetchTimeout { get => state.Value.FetchTimeout; set => state.Value.FetchTimeout = value; }
 
     /// <summary>A longer answer is no consent text; the built-in one is shown.</summary>
-    public static int MaxTextBytes = 32 * 1024;
+    public static int MaxTextBytes { get => state.Value.MaxTextBytes; set => state.Value.MaxTextBytes = value; }
 
     /// <summary>Whether the device has any network; tests replace it.</summary>
-    public static Func<bool> NetworkReachable = NetworkInterface.GetIsNetworkAvailable;
+    public static Func<bool> NetworkReachable { get => state.Value.NetworkReachable; set => state.Value.NetworkReachable = value; }
+
+    private static readonly ContextLocal<RunState> state = new(static () => new RunState());
+
+    private sealed class RunState
+    {
+        public bool FirstRunOnly = true;
+        public TimeSpan FetchTimeout = TimeSpan.FromSeconds(4);
+        public int MaxTextBytes = 32 * 1024;
+        public Func<bool> NetworkReachable = NetworkInterface.GetIsNetworkAvailable;
+    }
 
     static Consent()
     {

@@ -1,3 +1,5 @@
+using Aerocab.Engine;
+
 namespace Aerocab.Game.Platform;
 
 /// <summary>
@@ -6,21 +8,37 @@ namespace Aerocab.Game.Platform;
 /// </summary>
 public static class PlatformServices
 {
-    public static IAdMediation Ads { get; set; } = InertServices.Instance;
+    public static IAdMediation Ads { get => S.Ads; set => S.Ads = value; }
 
-    public static IBannerService Banners { get; set; } = InertServices.Instance;
+    public static IBannerService Banners { get => S.Banners; set => S.Banners = value; }
 
-    public static IAnalyticsService Analytics { get; set; } = InertServices.Instance;
+    public static IAnalyticsService Analytics { get => S.Analytics; set => S.Analytics = value; }
 
-    public static ILocalNotifications Notifications { get; set; } = InertServices.Instance;
+    public static ILocalNotifications Notifications { get => S.Notifications; set => S.Notifications = value; }
 
-    public static IPhoneHelper Helper { get; set; } = InertServices.Instance;
+    public static IPhoneHelper Helper { get => S.Helper; set => S.Helper = value; }
 
-    public static IWebOpener Web { get; set; } = InertServices.Instance;
+    public static IWebOpener Web { get => S.Web; set => S.Web = value; }
 
-    public static IDeviceInfo Device { get; set; } = InertServices.Instance;
+    public static IDeviceInfo Device { get => S.Device; set => S.Device = value; }
 
-    public static ServiceAddresses Addresses { get; set; } = new();
+    public static ServiceAddresses Addresses { get => S.Addresses; set => S.Addresses = value; }
+
+    private static readonly ContextLocal<Wiring> wiring = new(static () => new Wiring());
+
+    private static Wiring S => wiring.Value;
+
+    private sealed class Wiring
+    {
+        public IAdMediation Ads = InertServices.Instance;
+        public IBannerService Banners = InertServices.Instance;
+        public IAnalyticsService Analytics = InertServices.Instance;
+        public ILocalNotifications Notifications = InertServices.Instance;
+        public IPhoneHelper Helper = InertServices.Instance;
+        public IWebOpener Web = InertServices.Instance;
+        public IDeviceInfo Device = InertServices.Instance;
+        public ServiceAddresses Addresses = new();
+    }
 
     /// <summary>Back to the inert services (tests).</summary>
     public static void Reset()

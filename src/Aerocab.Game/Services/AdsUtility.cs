@@ -8,21 +8,37 @@ namespace Aerocab.Game.Services;
 /// <summary>
 /// The one way from the game's screens to advertising: interstitial placements, the standard and
 /// large banners, rewarded videos routed back to the screen that asked, the store page and the
-/// feedback mail. All state is static and lives as long as the process.
+/// feedback mail. The state is static to the game and lives as long as the run (its engine context).
 /// </summary>
 public static class AdsUtility
 {
     public const string LogPrefix = "[Ads] ";
 
-    public static IBannerView? BigbannerView;
-    public static IBannerView? SmartBannerView;
-    public static AdRequest? bigBannerView_request;
-    public static AdRequest? SmartBannerView_request;
-    public static int CPCheck;
-    public static RewardedVideoListenrer? RewardedcallbackObj;
-    public static string fullClassName = "com.aerocab.flyingtaxi.NativeUtils";
+    public static IBannerView? BigbannerView { get => S.BigbannerView; set => S.BigbannerView = value; }
+    public static IBannerView? SmartBannerView { get => S.SmartBannerView; set => S.SmartBannerView = value; }
+    public static AdRequest? bigBannerView_request { get => S.bigBannerView_request; set => S.bigBannerView_request = value; }
+    public static AdRequest? SmartBannerView_request { get => S.SmartBannerView_request; set => S.SmartBannerView_request = value; }
+    public static int CPCheck { get => S.CPCheck; set => S.CPCheck = value; }
+    public static RewardedVideoListenrer? RewardedcallbackObj { get => S.RewardedcallbackObj; set => S.RewardedcallbackObj = value; }
+    public static string fullClassName { get => S.fullClassName; set => S.fullClassName = value; }
 
     private const int RewardedPlacement = 4;
+
+    private static readonly ContextLocal<RunState> state = new(static () => new RunState());
+
+    private static RunState S => state.Value;
+
+    // The facade's state for one run (one engine context).
+    private sealed class RunState
+    {
+        public IBannerView? BigbannerView;
+        public IBannerView? SmartBannerView;
+        public AdRequest? bigBannerView_request;
+        public AdRequest? SmartBannerView_request;
+        public int CPCheck;
+        public RewardedVideoListenrer? RewardedcallbackObj;
+        public string fullClassName = "com.aerocab.flyingtaxi.NativeUtils";
+    }
 
     private static IAdMediation Mediation => PlatformServices.Ads;
 

@@ -1,3 +1,5 @@
+using Aerocab.Engine;
+
 namespace Aerocab.Kits;
 
 /// <summary>
@@ -6,7 +8,9 @@ namespace Aerocab.Kits;
 /// </summary>
 public static class OnScreenInput
 {
-    private static readonly List<TouchButton> Buttons = new();
+    private static readonly ContextLocal<List<TouchButton>> buttons = new(static () => new List<TouchButton>());
+
+    private static List<TouchButton> Buttons => buttons.Value;
 
     /// <summary>True while any enabled on-screen button for <paramref name="control"/> is pressed.</summary>
     public static bool Get(OnScreenControl control)

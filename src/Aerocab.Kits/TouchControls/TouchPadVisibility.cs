@@ -13,7 +13,9 @@ public sealed class TouchPadVisibility : Behaviour
     [NonSerialized] private List<TouchButton>? pads;
 
     // One for the program: a player who plays by touch does so on every screen.
-    private static bool touched;
+    private static readonly ContextLocal<bool> touchedSlot = new();
+
+    private static bool touched { get => touchedSlot.Value; set => touchedSlot.Value = value; }
 
     /// <summary>Forgets that the player touched a pad (a fresh program start, tests).</summary>
     public static void Reset() => touched = false;

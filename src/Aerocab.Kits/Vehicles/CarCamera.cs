@@ -43,8 +43,7 @@ public sealed class CarCamera : Behaviour
     [NonSerialized] private float fovWiden;
     [NonSerialized] private CarController? targetCar;
 
-    private static Scene? cachedScene;
-    private static CarCamera? cached;
+    private static readonly ContextLocal<(Scene? Scene, CarCamera? Camera)> cache = new();
 
     /// <summary>The scene's car camera (including an inactive one), or null.</summary>
     public static CarCamera? Current
@@ -53,10 +52,11 @@ public sealed class CarCamera : Behaviour
         {
             var scene = Scene.Current;
             if (scene == null) return null;
+            var (cachedScene, cached) = cache.Value;
             if (cachedScene != scene || cached == null || cached.IsDestroyed)
             {
                 cached = scene.FindObjectOfType<CarCamera>(includeInactive: true);
-                cachedScene = scene;
+                cache.Value = (scene, cached);
             }
             return cached;
         }

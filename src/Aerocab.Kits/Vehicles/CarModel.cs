@@ -11,7 +11,7 @@ namespace Aerocab.Kits;
 public static class CarModel
 {
     private static Mesh? wheel;
-    private static readonly Dictionary<(Color, Color, bool), Mesh> Bodies = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Color, Color, bool), Mesh> Bodies = new();
 
     /// <summary>
     /// Dresses <paramref name="car"/> with a model; returns the body object. With
@@ -66,7 +66,7 @@ public static class CarModel
         return brakeLights = b.ToMesh("Brake Lights");
     }
 
-    private static readonly Dictionary<(Color, Color, bool), Mesh> WithWheels = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Color, Color, bool), Mesh> WithWheels = new();
 
     private static Mesh BodyWithWheels(Color paint, Color roof, bool roofSign)
     {

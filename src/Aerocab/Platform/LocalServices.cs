@@ -11,7 +11,9 @@ public static class LocalServices
     /// <summary>Names a service settings file that must exist (a missing one is then reported).</summary>
     public const string SettingsVariable = "AEROCAB_SERVICES";
 
-    public static LocalServiceHub? Hub { get; private set; }
+    public static LocalServiceHub? Hub { get => hubSlot.Value; private set => hubSlot.Value = value; }
+
+    private static readonly ContextLocal<LocalServiceHub?> hubSlot = new();
 
     /// <param name="quit">Ends the program (after the exit dialog's yes has saved the settings store).</param>
     public static LocalServiceHub Install(Action quit, ServiceSettings? settings = null, ProgramRunner? runner = null)

@@ -5,7 +5,10 @@ namespace Aerocab.Engine.Tests.Core;
 /// <summary>Records its lifecycle calls into a shared journal.</summary>
 public class Probe : Behaviour
 {
-    public static readonly List<string> Journal = new();
+    private static readonly ContextLocal<List<string>> journal = new(static () => new List<string>());
+
+    /// <summary>The journal of this test's engine (tests side by side keep their own).</summary>
+    public static List<string> Journal => journal.Value;
     public string Label = "";
     public int Updates;
 

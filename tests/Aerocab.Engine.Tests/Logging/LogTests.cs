@@ -3,6 +3,13 @@ using Xunit;
 
 namespace Aerocab.Engine.Tests.Logging;
 
+/// <summary>The log file is the process's one: these run alone.</summary>
+[CollectionDefinition(nameof(LogTests), DisableParallelization = true)]
+public sealed class LogFileCollection
+{
+}
+
+[Collection(nameof(LogTests))]
 public sealed class LogTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "aerocab-log-" + Guid.NewGuid().ToString("N"));

@@ -13,12 +13,11 @@ namespace Aerocab.Game.Tests.Desktop;
 public class KeysOnTheHudTests : GamePlayTestBase, IDisposable
 {
     private readonly string home = Directory.CreateTempSubdirectory("aerocab-keys-").FullName;
-    private readonly string? oldHome = Environment.GetEnvironmentVariable(AppPaths.HomeVariable);
     private readonly LocalServiceHub hub;
 
     public KeysOnTheHudTests()
     {
-        Environment.SetEnvironmentVariable(AppPaths.HomeVariable, home);
+        AppPaths.Home = home;
         hub = LocalServices.Install(() => { }, new ServiceSettings());
         hub.Ads.Initialize(true);
         Play(2);
@@ -27,7 +26,7 @@ public class KeysOnTheHudTests : GamePlayTestBase, IDisposable
     void IDisposable.Dispose()
     {
         hub.Detach();
-        Environment.SetEnvironmentVariable(AppPaths.HomeVariable, oldHome);
+        AppPaths.Home = null;
         Dispose();
         try { Directory.Delete(home, true); } catch (IOException) { }
     }

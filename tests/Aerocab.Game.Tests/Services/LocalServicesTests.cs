@@ -13,14 +13,13 @@ namespace Aerocab.Game.Tests.Services;
 public class LocalServicesTests : IDisposable
 {
     private readonly string home = Directory.CreateTempSubdirectory("aerocab-local-").FullName;
-    private readonly string? oldHome = Environment.GetEnvironmentVariable(AppPaths.HomeVariable);
     private readonly HeadlessHost host;
     private readonly List<string> lines = new();
     private int quits;
 
     public LocalServicesTests()
     {
-        Environment.SetEnvironmentVariable(AppPaths.HomeVariable, home);
+        AppPaths.Home = home;
         Log.ToStandardError = false;
         Log.Listeners += Capture;
         host = new HeadlessHost(1f / 30f, new PrefsStore(AppPaths.PrefsFile));
@@ -191,7 +190,7 @@ public class LocalServicesTests : IDisposable
         host.Dispose();
         AdsUtility.ResetState();
         SceneManager.ClearRegistry();
-        Environment.SetEnvironmentVariable(AppPaths.HomeVariable, oldHome);
+        AppPaths.Home = null;
         Directory.Delete(home, true);
         GC.SuppressFinalize(this);
     }

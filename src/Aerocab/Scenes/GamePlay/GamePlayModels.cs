@@ -18,7 +18,7 @@ public static class GamePlayModels
     public static readonly Color Rim = new(0.7f, 0.72f, 0.75f);
     public static readonly Color Skin = new(0.87f, 0.67f, 0.52f);
 
-    private static readonly Dictionary<string, Mesh> Cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Mesh> Cache = new();
 
     private static Mesh Cached(string key, Func<Mesh> make)
     {

@@ -22,7 +22,9 @@ public static class GamePlayScene
     /// <summary>The map camera sees the markers' layer; the driving and flight cameras do not.</summary>
     private static int WorldMask => ~(1 << Minimap.DefaultMarkerLayer);
 
-    private static bool optionsApplied;
+    private static readonly ContextLocal<bool> optionsAppliedSlot = new();
+
+    private static bool optionsApplied { get => optionsAppliedSlot.Value; set => optionsAppliedSlot.Value = value; }
 
     public static void Build(Scene scene)
     {
