@@ -54,8 +54,20 @@ public static class EngineLoop
             steps++;
             step = Time.FixedDeltaTime; // a fixed step may change the step length
         }
+        var clock = EngineContext.Current.Clock;
         if (steps == Time.MaxFixedStepsPerFrame && Time.fixedAccumulator >= step)
-            Time.fixedAccumulator %= step; // too far behind: drop the backlog rather than spiral
+        {
+            // Too far behind: drop the backlog rather than spiral. Said once per run of such frames.
+            double dropped = Time.fixedAccumulator - Time.fixedAccumulator % step;
+            Time.fixedAccumulator -= dropped;
+            if (!clock.DroppingSteps)
+                Log.Info($"simulation behind: {dropped:0.###} s of fixed steps dropped (at most {Time.MaxFixedStepsPerFrame} steps a frame); further drops in this run of slow frames go unsaid");
+            clock.DroppingSteps = true;
+        }
+        else
+        {
+            clock.DroppingSteps = false;
+        }
     }
 
     /// <summary>Puts the current context's engine state back to a program start (hosts and tests).</summary>

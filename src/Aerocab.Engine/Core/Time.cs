@@ -98,6 +98,7 @@ internal sealed class ClockState
     public int FrameCount;
     public float MaximumDeltaTime = 1f / 3f;
     public int MaxFixedStepsPerFrame = 8;
+    public bool DroppingSteps;
 
     public void Reset()
     {
@@ -109,5 +110,6 @@ internal sealed class ClockState
         FrameCount = 0;
         MaximumDeltaTime = 1f / 3f;
         MaxFixedStepsPerFrame = 8;
+        DroppingSteps = false;
     }
 }

@@ -119,15 +119,24 @@ public static class WindowHost
         {
             Raylib.InitWindow(width, height, options.Title);
         }
-        catch (Exception)
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            // The display answered: what is missing is the graphics library, not a display.
+            ReleaseDisplayProbe();
+            Console.Error.WriteLine($"cannot load the graphics library: {e.Message}");
+            return 2;
+        }
+        catch (Exception e)
+        {
+            ReleaseDisplayProbe();
+            Console.Error.WriteLine($"cannot open a window: {e.GetType().Name}: {e.Message}");
             return 2;
         }
         if (!Raylib.IsWindowReady())
         {
+            // The display answered but gave no window with a graphics context.
             ReleaseDisplayProbe();
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine("cannot open a window: the display gave no OpenGL 3.3 context");
             return 2;
         }
         ReleaseDisplayProbe();

@@ -115,9 +115,18 @@ public static class Log
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            fileFailed = true;
+            FileFailed(e);
         }
         file = null;
+    }
+
+    // The file stops at its first failure and says so once, on standard error (the file itself
+    // is what failed); the game and its other listeners go on.
+    private static void FileFailed(Exception e)
+    {
+        if (fileFailed) return;
+        fileFailed = true;
+        Console.Error.WriteLine($"[error] log file {FilePath} failed, logging goes on without it: {e.GetType().Name}: {e.Message}");
     }
 
     public static void CloseFile()
@@ -142,9 +151,9 @@ public static class Log
                     fileBytes += line.Length + 1;
                     if (fileBytes >= RotateBytes) Rotate();
                 }
-                catch
+                catch (Exception e)
                 {
-                    fileFailed = true;
+                    FileFailed(e);
                 }
             }
         }

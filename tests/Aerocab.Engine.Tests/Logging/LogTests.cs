@@ -91,12 +91,28 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void AFullDiskDoesNotCrashTheExit()
+    public void AFullDiskDoesNotCrashTheExit_AndTheFailureIsSaidOnce()
     {
         if (!File.Exists("/dev/full")) return;
-        Log.OpenFile("/dev/full");
-        using (new LogCapture()) Log.Info("this line has no room " + new string('x', 8000));
-        Log.CloseFile();
+        var stderr = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            Log.OpenFile("/dev/full");
+            using (var log = new LogCapture())
+            {
+                for (int i = 0; i < 3; i++) Log.Info("this line has no room " + new string('x', 8000));
+                Assert.Equal(3, log.Lines.Count); // listeners still hear every line
+            }
+            Log.CloseFile();
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
         Assert.True(File.Exists("/dev/full"));
+        var said = stderr.ToString().Split('\n').Where(l => l.Contains("log file /dev/full failed")).ToList();
+        Assert.Single(said);
     }
 }
