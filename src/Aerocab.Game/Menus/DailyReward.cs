@@ -25,7 +25,7 @@ public sealed class DailyReward : Behaviour
             setReward();
             return;
         }
-        DateTime now = WholeSeconds(PlatformServices.Device.Now);
+        DateTime now = WholeSeconds(DeviceNow());
         DateTime? last = LastClaim();
         if (last == null)
         {
@@ -74,7 +74,7 @@ public sealed class DailyReward : Behaviour
 
     public void SetValues()
     {
-        DateTime now = WholeSeconds(PlatformServices.Device.Now);
+        DateTime now = WholeSeconds(DeviceNow());
         Prefs.SetInt(PrefKeys.OldDateYear, now.Year);
         Prefs.SetInt(PrefKeys.OldDateMonth, now.Month);
         Prefs.SetInt(PrefKeys.OldDateDay, now.Day);
@@ -112,6 +112,20 @@ public sealed class DailyReward : Behaviour
             || h is < 0 or > 23 || mi is < 0 or > 59 || s is < 0 or > 59)
             return null;
         return new DateTime(y, mo, dd, h, mi, s);
+    }
+
+    // The device is an outside service too: a clock that fails gives the machine's own time.
+    private static DateTime DeviceNow()
+    {
+        try
+        {
+            return PlatformServices.Device.Now;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Daily reward: the device clock failed ({e.GetType().Name}: {LogText.Escape(e.Message)}), using the local time");
+            return DateTime.Now;
+        }
     }
 
     private static DateTime WholeSeconds(DateTime t) => new(t.Year, t.Month, t.Day, t.Hour, t.Minute, t.Second);

@@ -140,4 +140,18 @@ public class DailyRewardTests : MenuTestBase
         Host.Step();
         Assert.Equal("2000", Scene.Current!.Find("Fare")!.GetComponent<Text>()!.Content);
     }
+
+    [Fact]
+    public void AFailingDeviceClockStillLetsTheMenuStartAndTheRewardBeClaimed()
+    {
+        Returning();
+        ClaimedAt(DateTime.Now.AddHours(-30), 2);
+        Phone.NowFault = new InvalidOperationException("clock gone");
+        LoadMenu();
+        var r = Find<DailyReward>();
+        Assert.Equal(2, r.dayCount);
+        Assert.Contains(Lines, l => l.Level == LogLevel.Error && l.Text.Contains("device clock failed"));
+        Click(Dialog + "/Box/ClaimButton");
+        Assert.Equal(3, Prefs.GetInt(PrefKeys.ContinuesDaysPlaying, 0));
+    }
 }

@@ -14,7 +14,12 @@ public sealed class FakeHelperAndWeb : IPhoneHelper, IWebOpener, IDeviceInfo
 
     public string Platform => "Linux";
 
-    public DateTime Now { get; set; } = new(2026, 12, 23, 10, 0, 0);
+    private DateTime now = new(2026, 12, 23, 10, 0, 0);
+
+    /// <summary>Set to make the device's clock fail, as a broken service would.</summary>
+    public Exception? NowFault;
+
+    public DateTime Now { get => NowFault != null ? throw NowFault : now; set => now = value; }
 
     public void CallStatic(string classPath, string method, params object[] args) =>
         HelperCalls.Add(method + "(" + string.Join(",", args) + ")");
