@@ -12,14 +12,17 @@ namespace Aerocab.Scenes.GamePlay;
 /// </summary>
 public sealed class GamePlaySounds : Behaviour
 {
+    [NonSerialized] private VehicleDelegates? bus;
+
     protected override void Start()
     {
-        VehicleDelegates.Instance.CarHit += OnCaught;
+        bus = VehicleDelegates.Instance;
+        bus.CarHit += OnCaught;
     }
 
     protected override void OnDestroy()
     {
-        if (!VehicleDelegates.Instance.IsDestroyed) VehicleDelegates.Instance.CarHit -= OnCaught;
+        if (bus != null) bus.CarHit -= OnCaught;
     }
 
     private static void OnCaught()
