@@ -53,6 +53,9 @@ public sealed class Autopilot : Behaviour
     /// <summary>The phase it is in, for the log and the bench.</summary>
     public string Phase { get; private set; } = "";
 
+    /// <summary>The speed it last aimed to drive at, m/s.</summary>
+    public float WantedSpeed { get; private set; }
+
     [NonSerialized] private readonly List<KeyCode> want = new(8);
     [NonSerialized] private readonly List<KeyCode> held = new(8);
     [NonSerialized] private float steerAcc, thrustAcc, climbAcc;
@@ -121,12 +124,12 @@ public sealed class Autopilot : Behaviour
         if (taxi == null || car == null) return;
 
         // Boarding: the taxi is held; on a plain customer level the ride starts with the take-off.
-        if (vm.cutScene != null || taxi.GetComponent<Rigidbody>() is { IsKinematic: true })
+        if ((vm.cutScene != null && !vm.cutScene.IsDestroyed) || taxi.GetComponent<Rigidbody>() is { IsKinematic: true })
         {
             boardedFor += dt;
             Phase = "boarding";
             // Take off once aboard, unless the ride is over (landed on the drop-off: the button shows again).
-            if (hud.FlyConversionButton.ActiveInHierarchy && boardedFor > 3.3f && !(guide.Kind == ObjectiveKind.DropOff && guide.Distance < 40f)) Tap(KeyCode.F);
+            if (hud.FlyConversionButton.ActiveInHierarchy && boardedFor > 3.3f && !(guide.Kind == ObjectiveKind.DropOff && guide.Distance < 40f)) Tap(GameAction.Fly);
             return;
         }
         boardedFor = 0f;
@@ -142,7 +145,7 @@ public sealed class Autopilot : Behaviour
                 break;
             default:
                 Phase = "waiting";
-                Hold(KeyCode.Space);
+                Hold(GameAction.Handbrake);
                 break;
         }
     }
@@ -248,7 +251,7 @@ public sealed class Autopilot : Behaviour
         {
             reverseFor -= dt;
             Phase += " (backing off)";
-            Hold(KeyCode.S);
+            Hold(GameAction.Brake);
             Steer(reverseSteer, 0f);
             return;
         }
@@ -264,19 +267,20 @@ public sealed class Autopilot : Behaviour
         }
         if (stopAtEnd && endLeft < 3f && MathF.Abs(v) < 1.2f)
         {
-            Hold(KeyCode.Space);
+            Hold(GameAction.Handbrake);
             return;
         }
         Steer(bearing, v);
         Pedal(v, want);
+        WantedSpeed = want;
     }
 
     /// <summary>Throttle (W) below the wanted speed, brake (S) well above it, else coast.</summary>
     private void Pedal(float v, float target)
     {
-        if (v < target - 0.4f) Hold(KeyCode.W);
-        else if (v > target + 1.2f && v > 0.6f) Hold(KeyCode.S);
-        else if (target < 0.5f && v > 0.3f) Hold(KeyCode.S);
+        if (v < target - 0.4f) Hold(GameAction.Accelerate);
+        else if (v > target + 1.2f && v > 0.6f) Hold(GameAction.Brake);
+        else if (target < 0.5f && v > 0.3f) Hold(GameAction.Brake);
     }
 
     /// <summary>A bearing (degrees, + to the right) to steer by: pulses of A or D in proportion.</summary>
@@ -287,8 +291,8 @@ public sealed class Autopilot : Behaviour
         if (steerAcc >= 1f || MathF.Abs(amount) > 0.9f)
         {
             steerAcc = MathF.Max(0f, steerAcc - 1f);
-            if (amount > 0.05f) Hold(KeyCode.D);
-            else if (amount < -0.05f) Hold(KeyCode.A);
+            if (amount > 0.05f) Hold(GameAction.SteerRight);
+            else if (amount < -0.05f) Hold(GameAction.SteerLeft);
         }
     }
 
@@ -299,7 +303,7 @@ public sealed class Autopilot : Behaviour
         var target = vm.otherVehicleGO;
         if (target == null) return;
         var model = vm.currentLevel?.GetComponent<LevelModel>();
-        float gap = Vector3.Distance(Flat(taxi.Position), Flat(target.Transform.Position));
+        float gap = Vector2.Distance(new(taxi.Position.X, taxi.Position.Z), new(target.Transform.Position.X, target.Transform.Position.Z));
         var tc = target.GetComponent<CarController>();
         float targetSpeed = tc != null ? MathF.Max(0f, tc.ForwardSpeed) : 10f;
         rammedAgo += Time.DeltaTime;
@@ -321,7 +325,7 @@ public sealed class Autopilot : Behaviour
         Phase = "ramming";
         if (rammedAgo < 0.8f)
         {
-            Hold(KeyCode.S);
+            Hold(GameAction.Brake);
             return;
         }
         if (gap < 28f && Visible(taxi, target.Transform))
@@ -384,8 +388,8 @@ public sealed class Autopilot : Behaviour
             if (steerAcc >= 1f || MathF.Abs(yaw) > 0.9f)
             {
                 steerAcc = MathF.Max(0f, steerAcc - 1f);
-                if (yaw > 0.05f) Hold(KeyCode.D);
-                else if (yaw < -0.05f) Hold(KeyCode.A);
+                if (yaw > 0.05f) Hold(GameAction.TurnRight);
+                else if (yaw < -0.05f) Hold(GameAction.TurnLeft);
             }
         }
         float thrust = MathUtil.Clamp((wantSpeed - vf) * 0.5f, -1f, 1f);
@@ -393,15 +397,15 @@ public sealed class Autopilot : Behaviour
         if (thrustAcc >= 1f || MathF.Abs(thrust) > 0.9f)
         {
             thrustAcc = MathF.Max(0f, thrustAcc - 1f);
-            if (thrust > 0.05f) Hold(KeyCode.W);
-            else if (thrust < -0.05f) Hold(KeyCode.S);
+            if (thrust > 0.05f) Hold(GameAction.FlyForward);
+            else if (thrust < -0.05f) Hold(GameAction.FlyBack);
         }
         climbAcc += MathF.Abs(wantClimb);
         if (climbAcc >= 1f)
         {
             climbAcc -= 1f;
-            if (wantClimb > 0f) Hold(KeyCode.E);
-            else if (wantClimb < 0f) Hold(KeyCode.Q);
+            if (wantClimb > 0f) Hold(GameAction.Climb);
+            else if (wantClimb < 0f) Hold(GameAction.Descend);
         }
         // Down on the zone and still: land.
         landTried -= dt;
@@ -409,7 +413,7 @@ public sealed class Autopilot : Behaviour
         if (level < 4.5f && low && MathF.Abs(vf) < 2.5f && hud.GroundConversionButton.ActiveInHierarchy && landTried <= 0f)
         {
             Phase = "landing";
-            Tap(KeyCode.L);
+            Tap(GameAction.Land);
             landTried = 3f;
         }
         lastPos = p;
@@ -421,11 +425,22 @@ public sealed class Autopilot : Behaviour
         var guide = ObjectiveGuide.Current;
         var hud = GPUIController.gPUI;
         var p = guide?.Player?.Position ?? Vector3.Zero;
-        return $"t={LevelSeconds,6:0.0} {Phase,-16} {guide?.Kind} d={guide?.Distance:0} at ({p.X:0},{p.Y:0},{p.Z:0}) keys={string.Join('+', held)}"
+        return $"t={LevelSeconds,6:0.0} {Phase,-16} {guide?.Kind} d={guide?.Distance:0} at ({p.X:0},{p.Y:0},{p.Z:0}) want={WantedSpeed:0.0} keys={string.Join('+', held)}"
                + $" fly={hud?.FlyConversionButton.ActiveInHierarchy} land={hud?.GroundConversionButton.ActiveInHierarchy} scale={Time.TimeScale}";
     }
 
     // ---- Helpers ----
+
+    /// <summary>Holds the key the player's bindings give an action.</summary>
+    private void Hold(GameAction a) => Hold(KeyOf(a));
+
+    private void Tap(GameAction a) => Tap(KeyOf(a));
+
+    private static KeyCode KeyOf(GameAction a)
+    {
+        var b = Controls.Bindings[a];
+        return b.Key != KeyCode.None ? b.Key : b.AltKey;
+    }
 
     private void Hold(KeyCode k)
     {
