@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Aerocab.Engine;
-using Aerocab.Game.Autopilot;
 using Aerocab.Game.Core;
 using Aerocab.Game.Gameplay;
+using Aerocab.Game.Hud;
 using Aerocab.Levels;
 using Aerocab.Scenes;
 

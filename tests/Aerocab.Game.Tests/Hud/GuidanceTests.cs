@@ -4,6 +4,7 @@ using Aerocab.Game.Core;
 using Aerocab.Game.Hud;
 using Aerocab.Game.Tests.Gameplay;
 using Aerocab.Kits;
+using Aerocab.Scenes;
 using Aerocab.Scenes.GamePlay;
 using Xunit;
 
@@ -163,5 +164,33 @@ public class GuidanceTests : GamePlayTestBase
         Host.Step();
         var hits = Hud.damageBar.Transform.Find("Hits")!.GameObject.GetComponent<Text>()!;
         Assert.Equal("HITS 1 / 4", hits.Content);
+    }
+
+    [Fact]
+    public void TheAutopilotWinsLevel1ByTheKeysAlone_FromTheObjectiveDialogToTheSuccessDialog()
+    {
+        Prefs.SetInt(PrefKeys.CurrentLevel, 1);
+        Prefs.SetInt(PrefKeys.TutorialOn, 0);
+        Host.Load(GamePlayScene.Name);
+        var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+        Vector3? last = null;
+        float jump = 0f;
+        var seen = new HashSet<string>();
+        bool done = Host.StepUntil(() =>
+        {
+            var p = ObjectiveGuide.Current?.Player?.Position;
+            if (p != null && last != null) jump = MathF.Max(jump, Vector3.Distance(p.Value, last.Value));
+            last = p;
+            seen.Add(pilot.Phase);
+            return Hud.levelCompleteDialog.ActiveSelf || Hud.levelFailDialog.ActiveSelf;
+        }, 60 * 150);
+        Assert.True(done, $"still {pilot.Phase} after 150 s: {pilot.Describe()}");
+        Assert.True(Hud.levelCompleteDialog.ActiveSelf);
+        Assert.Equal(AutopilotOutcome.Won, pilot.Outcome);
+        // It went through the tutorial, the drive, the boarding, the flight and the landing, moving
+        // no faster than the cars go (the game's own switch to the ground drops the car a few metres).
+        Assert.Subset(seen, new HashSet<string> { "tutorial", "to the pick-up", "boarding", "flying", "coming down", "landing" });
+        Assert.InRange(jump, 0f, 3.5f);
+        Assert.InRange(pilot.LevelSeconds, 20f, 90f);
     }
 }

@@ -3,7 +3,6 @@ using Aerocab.Engine;
 using Aerocab.Game.Hud;
 using Aerocab.Kits;
 using Aerocab.City;
-using Aerocab.Game.Autopilot;
 
 namespace Aerocab.Scenes.GamePlay;
 

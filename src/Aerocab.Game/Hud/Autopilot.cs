@@ -1,10 +1,9 @@
 using System.Numerics;
 using Aerocab.Engine;
 using Aerocab.Game.Gameplay;
-using Aerocab.Game.Hud;
 using Aerocab.Kits;
 
-namespace Aerocab.Game.Autopilot;
+namespace Aerocab.Game.Hud;
 
 /// <summary>How a level played by the autopilot ended.</summary>
 public enum AutopilotOutcome { Playing, Won, Failed }
