@@ -106,6 +106,27 @@ public sealed class GalleryMode : IBenchMode
             // Over the plaza south of City Hall, looking north at its pad.
             hud.WW2Obj.Transform.SetPositionAndRotation(new Vector3(-500f, 30f, 28f), Quaternion.Identity);
         }));
+        Play("traffic", 1, () =>
+        {
+            CloseDialogs();
+            // Behind the nearest traffic car, to see its lamps and its shadow.
+            var taxi = Car()!;
+            var near = Scene.Current!.AllObjects.Where(o => o.Name.StartsWith("TrafficCar_") && o.ActiveInHierarchy)
+                .OrderBy(o => Vector3.Distance(o.Transform.Position, taxi.Transform.Position)).First();
+            var back = near.Transform.Position - near.Transform.Forward * 11f;
+            taxi.Teleport(back with { Y = 0.5f }, near.Transform.EulerAngles.Y);
+        }, frames: 45);
+        Play("police", 3, () => CloseDialogs(), frames: 120, after: (112, () =>
+        {
+            // The police car stopped across the road ahead, lights going.
+            var taxi = Car()!;
+            var police = Named("PoliceCar")!;
+            police.SetActive(true);
+            var ai = police.GetComponent<AIDriver>();
+            if (ai != null) ai.Enabled = false;
+            police.Transform.SetPositionAndRotation(taxi.Transform.Position + taxi.Transform.Forward * 13f + taxi.Transform.Right * 1.5f,
+                Quaternion.CreateFromYawPitchRoll((taxi.Transform.EulerAngles.Y + 140f) * MathF.PI / 180f, 0f, 0f));
+        }));
         Play("level-objective", 2, null);
         Play("level-pause", 2, () => { CloseDialogs(); Hud()!.ShowPauseDialog(); });
         Play("level-rate", 2, () => { CloseDialogs(); Hud()!.rateUsDialog.SetActive(true); });

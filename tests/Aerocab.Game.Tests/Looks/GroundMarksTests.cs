@@ -1,5 +1,6 @@
 using System.Numerics;
 using Aerocab.Engine;
+using Aerocab.Kits;
 using Aerocab.Scenes.Looks;
 using Xunit;
 
@@ -74,5 +75,46 @@ public class GroundMarksTests
             seen.Add((left, right));
         }
         Assert.Equal(2, seen.Count);
+    }
+}
+
+public class CarLampsTests
+{
+    [Fact]
+    public void Tail_lights_glow_brighter_while_a_car_brakes_or_waits_and_go_with_the_car()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        GameObject car = null!;
+        WaypointMover mover = null!;
+        CarLamps lamps = null!;
+        host.Load(_ =>
+        {
+            car = new GameObject("Car");
+            lamps = car.AddComponent<CarLamps>();
+            mover = car.AddComponent<WaypointMover>();
+            mover.Speed = 8f;
+            mover.SetPoints(new[] { Vector3.Zero, new Vector3(0f, 0f, 400f) });
+        });
+        host.StepSeconds(1f);
+        var batch = LampBatch.For(host.Scene, create: false)!;
+        Assert.Equal(1, batch.CarCount);
+        Assert.False(lamps.Braking);
+        var mesh = batch.GetComponent<MeshRenderer>()!.Mesh!;
+        // Per side a headlight then a tail light; the tail lights sit behind the car, facing back.
+        Assert.Equal(LampBatch.Head, mesh.Colors![0]);
+        Assert.Equal(LampBatch.Tail, mesh.Colors[4]);
+        Assert.True(mesh.Vertices[4].Z < car.Transform.Position.Z - 2f && mesh.Vertices[0].Z > car.Transform.Position.Z + 2f);
+
+        mover.Pause(0f);
+        host.Step(2);
+        Assert.True(lamps.Braking);
+        Assert.Equal(LampBatch.Brake, mesh.Colors[4]);
+        mover.Resume();
+        host.StepSeconds(1f);
+        Assert.False(lamps.Braking);
+
+        car.SetActive(false);
+        host.Step();
+        Assert.Equal(0, batch.CarCount);
     }
 }
