@@ -182,7 +182,7 @@ public class GuidanceTests : GamePlayTestBase
             if (p != null && last != null) jump = MathF.Max(jump, Vector3.Distance(p.Value, last.Value));
             last = p;
             seen.Add(pilot.Phase);
-            return Hud.levelCompleteDialog.ActiveSelf || Hud.levelFailDialog.ActiveSelf;
+            return GPUIController.gPUI is { } hud && (hud.levelCompleteDialog.ActiveSelf || hud.levelFailDialog.ActiveSelf);
         }, 60 * 150);
         Assert.True(done, $"still {pilot.Phase} after 150 s: {pilot.Describe()}");
         Assert.True(Hud.levelCompleteDialog.ActiveSelf);
