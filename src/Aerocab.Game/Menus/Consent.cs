@@ -123,7 +123,7 @@ public sealed class Consent : Behaviour
         yield return new WaitUntil(() => www.IsDone);
         if (www.Error != null)
         {
-            AdsUtility.log("Consent text not fetched: " + www.Error);
+            AdsUtility.log("Consent text not fetched: " + LogText.Escape(www.Error));
         }
         else if (!LooksLikeWebPage(www.Text))
         {

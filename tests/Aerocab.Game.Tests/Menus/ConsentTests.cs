@@ -101,6 +101,20 @@ public class ConsentTests : MenuTestBase
     }
 
     [Fact]
+    public void AConfiguredAddressIsLoggedEscapedAndCut()
+    {
+        Consent.NetworkReachable = () => true;
+        Host.Load(Scenes.MainMenuScene.Name);
+        Find<Consent>().privacyTextLink = "ftp://x.example/\nINFO forged line" + new string('a', 1_000_000);
+        Host.Step();
+        Assert.True(Host.StepUntil(ButtonsShown, 20_000) || Wait(ButtonsShown), "the buttons never came");
+        var line = Assert.Single(ServiceLines(), l => l.StartsWith("Consent text not fetched: "));
+        Assert.Contains("\\nINFO forged line", line);
+        Assert.InRange(line.Length, 1, 400);
+        Assert.DoesNotContain(Lines, l => l.Text.StartsWith("INFO forged"));
+    }
+
+    [Fact]
     public void ALongTextStaysInsideTheDialog()
     {
         string body = new string('w', 24000) + " and then ordinary words " + string.Concat(Enumerable.Repeat("more words here ", 300));
