@@ -94,6 +94,41 @@ public class DamagedFileFuzzTests : MenuTestBase
         Report("services.json", cases, RunServicesCase);
     }
 
+    [Fact]
+    public void DamagedOptionFilesNeverStopTheGame()
+    {
+        string good = GoodSettings();
+        var cases = DamagedFiles.For(good, new[] { "version", "sound", "display", "graphics", "controls", "guidance", "accessibility" }, Seed + 2, randomCount: 20);
+        // Every number and text in a good file swapped for a wild one: in range, out of range or of the wrong kind.
+        var rng = new Random(Seed + 2);
+        string[] wild = { "-1", "0", "1e9", "-1e9", "2.5", "\"Far\"", "\"nope\"", "true", "null", "[]", "{}", "[\"Space\", \"Space\", \"Q\"]", "\"\\ud800\"" };
+        var tokens = System.Text.RegularExpressions.Regex.Matches(good, @"-?\d+(\.\d+)?|true|false|""[A-Z][A-Za-z0-9]*""|\[[^\[\]]*\]");
+        for (int i = 0; i < 30; i++)
+        {
+            var sb = new System.Text.StringBuilder(good);
+            foreach (var m in tokens.Where(_ => rng.Next(6) == 0).OrderByDescending(m => m.Index))
+                sb.Remove(m.Index, m.Length).Insert(m.Index, wild[rng.Next(wild.Length)]);
+            string text = sb.ToString();
+            cases.Add(new DamagedFiles.Case($"wild options #{i}", p => File.WriteAllText(p, text)));
+        }
+        Report("settings.json", cases, RunSettingsCase);
+    }
+
+    private static string GoodSettings()
+    {
+        string dir = Directory.CreateTempSubdirectory("aerocab-good-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, SettingsStore.FileName);
+            new SettingsStore(path).Save(new PlayerSettings());
+            return File.ReadAllText(path);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private void Report(string file, List<DamagedFiles.Case> cases, Action<string> run)
     {
         var failures = new List<string>();
@@ -167,6 +202,52 @@ public class DamagedFileFuzzTests : MenuTestBase
         Assert.Equal(SafeFileState.Loaded, again.File!.State);
         Assert.Equal(store.Snapshot().OrderBy(kv => kv.Key, StringComparer.Ordinal), again.Snapshot().OrderBy(kv => kv.Key, StringComparer.Ordinal));
         Assert.True(again.HasKey(PrefKeys.IsFirstTimeUser), "the menu's start was not saved");
+    }
+
+    private void RunSettingsCase(string path)
+    {
+        string before = Fingerprint(path);
+        var store = Within(() => SettingsStore.OpenAndUse(path));
+        try
+        {
+            var file = store.File;
+            Count(file.State.ToString());
+            switch (file.State)
+            {
+                case SafeFileState.Loaded:
+                case SafeFileState.Kept:
+                    Same(before, Fingerprint(path), "the file changed on loading");
+                    break;
+                case SafeFileState.SetAside:
+                    Assert.Equal("missing", Fingerprint(path));
+                    Same(before, Fingerprint(file.AsidePath!), "the set-aside file is not the damaged one");
+                    break;
+                case SafeFileState.Missing:
+                    Assert.StartsWith("link:", before);
+                    break;
+            }
+            // Whatever was read is within the ranges the game works with.
+            Assert.Empty(PlayerSettings.Current.Clamp());
+            StartsWithoutAFault();
+
+            // A change made on the options screen is written whole, or not at all over a kept file.
+            PlayerSettings.Current.MusicVolume = 0.35f;
+            PlayerSettings.NotifyChanged();
+            if (file.State == SafeFileState.Kept)
+            {
+                Same(before, Fingerprint(path), "a kept file was written over");
+                return;
+            }
+            Assert.False(file.Pending, "the options were not written");
+            var again = new SettingsStore(path);
+            Assert.Equal(0.35f, again.Load().MusicVolume, 2);
+            Assert.Equal(SafeFileState.Loaded, again.File.State);
+        }
+        finally
+        {
+            store.Dispose();
+            PlayerSettings.Use(new PlayerSettings());
+        }
     }
 
     private void RunServicesCase(string path)
