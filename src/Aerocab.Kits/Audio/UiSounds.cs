@@ -9,7 +9,7 @@ namespace Aerocab.Kits;
 /// </summary>
 public static class UiSounds
 {
-    private static AudioSource? source;
+    private static readonly ContextLocal<AudioSource?> slot = new();
 
     public static void Click() => Play(SoundKit.Click, 0.8f);
 
@@ -21,21 +21,24 @@ public static class UiSounds
 
     public static void Purchase() => Play(SoundKit.Purchase, 0.9f);
 
-    /// <summary>The last sound played and how many so far (tests read them).</summary>
-    public static AudioClip? Last => source?.LastOneShot;
+    /// <summary>The last sound played in the current scene and how many so far (tests read them).</summary>
+    public static AudioClip? Last => Current?.LastOneShot;
 
-    public static int Count => source?.OneShotCount ?? 0;
+    public static int Count => Current?.OneShotCount ?? 0;
+
+    private static AudioSource? Current => slot.Value is { IsDestroyed: false } s && s.GameObject.Scene == Scene.Current ? s : null;
 
     public static void Play(AudioClip clip, float volume)
     {
         var scene = Scene.Current;
         if (scene == null) return;
-        if (source == null || source.IsDestroyed || source.GameObject.Scene != scene)
+        var source = Current;
+        if (source == null)
         {
-            var go = new GameObject("UiSounds");
-            source = go.AddComponent<AudioSource>();
+            source = new GameObject("UiSounds").AddComponent<AudioSource>();
             source.PlayOnAwake = false;
             source.Bus = AudioBus.Effects;
+            slot.Value = source;
         }
         source.PlayOneShot(clip, volume);
     }

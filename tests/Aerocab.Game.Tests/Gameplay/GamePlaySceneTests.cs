@@ -141,6 +141,7 @@ public class GamePlaySceneTests : GamePlayTestBase
         Assert.False(Hud.coinFare.ActiveSelf);
         Host.StepSeconds(0.2f);
         Assert.True(Hud.coinFare.ActiveSelf);
+        Assert.Same(Aerocab.Kits.SoundKit.Coin, Aerocab.Kits.UiSounds.Last);
         Assert.Equal(500, Prefs.GetInt(PrefKeys.MyCoins, 0));
         Host.StepSeconds(1f);
         Assert.Equal(2500, Prefs.GetInt(PrefKeys.MyCoins, 0));

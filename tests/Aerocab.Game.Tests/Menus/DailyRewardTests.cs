@@ -57,6 +57,7 @@ public class DailyRewardTests : MenuTestBase
 
         Click(Dialog + "/Box/ClaimButton");
         Assert.Equal(1000 + r.DayReward[0], Prefs.GetInt(PrefKeys.MyCoins, 0));
+        Assert.Same(Aerocab.Kits.SoundKit.Reward, Aerocab.Kits.UiSounds.Last);
         Assert.Equal(new[] { 2026, 12, 23, 9, 41, 7 }, new[] { "olddateyear", "olddatemonth", "olddateday", "olddatehour", "olddateminit", "olddatesec" }
             .Select(k => Prefs.GetInt(k, 0)).ToArray());
         Assert.Equal(1, Prefs.GetInt(PrefKeys.ContinuesDaysPlaying, 0));

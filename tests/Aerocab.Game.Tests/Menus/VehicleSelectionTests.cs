@@ -36,6 +36,7 @@ public class VehicleSelectionTests : MenuTestBase
         Click(Screen + "/btnUnlock");
 
         Assert.Equal(0, Prefs.GetInt(PrefKeys.MyCoins, -1));
+        Assert.Same(Aerocab.Kits.SoundKit.Purchase, Aerocab.Kits.UiSounds.Last);
         Assert.Equal(1, Prefs.GetInt(PrefKeys.Taxi2Unlocked, 0));
         Assert.Equal(2, Prefs.GetInt(PrefKeys.CurrentTaxi, 0));
         Assert.True(Obj(Canvas + "/LevelSelection").ActiveSelf);
