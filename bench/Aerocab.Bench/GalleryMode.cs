@@ -127,6 +127,9 @@ public sealed class GalleryMode : IBenchMode
             police.Transform.SetPositionAndRotation(taxi.Transform.Position + taxi.Transform.Forward * 13f + taxi.Transform.Right * 1.5f,
                 Quaternion.CreateFromYawPitchRoll((taxi.Transform.EulerAngles.Y + 140f) * MathF.PI / 180f, 0f, 0f));
         }));
+        // Level 4 is played in haze and level 5 at dusk.
+        Play("haze", 4, () => CloseDialogs());
+        Play("dusk", 5, () => CloseDialogs());
         Play("level-objective", 2, null);
         Play("level-pause", 2, () => { CloseDialogs(); Hud()!.ShowPauseDialog(); });
         Play("level-rate", 2, () => { CloseDialogs(); Hud()!.rateUsDialog.SetActive(true); });

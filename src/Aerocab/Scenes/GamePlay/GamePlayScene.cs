@@ -52,6 +52,8 @@ public static class GamePlayScene
             sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
             sun.AddComponent<Light>().Intensity = 0.95f;
         }
+        // Each level has its time of day: sun, ambient light, sky and the fog that matches it.
+        Looks.LevelLight.Apply(look, scene.FindObjectOfType<Light>()!, levelNumber);
 
         var buses = new GameObject("Delegates");
         buses.AddComponent<GameDelegates>();

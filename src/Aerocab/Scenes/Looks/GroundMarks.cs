@@ -114,8 +114,12 @@ public sealed class GroundMarks : Behaviour
     protected override void Start()
     {
         // Where the sun throws a shadow per metre of height (straight down without a sun).
-        if (GameObject.Scene?.FindObjectOfType<Light>() is Light sun && sun.Direction.Y < -0.2f)
+        if (GameObject.Scene?.FindObjectOfType<Light>() is Light sun && sun.Direction.Y < -0.1f)
+        {
             sunSlant = new Vector2(sun.Direction.X, sun.Direction.Z) / -sun.Direction.Y;
+            // A low sun would throw the patch out from under its owner: keep it close.
+            if (sunSlant.Length() > 0.8f) sunSlant = Vector2.Normalize(sunSlant) * 0.8f;
+        }
     }
 
     private Vector2 sunSlant;
