@@ -91,7 +91,7 @@ public class AIDriverTests
     public void Bad_routes_and_targets_log_one_error_and_the_car_stops_or_keeps_its_route()
     {
         using var host = new HeadlessHost();
-        using var errors = new ErrorLog();
+        using var log = new LogCapture();
         var graph = new RoadGraph();
         int a = graph.AddNode(new Vector3(0, 0, 0)), b = graph.AddNode(new Vector3(0, 0, 100));
         int c = graph.AddNode(new Vector3(500, 0, 0)), d = graph.AddNode(new Vector3(500, 0, 100));
@@ -113,8 +113,8 @@ public class AIDriverTests
         int faults = Faults.Count;
         host.StepSeconds(3f);
         Assert.Equal(faults, Faults.Count);
-        Assert.Single(errors.Lines, l => l.Contains("One Point"));
-        Assert.Single(errors.Lines, l => l.Contains("Chaser") && l.Contains("no road"));
+        Assert.Single(log.Errors, l => l.Contains("One Point"));
+        Assert.Single(log.Errors, l => l.Contains("Chaser") && l.Contains("no road"));
         Assert.True(MathF.Abs(shortRoute.Car!.SpeedKmh) < 1f);
         Assert.True(MathF.Abs(chaser.Car!.SpeedKmh) < 1f);
 
@@ -125,7 +125,7 @@ public class AIDriverTests
         EngineObject.Destroy(island);
         host.StepSeconds(20f);
         Assert.Equal(faults, Faults.Count);
-        Assert.Single(errors.Lines, l => l.Contains("Chaser") && l.Contains("gone"));
+        Assert.Single(log.Errors, l => l.Contains("Chaser") && l.Contains("gone"));
         Assert.True(MathF.Abs(chaser.Car.SpeedKmh) < 1f);
     }
 }

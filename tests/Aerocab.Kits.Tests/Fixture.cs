@@ -75,21 +75,3 @@ internal static class Fixture
         return best;
     }
 }
-
-/// <summary>Collects the error lines written while it lives.</summary>
-internal sealed class ErrorLog : IDisposable
-{
-    public readonly List<string> Lines = new();
-
-    public ErrorLog()
-    {
-        Log.Listeners += OnLine;
-    }
-
-    private void OnLine(LogLevel level, string line)
-    {
-        if (level == LogLevel.Error) Lines.Add(line);
-    }
-
-    public void Dispose() => Log.Listeners -= OnLine;
-}

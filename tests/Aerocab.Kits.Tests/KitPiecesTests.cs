@@ -57,7 +57,7 @@ public class KitPiecesTests
     {
         using var host = new HeadlessHost();
         WaypointMover mover = null!, tooShort = null!;
-        using var errors = new ErrorLog();
+        using var log = new LogCapture();
         host.Load(_ =>
         {
             mover = new GameObject("Traffic").AddComponent<WaypointMover>();
@@ -85,7 +85,7 @@ public class KitPiecesTests
         Assert.True(mover.Transform.Position.X > 5f && Vector3.Dot(mover.Transform.Forward, Vector3.UnitX) > 0.9f);
 
         Assert.Equal(new Vector3(0, 0, 0), tooShort.Transform.Position);
-        Assert.Single(errors.Lines, l => l.Contains("Lonely"));
+        Assert.Single(log.Errors, l => l.Contains("Lonely"));
     }
 
     [Fact]

@@ -284,9 +284,7 @@ public sealed class AudioMixerTests : IDisposable
         if (kind == "empty") File.WriteAllBytes(path, Array.Empty<byte>());
         else if (kind == "damaged") File.WriteAllBytes(path, "RIFF\x10\0\0\0WAVEfmt \x02\0\0\0\x01\0"u8.ToArray());
         else if (kind == "no sound") File.WriteAllBytes(path, WavHeaderOnly());
-        var errors = new List<string>();
-        void Listen(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
-        Log.Listeners += Listen;
+        var log = new LogCapture();
         try
         {
             var clip = AudioClip.LoadOrSilence(path);
@@ -299,9 +297,10 @@ public sealed class AudioMixerTests : IDisposable
         }
         finally
         {
-            Log.Listeners -= Listen;
+            log.Dispose();
             Directory.Delete(dir, true);
         }
+        var errors = log.Errors;
         Assert.Single(errors);
         Assert.Contains("horn", errors[0]);
     }

@@ -33,24 +33,3 @@ public class EarlyProbe : Probe
 public class LateProbe : Probe
 {
 }
-
-/// <summary>Captures log lines for assertions.</summary>
-public sealed class LogCapture : IDisposable
-{
-    public readonly List<(LogLevel Level, string Text)> Lines = new();
-
-    public LogCapture()
-    {
-        Log.ToStandardError = false;
-        Log.Listeners += OnLine;
-    }
-
-    private void OnLine(LogLevel level, string text)
-    {
-        lock (Lines) Lines.Add((level, text));
-    }
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
-
-    public void Dispose() => Log.Listeners -= OnLine;
-}

@@ -63,20 +63,15 @@ public sealed class SettingsStoreTests : IDisposable
     public void ValuesOutOfRangeAreBroughtIntoRangeWithOneLine()
     {
         File.WriteAllText(FilePath, """{"sound":{"master":250,"music":-20,"voice":1e300},"display":{"width":99999999999,"height":10,"uiScale":9,"frameRateCap":144},"graphics":{"renderScale":0.01}}""");
-        var lines = new List<string>();
-        void Listen(LogLevel l, string m) => lines.Add(m);
-        Log.Listeners += Listen;
-        try
+        var log = new LogCapture();
+        using (log)
         {
             var s = new SettingsStore(FilePath).Load();
             Assert.Equal((1f, 0f, 1f), (s.MasterVolume, s.MusicVolume, s.VoiceVolume));
             Assert.Equal((PlayerSettings.MaxWindowSide, PlayerSettings.MinWindowHeight), (s.WindowWidth, s.WindowHeight));
             Assert.Equal((PlayerSettings.MaxUiScale, 60, PlayerSettings.MinRenderScale), (s.UiScale, s.FrameRateCap, s.RenderScale));
         }
-        finally
-        {
-            Log.Listeners -= Listen;
-        }
+        var lines = log.Texts;
         Assert.Single(lines, l => l.Contains("out of range", StringComparison.Ordinal));
     }
 
@@ -89,20 +84,15 @@ public sealed class SettingsStoreTests : IDisposable
     public void ADamagedOrMisEditedFileIsSetAsideWithOneLineAndTheDefaultsAreUsed(string content)
     {
         File.WriteAllText(FilePath, content);
-        var lines = new List<string>();
-        void Listen(LogLevel l, string m) => lines.Add(m);
-        Log.Listeners += Listen;
         PlayerSettings s;
         SettingsStore store;
-        try
+        var log = new LogCapture();
+        using (log)
         {
             store = new SettingsStore(FilePath);
             s = store.Load();
         }
-        finally
-        {
-            Log.Listeners -= Listen;
-        }
+        var lines = log.Texts;
         Assert.Equal(SafeFileState.SetAside, store.File.State);
         Assert.Single(lines);
         Assert.Contains("kept aside", lines[0]);

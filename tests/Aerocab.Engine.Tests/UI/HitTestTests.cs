@@ -121,17 +121,9 @@ public class HitTestTests
         using var host = new HeadlessHost();
         var f = Build(host);
         f.Upper.AddCall(f.Receiver, nameof(Receiver.Plain)).AddCall(f.Receiver, nameof(Receiver.WithLevel), 7).AddCall(f.Receiver, "NoSuchOperation");
-        var errors = new List<string>();
-        void Listen(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.Listeners += Listen;
-        try
-        {
-            Click(host, 960, 540);
-        }
-        finally
-        {
-            Log.Listeners -= Listen;
-        }
+        var log = new LogCapture();
+        using (log) Click(host, 960, 540);
+        var errors = log.Errors;
         Assert.Equal(new[] { "plain", "level 7" }, f.Receiver.Calls);
         Assert.Equal(1, f.UpperClicks);
         Assert.Contains(errors, e => e.Contains("NoSuchOperation"));

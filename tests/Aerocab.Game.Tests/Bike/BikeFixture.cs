@@ -13,7 +13,9 @@ internal sealed class BikeFixture : IDisposable
 {
     public readonly HeadlessHost Host;
     public BikeControl Bike = null!;
-    public readonly List<string> Errors = new();
+    private readonly LogCapture log = new();
+
+    public List<string> Errors => log.Errors;
 
     public static readonly Vector3 OnStreet = new(0f, MotorbikeBuilder.RootHeight, 0f);
     public static readonly Vector3 OnGrass = new(100f, MotorbikeBuilder.RootHeight, 0f);
@@ -22,8 +24,6 @@ internal sealed class BikeFixture : IDisposable
 
     public BikeFixture(Action<BikeControl>? tune = null, bool ridden = true, Action<Scene>? extra = null, Vector3? at = null)
     {
-        Log.ToStandardError = false;
-        Log.Listeners += OnLog;
         Host = new HeadlessHost();
         Host.FrameTime = Time.FixedDeltaTime;
         Host.Load(scene =>
@@ -45,11 +45,6 @@ internal sealed class BikeFixture : IDisposable
         g.Transform.Position = centre;
         g.AddComponent<BoxCollider>().Size = size;
         return g;
-    }
-
-    private void OnLog(LogLevel level, string text)
-    {
-        if (level == LogLevel.Error) Errors.Add(text);
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
@@ -79,6 +74,6 @@ internal sealed class BikeFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Log.Listeners -= OnLog;
+        log.Dispose();
     }
 }

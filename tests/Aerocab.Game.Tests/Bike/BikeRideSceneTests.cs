@@ -11,14 +11,14 @@ public class BikeRideSceneTests
     private sealed class Ride : IDisposable
     {
         public readonly HeadlessHost Host;
-        public readonly List<string> Errors = new();
+        private readonly LogCapture log = new();
+
+        public List<string> Errors => log.Errors;
         public readonly BikeControl Bike;
         public readonly BikeCamera Cam;
 
         public Ride()
         {
-            Log.ToStandardError = false;
-            Log.Listeners += OnLog;
             SceneList.Register();
             Host = new HeadlessHost();
             Host.Load(BikeRideScene.Name);
@@ -27,17 +27,12 @@ public class BikeRideSceneTests
             Cam = Host.Scene.FindObjectOfType<BikeCamera>()!;
         }
 
-        private void OnLog(LogLevel level, string text)
-        {
-            if (level == LogLevel.Error) Errors.Add(text);
-        }
-
         public Button Button(string name) => Host.Scene!.Find(name)!.GetComponent<Button>()!;
 
         public void Dispose()
         {
             Host.Dispose();
-            Log.Listeners -= OnLog;
+            log.Dispose();
         }
     }
 

@@ -6,25 +6,6 @@ namespace Aerocab.Game.Tests.Core;
 
 public class EventBusTests
 {
-    private sealed class Journal : IDisposable
-    {
-        public readonly List<string> Lines = new();
-        public readonly List<string> Errors = new();
-
-        public Journal()
-        {
-            Log.ToStandardError = false;
-            Log.Listeners += OnLog;
-        }
-
-        private void OnLog(LogLevel level, string text)
-        {
-            if (level == LogLevel.Error) Errors.Add(text);
-        }
-
-        public void Dispose() => Log.Listeners -= OnLog;
-    }
-
     /// <summary>A subscriber that adds its handlers when it starts, like the gameplay components.</summary>
     private sealed class Subscriber : Behaviour
     {
@@ -55,20 +36,11 @@ public class EventBusTests
         }
     }
 
-    private static void BuildBuses()
-    {
-        var buses = new GameObject("Delegates");
-        buses.AddComponent<GameDelegates>();
-        buses.AddComponent<LevelDelegates>();
-        buses.AddComponent<VehicleDelegates>();
-        buses.AddComponent<SoundDelegate>();
-    }
-
     [Fact]
     public void InstanceLooksTheSceneUpOnceAndAgainAfterAReload()
     {
         using var host = new HeadlessHost();
-        host.Load(_ => BuildBuses(), "GamePlay");
+        host.Load(_ => Buses.Build(), "GamePlay");
         int before = GameDelegates.Lookups;
         var a = GameDelegates.Instance;
         Assert.Same(a, GameDelegates.Instance);
@@ -77,7 +49,7 @@ public class EventBusTests
         var calls = new List<string>();
         a.ShowLoadingScreen += f => calls.Add("old");
 
-        host.Load(_ => BuildBuses(), "GamePlay");
+        host.Load(_ => Buses.Build(), "GamePlay");
         var b = GameDelegates.Instance;
         Assert.NotSame(a, b);
         Assert.True(a.IsDestroyed);
@@ -93,7 +65,7 @@ public class EventBusTests
         var calls = new List<string>();
         host.Load(_ =>
         {
-            BuildBuses();
+            Buses.Build();
             new GameObject("raiser").AddComponent<Raiser>().Into = calls;
             var s2 = new GameObject("s2").AddComponent<Subscriber>();
             s2.Label = "first";
@@ -109,12 +81,12 @@ public class EventBusTests
     [Fact]
     public void AThrowingHandlerStopsTheRaise_AndTheNextFrameRunsNormally()
     {
-        using var log = new Journal();
+        using var log = new LogCapture();
         using var host = new HeadlessHost();
         var calls = new List<string>();
         host.Load(_ =>
         {
-            BuildBuses();
+            Buses.Build();
             var s1 = new GameObject("s1").AddComponent<Subscriber>();
             s1.Label = "one";
             s1.Into = calls;
@@ -134,12 +106,12 @@ public class EventBusTests
     [Fact]
     public void RaisingWithoutHandlersOrWithoutABusIsAnErrorThatStopsTheStep()
     {
-        using var log = new Journal();
+        using var log = new LogCapture();
         using var host = new HeadlessHost();
         var calls = new List<string>();
         host.Load(_ =>
         {
-            BuildBuses();
+            Buses.Build();
             new GameObject("raiser").AddComponent<Raiser>().Into = calls;
         });
         host.Step();
@@ -157,7 +129,7 @@ public class EventBusTests
     public void NestedRaiseIsFullyHandledBeforeTheOuterReturns_AndTheQueryAnswersItsHandler()
     {
         using var host = new HeadlessHost();
-        host.Load(_ => BuildBuses());
+        host.Load(_ => Buses.Build());
         var order = new List<string>();
         var level = LevelDelegates.Instance;
         var vehicle = VehicleDelegates.Instance;

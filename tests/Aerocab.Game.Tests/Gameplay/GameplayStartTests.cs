@@ -94,14 +94,7 @@ public class GameplayStartTests
     [InlineData(10, 4, 10, 4, 0)]
     public void AStoredChoiceOutOfRangeIsClampedWithOneErrorLine(int storedLevel, int storedTaxi, int level, int taxi, int errorLines)
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel l, string t)
-        {
-            if (l == LogLevel.Error) errors.Add(t);
-        }
-        Log.ToStandardError = false;
-        Log.Listeners += OnLog;
-        try
+        using var log = new LogCapture();
         {
             using var host = new HeadlessHost();
             Prefs.SetInt(PrefKeys.CurrentLevel, storedLevel);
@@ -112,12 +105,8 @@ public class GameplayStartTests
             Assert.Equal("Level_" + level, gm.currentLevelGO!.Name);
             Assert.Equal(level, Prefs.GetInt(PrefKeys.CurrentLevel, 0));
             Assert.Equal(taxi, Prefs.GetInt(PrefKeys.CurrentTaxi, 0));
-            Assert.Equal(errorLines, errors.Count);
-            Assert.All(errors, e => Assert.Contains("outside", e));
-        }
-        finally
-        {
-            Log.Listeners -= OnLog;
+            Assert.Equal(errorLines, log.Errors.Count);
+            Assert.All(log.Errors, e => Assert.Contains("outside", e));
         }
     }
 }

@@ -13,11 +13,7 @@ public static class LevelFixture
 
     public static LevelController Build(Func<int, Kind> kindOf, float seconds = 60f)
     {
-        var buses = new GameObject("Delegates");
-        buses.AddComponent<GameDelegates>();
-        buses.AddComponent<LevelDelegates>();
-        buses.AddComponent<VehicleDelegates>();
-        buses.AddComponent<SoundDelegate>();
+        Buses.Build();
 
         var map = new GameObject("Minimap").AddComponent<Minimap>();
         var root = new GameObject("Levels");

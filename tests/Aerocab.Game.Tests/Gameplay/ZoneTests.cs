@@ -11,16 +11,6 @@ namespace Aerocab.Game.Tests.Gameplay;
 /// <summary>Zones, monitors and traffic stops on small physics fixtures: a trigger and a body moved in and out.</summary>
 public class ZoneTests
 {
-    private static GameObject Buses()
-    {
-        var buses = new GameObject("Delegates");
-        buses.AddComponent<GameDelegates>();
-        buses.AddComponent<LevelDelegates>();
-        buses.AddComponent<VehicleDelegates>();
-        buses.AddComponent<SoundDelegate>();
-        return buses;
-    }
-
     /// <summary>A kinematic box body far away, tagged as given; <see cref="Move"/> puts it in or out.</summary>
     private static GameObject Mover(string name, string tag, Vector3 size)
     {
@@ -45,7 +35,7 @@ public class ZoneTests
         GameObject? car = null, other = null;
         host.Load(_ =>
         {
-            Buses();
+            Buses.Build();
             var canvas = UI.Canvas("HUD");
             var zone = new GameObject("Zone");
             var t = zone.AddComponent<BoxCollider>();
@@ -114,7 +104,7 @@ public class ZoneTests
         GameObject? target = null;
         host.Load(_ =>
         {
-            Buses();
+            Buses.Build();
             var taxi = new GameObject("Taxi") { Tag = "MyCar" };
             var rb = taxi.AddComponent<Rigidbody>();
             rb.IsKinematic = true;

@@ -14,14 +14,12 @@ public class LocalServicesTests : IDisposable
 {
     private readonly string home = Directory.CreateTempSubdirectory("aerocab-local-").FullName;
     private readonly HeadlessHost host;
-    private readonly List<string> lines = new();
+    private readonly LogCapture log = new();
     private int quits;
 
     public LocalServicesTests()
     {
         AppPaths.Home = home;
-        Log.ToStandardError = false;
-        Log.Listeners += Capture;
         host = new HeadlessHost(1f / 30f, new PrefsStore(AppPaths.PrefsFile));
         AdsUtility.ResetState();
         SceneList.Register();
@@ -72,8 +70,8 @@ public class LocalServicesTests : IDisposable
 
         ClickClose();
 
-        Assert.Contains(AdsUtility.LogPrefix + "Demo: Rewarded Video Completed, reward granted.", lines);
-        Assert.Contains("house ads: loading a rewarded video for placement 4", lines[^3..]);
+        Assert.Contains(AdsUtility.LogPrefix + "Demo: Rewarded Video Completed, reward granted.", log.Texts);
+        Assert.Contains("house ads: loading a rewarded video for placement 4", log.Texts[^3..]);
         Assert.Equal(1f, Time.TimeScale);
     }
 
@@ -107,7 +105,7 @@ public class LocalServicesTests : IDisposable
         LocalServices.Install(() => quits++, new ServiceSettings { BannerLoadFails = true });
         AdsUtility.showBigBanner(BigBannerPosition.Left);
         host.Step();
-        Assert.Contains(AdsUtility.LogPrefix + "HandleBannerFailedToReceiveAd event received with message: No fill: banner loads are switched off in the service settings.", lines);
+        Assert.Contains(AdsUtility.LogPrefix + "HandleBannerFailedToReceiveAd event received with message: No fill: banner loads are switched off in the service settings.", log.Texts);
     }
 
     [Fact]
@@ -181,11 +179,9 @@ public class LocalServicesTests : IDisposable
         return t.GameObject.GetComponent<T>()!;
     }
 
-    private void Capture(LogLevel level, string text) => lines.Add(text);
-
     public void Dispose()
     {
-        Log.Listeners -= Capture;
+        log.Dispose();
         LocalServices.Uninstall();
         host.Dispose();
         AdsUtility.ResetState();

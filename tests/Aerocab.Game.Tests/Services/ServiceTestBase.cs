@@ -14,12 +14,12 @@ public abstract class ServiceTestBase : IDisposable
     protected readonly FakeAnalytics Analytics = new();
     protected readonly FakeNotifications Notifications = new();
     protected readonly FakeHelperAndWeb Phone = new();
-    protected readonly List<(LogLevel Level, string Text)> Lines = new();
+    private readonly LogCapture log = new();
+
+    protected List<(LogLevel Level, string Text)> Lines => log.Lines;
 
     protected ServiceTestBase()
     {
-        Log.ToStandardError = false;
-        Log.Listeners += Capture;
         Host = new HeadlessHost();
         AdsUtility.ResetState();
         PlatformServices.Reset();
@@ -37,11 +37,9 @@ public abstract class ServiceTestBase : IDisposable
         Lines.Where(l => l.Level == level && l.Text.StartsWith(AdsUtility.LogPrefix))
              .Select(l => l.Text[AdsUtility.LogPrefix.Length..]).ToList();
 
-    private void Capture(LogLevel level, string text) => Lines.Add((level, text));
-
     public void Dispose()
     {
-        Log.Listeners -= Capture;
+        log.Dispose();
         Host.Dispose();
         PlatformServices.Reset();
         AdsUtility.ResetState();
