@@ -18,7 +18,10 @@ public sealed class HitCounter : Behaviour
 
     [NonSerialized] private int shownHits = -1, shownOf = -1;
 
-    protected override void Update()
+    protected override void Update() => Tick();
+
+    /// <summary>One frame's work (the bench times it on its own).</summary>
+    public void Tick()
     {
         var vm = VehicleManagerController.instance;
         if (vm == null || Label == null) return;

@@ -65,10 +65,13 @@ public sealed class ObjectiveGuide : Behaviour
         if (Current == this) Current = null;
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Tick(Time.DeltaTime);
+
+    /// <summary>One frame's work: the objective, then the route.</summary>
+    public void Tick(float dt)
     {
         Refresh();
-        UpdateRoute(Time.DeltaTime);
+        UpdateRoute(dt);
     }
 
     /// <summary>Works out the objective and the player's vehicle from the level's state.</summary>

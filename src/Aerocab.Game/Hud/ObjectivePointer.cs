@@ -48,7 +48,10 @@ public sealed class ObjectivePointer : Behaviour
     /// <summary>Where the objective is on screen (window pixels, origin bottom left) when it is in front.</summary>
     public Vector2 ObjectiveOnScreen { get; private set; }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Tick();
+
+    /// <summary>One frame's work (the bench times it on its own).</summary>
+    public void Tick()
     {
         var guide = ObjectiveGuide.Current;
         var cam = ViewCamera();

@@ -28,6 +28,9 @@ public sealed class RouteLine : Behaviour
     public float RibbonLift = 0.09f;
     public float RibbonMetres = 140f;
 
+    /// <summary>Bars made up front, at the load: enough for a route across the whole city.</summary>
+    public int Prefill = 40;
+
     [NonSerialized] private readonly List<Transform> bars = new();
     [NonSerialized] private int used;
     private static Mesh? quad;
@@ -38,7 +41,16 @@ public sealed class RouteLine : Behaviour
     /// <summary>The bar of leg i (for tests): null past the drawn ones.</summary>
     public Transform? Bar(int i) => i < used ? bars[i] : null;
 
-    protected override void LateUpdate()
+    protected override void Start()
+    {
+        // Making a bar in play costs a frame its time; make them all while the level loads.
+        while (bars.Count < Prefill) Make().GameObject.SetActive(false);
+    }
+
+    protected override void LateUpdate() => Tick();
+
+    /// <summary>One frame's work (the bench times it on its own).</summary>
+    public void Tick()
     {
         used = 0;
         var guide = ObjectiveGuide.Current;
@@ -79,20 +91,20 @@ public sealed class RouteLine : Behaviour
             if (bars[i].GameObject.ActiveSelf) bars[i].GameObject.SetActive(false);
     }
 
+    private Transform Make()
+    {
+        var go = new GameObject("Leg " + bars.Count, Transform) { Layer = GameObject.Layer };
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = quad ??= Mesh.Plane(1f, 1f);
+        r.Color = LineColor;
+        r.Lit = false;
+        bars.Add(go.Transform);
+        return go.Transform;
+    }
+
     private void Place(Vector3 a, Vector3 b, float len, float width)
     {
-        Transform t;
-        if (used < bars.Count) t = bars[used];
-        else
-        {
-            var go = new GameObject("Leg " + bars.Count, Transform) { Layer = GameObject.Layer };
-            var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = quad ??= Mesh.Plane(1f, 1f);
-            r.Color = LineColor;
-            r.Lit = false;
-            t = go.Transform;
-            bars.Add(t);
-        }
+        Transform t = used < bars.Count ? bars[used] : Make();
         used++;
         if (!t.GameObject.ActiveSelf) t.GameObject.SetActive(true);
         Vector3 d = b - a;

@@ -21,7 +21,10 @@ public sealed class SpeedReadout : Behaviour
 
     public int AltitudeMetres { get; private set; }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Tick();
+
+    /// <summary>One frame's work (the bench times it on its own).</summary>
+    public void Tick()
     {
         var guide = ObjectiveGuide.Current;
         var player = guide?.Player;

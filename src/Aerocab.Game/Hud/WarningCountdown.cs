@@ -27,6 +27,9 @@ public sealed class WarningCountdown : Behaviour
 
     protected override void Update() => Write();
 
+    /// <summary>One frame's work (the bench times it on its own).</summary>
+    public void Tick() => Write();
+
     private void Write()
     {
         if (Label == null) return;

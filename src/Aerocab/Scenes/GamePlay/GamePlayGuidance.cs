@@ -30,6 +30,7 @@ public static class GamePlayGuidance
         var ribbon = new GameObject("RoadRibbon") { Layer = CityBuilder.DetailLayer };
         var rl = ribbon.AddComponent<RouteLine>();
         rl.OnRoad = true;
+        rl.Prefill = 8;
         rl.LineColor = new Color(0.3f, 0.8f, 1f, 0.38f);
 
         var layer = UI.FullElement(canvas, "ObjectivePointer");
