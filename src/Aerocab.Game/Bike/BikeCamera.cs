@@ -132,6 +132,9 @@ public class BikeCamera : Behaviour, IMotorbikeCamera
 
     public void CameraSwitch()
     {
+        // A view change during the stunt ends it: the clock runs again and the views cycle on
+        // from the one the stunt took over, with the gauge panel to match.
+        if (stuntRunning) EndStunt();
         Switch++;
         if (Switch > cameraSwitchView.Count)
         {
@@ -148,15 +151,36 @@ public class BikeCamera : Behaviour, IMotorbikeCamera
 
     public void HideSpeedoMeter() => BikeUI.SpeedoMeter?.SetActive(false);
 
-    public void StuntCam() => StartCoroutine(stunt());
+    [NonSerialized] private bool stuntRunning;
+    [NonSerialized] private int stuntReturn;
+    [NonSerialized] private int stuntCount;
+
+    /// <summary>True while the slow-motion stunt view runs.</summary>
+    public bool IsStunting => stuntRunning;
+
+    /// <summary>The slow-motion stunt view; pressed again while it runs, it carries on (no stunt inside a stunt).</summary>
+    public void StuntCam()
+    {
+        if (stuntRunning) return;
+        StartCoroutine(stunt());
+    }
 
     private IEnumerator stunt()
     {
+        int mine = ++stuntCount;
+        stuntRunning = true;
         Time.TimeScale = 0.1f;
-        int was = Switch;
+        stuntReturn = Switch;
         Switch = 1;
         yield return new WaitForSeconds(0.5f);
-        Switch = was;
+        // Ended early by a view change: that already put the clock and the view back.
+        if (mine == stuntCount && stuntRunning) EndStunt();
+    }
+
+    private void EndStunt()
+    {
+        stuntRunning = false;
+        Switch = stuntReturn;
         Time.TimeScale = 1.0f;
     }
 

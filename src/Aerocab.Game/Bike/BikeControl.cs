@@ -170,6 +170,12 @@ public class BikeControl : Behaviour, IMotorbike
     public float accelBack = 0;
     public float steerAmount = 0;
     public WheelComponent?[] wheels = new WheelComponent?[2];
+    /// <summary>Holds the wheels to the road: the drive does not spin the rear tyre (see <see cref="Traction"/>) and the engine braking does not lock a wheel (see <see cref="Rolling"/>); the foot and hand brakes still lock and skid.</summary>
+    public bool TractionControl = true;
+    /// <summary>Share of the road speed the driven tyre may run ahead of it before the drive is taken back.</summary>
+    public float TractionSlip = 0.15f;
+    /// <summary>Share of the tyre's grip the drive and the engine braking may use, leaving the rest for cornering.</summary>
+    public float DriveGripShare = 0.6f;
 
     // Set-up found everything the bike cannot drive without; otherwise the steps stay idle.
     [NonSerialized] private bool ready;
@@ -519,7 +525,7 @@ public class BikeControl : Behaviour, IMotorbike
         }
         else if (!brake)
         {
-            col.BrakeTorque = accel == 0 ? 3000f : 0f;
+            col.BrakeTorque = accel == 0 ? (TractionControl ? MathF.Min(3000f * Rolling(col), GripTorque(col, DriveGripShare)) : 3000f) : 0f;
             slip = MathUtil.Lerp(slip, 1.0f, 0.02f);
             w_rotate = w.rotation;
         }
@@ -613,10 +619,50 @@ public class BikeControl : Behaviour, IMotorbike
                     col.MotorTorque = 0;
                     col.BrakeTorque = 2000;
                 }
+                if (TractionControl) col.MotorTorque = MathF.Min(col.MotorTorque * Traction(col), GripTorque(col, DriveGripShare));
                 lastMotorTorque[i] = col.MotorTorque;
             }
             col.SteerAngle = steer * (w.maxSteer / MathUtil.Clamp(speed / s.maxSteerAngle, 1.0f, s.maxSteerAngle));
         }
+    }
+
+    /// <summary>
+    /// The share of its torque the driven wheel keeps: all of it while the tyre rolls with the
+    /// road, less the further its surface runs ahead of the road (beyond <see cref="TractionSlip"/>).
+    /// The light physics wheel would otherwise spin up at once, rev the engine to the limiter at
+    /// walking pace and run the automatic gearbox up through every gear.
+    /// </summary>
+    private float Traction(WheelCollider col)
+    {
+        float road = MathF.Abs(Vector3.Dot(myRigidbody!.Velocity, Transform.Forward));
+        float surface = MathF.Abs(col.Rpm) * MathF.Tau / 60f * col.Radius;
+        float over = surface - (road * (1f + TractionSlip) + 1.5f);
+        return over <= 0f ? 1f : MathUtil.Clamp01(1f - over / 3f);
+    }
+
+    /// <summary>
+    /// Torque that uses the given share of what the tyre can pass to the road at its load: the
+    /// rest stays for cornering (a tyre that drives or brakes at its limit has little grip left
+    /// sideways, and the bike would run wide on the throttle and on the engine braking alike).
+    /// </summary>
+    private static float GripTorque(WheelCollider col, float share)
+    {
+        if (!col.GetGroundHit(out WheelHit hit)) return float.MaxValue;
+        var fc = col.ForwardFriction;
+        return share * fc.ExtremumValue * fc.Stiffness * hit.Force * col.Radius;
+    }
+
+    /// <summary>
+    /// The share of the engine braking a wheel keeps: all of it while it rolls with the road, less
+    /// the further it falls behind. Locked by the engine braking, the light wheel would stop
+    /// dead, the engine speed with it, and the gearbox would drop to first at full speed.
+    /// </summary>
+    private float Rolling(WheelCollider col)
+    {
+        float road = MathF.Abs(Vector3.Dot(myRigidbody!.Velocity, Transform.Forward));
+        float surface = MathF.Abs(col.Rpm) * MathF.Tau / 60f * col.Radius;
+        float under = road * (1f - TractionSlip) - 1.5f - surface;
+        return under <= 0f ? 1f : MathUtil.Clamp01(1f - under / 3f);
     }
 
     /// <summary>Torque efficiency at the current engine speed; an empty table means full efficiency.</summary>

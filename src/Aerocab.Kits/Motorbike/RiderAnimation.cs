@@ -50,8 +50,11 @@ public sealed class RiderAnimation : Behaviour
     {
         // The contact is reported after it was resolved, so the speed into it is taken from
         // the bike's velocity of the step before.
+        // Only the speed into the contact counts: a scrape along a wall or the ground at speed
+        // costs the bike its pace, it does not throw the rider off.
         float into = MathF.Abs(Vector3.Dot(lastVelocity, collision.Normal));
-        if (!fallen && MathF.Max(into, collision.RelativeVelocity.Length()) >= CrashSpeed) Fall();
+        float closing = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.Normal));
+        if (!fallen && MathF.Max(into, closing) >= CrashSpeed) Fall();
     }
 
     /// <summary>The bike's velocity at the end of the last physics step.</summary>

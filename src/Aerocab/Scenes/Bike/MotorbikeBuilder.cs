@@ -88,11 +88,12 @@ public static class MotorbikeBuilder
             passengers.Add(p);
         }
 
-        // Wheels hang on axles that the suspension moves.
-        var axleFront = new GameObject("AxleFront", root.Transform);
-        axleFront.Transform.LocalPosition = new Vector3(0f, WheelHeight - RootHeight, FrontZ);
-        var axleBack = new GameObject("AxleBack", root.Transform);
-        axleBack.Transform.LocalPosition = new Vector3(0f, WheelHeight - RootHeight, BackZ);
+        // Wheels hang on axles that the suspension moves. The axles belong to the body, so the
+        // wheels lean into a curve and lift in a wheelie with the frame they are fitted to.
+        var axleFront = new GameObject("AxleFront", body.Transform);
+        axleFront.Transform.LocalPosition = new Vector3(0f, WheelHeight, FrontZ);
+        var axleBack = new GameObject("AxleBack", body.Transform);
+        axleBack.Transform.LocalPosition = new Vector3(0f, WheelHeight, BackZ);
         var wheelFront = Wheel(axleFront.Transform, "WheelFront");
         var wheelBack = Wheel(axleBack.Transform, "WheelBack");
 
