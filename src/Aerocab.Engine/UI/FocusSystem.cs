@@ -28,6 +28,9 @@ public sealed class FocusSystem : ISceneSystem
 
     public static FocusSystem Of(Scene scene) => scene.GetSystem(static () => new FocusSystem());
 
+    /// <summary>Raised when the keys or the gamepad move the focus to another button (a sound follows it).</summary>
+    public event Action<Button>? Moved;
+
     internal void Add(FocusScope s)
     {
         if (!scopes.Contains(s)) scopes.Add(s);
@@ -82,6 +85,7 @@ public sealed class FocusSystem : ISceneSystem
                 if (b.GetComponent<RectTransform>() is RectTransform rt && rt.ContainsScreenPoint(m)) top.focused = b;
         }
 
+        var was = top.focused;
         int dir = Direction(dt, top.Horizontal, out bool tab, out bool backwards);
         if (tab) Step(top, backwards ? -1 : 1);
         else if (dir >= 0)
@@ -90,6 +94,7 @@ public sealed class FocusSystem : ISceneSystem
             if (stepper?.Step != null && dir is 2 or 3) stepper.Step(dir == 3 ? 1 : -1);
             else Move(top, dir);
         }
+        if (top.focused != was && top.focused != null) Moved?.Invoke(top.focused);
 
         var press = Controls.Bindings[GameAction.MenuPress];
         if (TakeKey(press.Key) | TakeKey(press.AltKey) | TakeKey(KeyCode.KeypadEnter) | TakePad(Controls.ButtonOf(press.Pad)))

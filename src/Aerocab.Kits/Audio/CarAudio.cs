@@ -13,7 +13,7 @@ namespace Aerocab.Kits;
 /// </summary>
 public sealed class CarAudio : Behaviour
 {
-    /// <summary>The player's car: heard up close, and the horn answers <see cref="HornKey"/>.</summary>
+    /// <summary>The player's car: heard up close, and the horn answers the player's horn binding (H by default).</summary>
     public bool IsPlayer;
 
     /// <summary>Silent beyond this distance (m).</summary>
@@ -27,8 +27,6 @@ public sealed class CarAudio : Behaviour
 
     /// <summary>Tyre and knock sounds (traffic on waypoints has only an engine).</summary>
     public bool Tyres = true;
-
-    public KeyCode HornKey = KeyCode.H;
 
     /// <summary>Sounds the horn whatever the key (AI cars, tests).</summary>
     public bool HornOn;
@@ -152,7 +150,7 @@ public sealed class CarAudio : Behaviour
 
         if (Tyres && car != null) UpdateTyres(loudness);
 
-        bool hornWanted = HornOn || (IsPlayer && car != null && car.IsPlayerControlled && !car.Frozen && Input.GetKey(HornKey));
+        bool hornWanted = HornOn || (IsPlayer && car != null && car.IsPlayerControlled && !car.Frozen && Controls.Held(GameAction.Horn));
         if (hornWanted) Loop(horn!, 1f, 0.8f * Volume);
         else if (horn!.IsPlaying) horn.Stop();
     }

@@ -11,6 +11,9 @@ public static class UiSounds
 {
     private static readonly ContextLocal<AudioSource?> slot = new();
 
+    /// <summary>Ticks whenever the keys or the gamepad move the focus in this scene's menus and dialogs.</summary>
+    public static void FollowFocus(Scene scene) => FocusSystem.Of(scene).Moved += static _ => FocusTick();
+
     public static void Click() => Play(SoundKit.Click, 0.8f);
 
     public static void FocusTick() => Play(SoundKit.FocusTick, 0.6f);

@@ -29,6 +29,7 @@ public static class GamePlayScene
     public static void Build(Scene scene)
     {
         ApplyStartOptions();
+        UiSounds.FollowFocus(scene);
         int levelNumber = GameManagerController.ReadLevel();
         var plan = GameLevels.All[levelNumber - 1];
 

@@ -32,6 +32,7 @@ public static partial class MainMenuScene
 
         var buttonSound = Sound("Button Sound", AudioClip.Jingle("click", new[] { (880f, 0.04f), (1320f, 0.05f) }, 0.35f));
         var scrollSound = Sound("Scroll Sound", AudioClip.Tone("whoosh", 420f, 0.12f, 0.25f, AudioClip.Wave.Triangle));
+        Kits.UiSounds.FollowFocus(scene);
 
         var carousel = BuildBackdrop(out var rig);
 
