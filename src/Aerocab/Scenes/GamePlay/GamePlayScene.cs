@@ -38,6 +38,7 @@ public static class GamePlayScene
         look.FogStartDistance = 150f;
         look.FogEndDistance = 440f;
         var city = new CitySite(CityBuilder.Build(scene));
+        Looks.Pedestrians.Build(city.City);
         // The landing watcher needs a volume on every pad; a pad the city left without one gets it here.
         foreach (var pad in city.City.Pads)
         {

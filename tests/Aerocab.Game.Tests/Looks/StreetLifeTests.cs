@@ -118,3 +118,37 @@ public class CarLampsTests
         Assert.Equal(0, batch.CarCount);
     }
 }
+
+public class PedestriansTests
+{
+    [Fact]
+    public void The_crowd_walks_the_pavements_the_same_way_every_run_and_only_near_ones_are_drawn()
+    {
+        Vector3[] Run()
+        {
+            using var host = new HeadlessHost(frameTime: 0.02f);
+            Pedestrians crowd = null!;
+            Aerocab.City.City city = null!;
+            host.Load(s =>
+            {
+                city = Aerocab.City.CityBuilder.Build(s);
+                crowd = Pedestrians.Build(city);
+                var cam = new GameObject("Camera").AddComponent<Camera>();
+                cam.Transform.Position = new Vector3(-450f, 2f, 20f);
+            });
+            var start = Enumerable.Range(0, crowd.Count).Select(crowd.PositionOf).ToArray();
+            host.StepSeconds(3f);
+            var end = Enumerable.Range(0, crowd.Count).Select(crowd.PositionOf).ToArray();
+            Assert.InRange(crowd.Drawn, 1, crowd.MaxDrawn);
+            for (int i = 0; i < end.Length; i++)
+            {
+                // About walking pace, and always on a pavement: 5 to 8 m from the middle of some road.
+                Assert.InRange(Vector3.Distance(start[i], end[i]), 2.5f, 5f);
+                float fromX = city.RoadX.Min(x => MathF.Abs(end[i].X - x)), fromZ = city.RoadZ.Min(z => MathF.Abs(end[i].Z - z));
+                Assert.True(fromX is > 5f and < 8f || fromZ is > 5f and < 8f, $"walker {i} at {end[i]} is off the pavement");
+            }
+            return end;
+        }
+        Assert.Equal(Run(), Run());
+    }
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Aerocab.Engine;
+
+namespace Aerocab.Scenes.Looks;
+
+/// <summary>
+/// People strolling round the blocks on the pavements: no objects, no physics, just a list of
+/// walkers moved each frame and those near the camera drawn as one lit mesh (legs swinging, a
+/// patch of shade under each). Laid out from a fixed seed, so every run of a level has the same crowd.
+/// </summary>
+public sealed class Pedestrians : Behaviour
+{
+    public const int Seed = 4242;
+
+    /// <summary>Walkers further than this from the camera are not drawn.</summary>
+    public float DrawRadius = 140f;
+
+    /// <summary>At most this many drawn in a frame: the nearest first.</summary>
+    public int MaxDrawn = 48;
+
+    private struct Walker
+    {
+        public int Loop;
+        public float At, Speed, Phase;
+        public int Look;
+    }
+
+    /// <summary>A pavement round a block: its corners' centre line and its length.</summary>
+    private readonly record struct Path(float X0, float Z0, float X1, float Z1)
+    {
+        public float Length => 2f * (X1 - X0 + Z1 - Z0);
+    }
+
+    private static readonly Color Skin = new(0.87f, 0.67f, 0.52f);
+    private static readonly Color[] Shirts =
+    {
+        new(0.85f, 0.25f, 0.2f), new(0.2f, 0.45f, 0.8f), new(0.95f, 0.8f, 0.25f), new(0.3f, 0.6f, 0.35f),
+        new(0.92f, 0.92f, 0.9f), new(0.55f, 0.3f, 0.6f), new(0.95f, 0.55f, 0.2f), new(0.25f, 0.25f, 0.28f),
+    };
+    private static readonly Color[] Trousers = { new(0.2f, 0.24f, 0.4f), new(0.25f, 0.25f, 0.27f), new(0.5f, 0.42f, 0.3f), new(0.15f, 0.15f, 0.17f) };
+    private static readonly Color[] Hair = { new(0.15f, 0.1f, 0.07f), new(0.45f, 0.3f, 0.15f), new(0.85f, 0.7f, 0.4f), new(0.1f, 0.1f, 0.1f) };
+
+    // Parts of a person: centre and size (metres, standing on y = 0, facing +Z); legs swing about the hip.
+    private static readonly (Vector3 Centre, Vector3 Size, int Colour)[] Parts =
+    {
+        (new(0f, 1.15f, 0f), new(0.44f, 0.62f, 0.25f), 0),
+        (new(0f, 1.6f, 0f), new(0.22f, 0.25f, 0.22f), 2),
+        (new(0f, 1.75f, -0.01f), new(0.24f, 0.07f, 0.24f), 3),
+        (new(-0.11f, 0.43f, 0f), new(0.16f, 0.86f, 0.18f), 1),
+        (new(0.11f, 0.43f, 0f), new(0.16f, 0.86f, 0.18f), 1),
+    };
+    private const float Hip = 0.86f;
+    private const int BoxVertices = 24;
+    private const int VerticesPerWalker = 5 * BoxVertices + 4;
+
+    private readonly List<Path> paths = new();
+    private Walker[] walkers = Array.Empty<Walker>();
+    private (Color Shirt, Color Trousers, Color Hair)[] looks = Array.Empty<(Color, Color, Color)>();
+    private float pavementY = 0.14f;
+    private Mesh mesh = null!;
+    private MeshRenderer renderer = null!;
+    private Vector3[] vertices = Array.Empty<Vector3>();
+    private Vector3[] normals = Array.Empty<Vector3>();
+    private Color[] colors = Array.Empty<Color>();
+    private int drawnBefore;
+    private readonly List<(float Distance, int Index)> near = new();
+    private static readonly Mesh UnitBox = Mesh.Box();
+
+    /// <summary>People drawn in the last frame (tests read it).</summary>
+    public int Drawn { get; private set; }
+
+    /// <summary>How many people walk the city.</summary>
+    public int Count => walkers.Length;
+
+    /// <summary>Where walker <paramref name="i"/> is now, on the pavement.</summary>
+    public Vector3 PositionOf(int i) => Place(walkers[i], out _);
+
+    /// <summary>A crowd over the city's blocks: <paramref name="perBlock"/> people on each block's pavement.</summary>
+    public static Pedestrians Build(City.City city, int perBlock = 5)
+    {
+        var go = new GameObject("Pedestrians");
+        var p = go.AddComponent<Pedestrians>();
+        float inset = City.City.RoadWidth / 2f + City.City.PavementWidth * 0.5f;
+        for (int bx = 0; bx < city.RoadX.Length - 1; bx++)
+            for (int bz = 0; bz < city.RoadZ.Length - 1; bz++)
+                p.paths.Add(new Path(city.RoadX[bx] + inset, city.RoadZ[bz] + inset, city.RoadX[bx + 1] - inset, city.RoadZ[bz + 1] - inset));
+        var rng = new Random(Seed);
+        p.walkers = new Walker[p.paths.Count * perBlock];
+        p.looks = new (Color, Color, Color)[8];
+        for (int k = 0; k < p.looks.Length; k++)
+            p.looks[k] = (Shirts[k % Shirts.Length], Trousers[rng.Next(Trousers.Length)], Hair[rng.Next(Hair.Length)]);
+        for (int i = 0; i < p.walkers.Length; i++)
+        {
+            int loop = i % p.paths.Count;
+            float speed = 1.1f + (float)rng.NextDouble() * 0.5f;
+            p.walkers[i] = new Walker
+            {
+                Loop = loop,
+                At = (float)rng.NextDouble() * p.paths[loop].Length,
+                // Half of them walk the other way round.
+                Speed = rng.Next(2) == 0 ? speed : -speed,
+                Phase = (float)rng.NextDouble() * MathF.Tau,
+                Look = rng.Next(p.looks.Length),
+            };
+        }
+        return p;
+    }
+
+    protected override void Awake()
+    {
+        mesh = new Mesh("Pedestrians");
+        renderer = GameObject.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < walkers.Length; i++)
+        {
+            ref var w = ref walkers[i];
+            float length = paths[w.Loop].Length;
+            w.At = ((w.At + w.Speed * dt) % length + length) % length;
+            // A stride of about 1.4 m: the legs swing once per stride.
+            w.Phase += MathF.Abs(w.Speed) * dt * MathF.Tau / 1.4f;
+        }
+    }
+
+    private Vector3 Place(in Walker w, out Vector2 heading)
+    {
+        var p = paths[w.Loop];
+        float a = w.At, wx = p.X1 - p.X0, wz = p.Z1 - p.Z0;
+        float sign = MathF.Sign(w.Speed);
+        Vector2 at;
+        if (a < wx) { at = new(p.X0 + a, p.Z0); heading = new(sign, 0f); }
+        else if ((a -= wx) < wz) { at = new(p.X1, p.Z0 + a); heading = new(0f, sign); }
+        else if ((a -= wz) < wx) { at = new(p.X1 - a, p.Z1); heading = new(-sign, 0f); }
+        else { a -= wx; at = new(p.X0, p.Z1 - a); heading = new(0f, -sign); }
+        return new Vector3(at.X, pavementY, at.Y);
+    }
+
+    protected override void LateUpdate()
+    {
+        Camera? cam = null;
+        foreach (var c in Camera.AllCameras)
+            if (!c.Orthographic) { cam = c; break; }
+        near.Clear();
+        if (cam != null)
+        {
+            Vector3 eye = cam.Transform.Position;
+            float r2 = DrawRadius * DrawRadius;
+            for (int i = 0; i < walkers.Length; i++)
+            {
+                Vector3 p = Place(walkers[i], out _);
+                float d = Vector3.DistanceSquared(p, eye);
+                if (d < r2) near.Add((d, i));
+            }
+            if (near.Count > MaxDrawn)
+            {
+                near.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+                near.RemoveRange(MaxDrawn, near.Count - MaxDrawn);
+            }
+        }
+        if (near.Count * VerticesPerWalker > vertices.Length) Grow(Math.Max(near.Count, MaxDrawn));
+        for (int n = 0; n < near.Count; n++) Put(n, walkers[near[n].Index]);
+        for (int k = near.Count * VerticesPerWalker; k < drawnBefore * VerticesPerWalker; k++) vertices[k] = Vector3.Zero;
+        drawnBefore = Drawn = near.Count;
+        renderer.Enabled = Drawn > 0;
+        mesh.MarkChanged();
+    }
+
+    private void Put(int slot, in Walker w)
+    {
+        Vector3 foot = Place(w, out var heading);
+        float yaw = MathF.Atan2(heading.X, heading.Y);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        var look = looks[w.Look];
+        float swing = MathF.Sin(w.Phase) * 0.45f;
+        var tv = UnitBox.Vertices;
+        var tn = UnitBox.Normals;
+        int v = slot * VerticesPerWalker;
+        for (int part = 0; part < Parts.Length; part++)
+        {
+            var (centre, size, colour) = Parts[part];
+            Color c = colour switch { 0 => look.Shirt, 1 => look.Trousers, 2 => Skin, _ => look.Hair };
+            var legTurn = part == 3 ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing)
+                : part == 4 ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing) : Quaternion.Identity;
+            var pivot = new Vector3(centre.X, Hip, 0f);
+            var whole = legTurn * Quaternion.Identity;
+            for (int k = 0; k < BoxVertices; k++, v++)
+            {
+                Vector3 local = centre + tv[k] * size;
+                if (part >= 3) local = pivot + Vector3.Transform(local - pivot, whole);
+                vertices[v] = foot + Vector3.Transform(local, turn);
+                normals[v] = Vector3.Transform(Vector3.Transform(tn[k], whole), turn);
+                colors[v] = c;
+            }
+        }
+        // A patch of shade on the pavement under the walker.
+        var shade = new Color(0.44f, 0.43f, 0.41f);
+        float s = 0.34f;
+        vertices[v] = foot + new Vector3(-s, 0.012f, s);
+        vertices[v + 1] = foot + new Vector3(s, 0.012f, s);
+        vertices[v + 2] = foot + new Vector3(s, 0.012f, -s);
+        vertices[v + 3] = foot + new Vector3(-s, 0.012f, -s);
+        for (int k = 0; k < 4; k++)
+        {
+            normals[v + k] = Vector3.UnitY;
+            colors[v + k] = shade;
+        }
+    }
+
+    private void Grow(int count)
+    {
+        int cap = count + 8;
+        vertices = new Vector3[cap * VerticesPerWalker];
+        normals = new Vector3[vertices.Length];
+        colors = new Color[vertices.Length];
+        var bt = UnitBox.Triangles;
+        var tris = new int[cap * (5 * bt.Length + 6)];
+        int t = 0;
+        for (int m = 0; m < cap; m++)
+        {
+            int b = m * VerticesPerWalker;
+            for (int part = 0; part < 5; part++)
+                foreach (int i in bt) tris[t++] = b + part * BoxVertices + i;
+            int q = b + 5 * BoxVertices;
+            // Facing up: clockwise seen from above.
+            tris[t++] = q; tris[t++] = q + 1; tris[t++] = q + 2;
+            tris[t++] = q; tris[t++] = q + 2; tris[t++] = q + 3;
+        }
+        mesh.Vertices = vertices;
+        mesh.Normals = normals;
+        mesh.Colors = colors;
+        mesh.Triangles = tris;
+        drawnBefore = 0;
+    }
+}
