@@ -69,6 +69,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         Triangles = 0;
         var sys = scene.TryGetSystem<RenderSystem>();
         if (sys == null) return;
+        // Only a frame that draws needs every camera's list of what it sees.
+        sys.Cull();
         var look = sys.Look;
         var sun = sys.Sun;
         Vector3 sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
@@ -341,13 +343,44 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
     private RlMesh Upload(Mesh mesh)
     {
-        if (mesh.GpuData is GpuMesh g && g.Version == mesh.Version) return g.Mesh;
-        if (mesh.GpuData is GpuMesh old) Forget(old.Mesh);
+        if (mesh.GpuData is GpuMesh g)
+        {
+            if (g.Version == mesh.Version) return g.Mesh;
+            Uploads++;
+            g.Version = mesh.Version;
+            // A mesh rebuilt every frame at the same size (the ground marks) refills its buffers in place.
+            if (Refill(g.Mesh, mesh)) return g.Mesh;
+            Forget(g.Mesh);
+            g.Mesh = ToGpu(mesh);
+            uploads.Add((new WeakReference<Mesh>(mesh), g.Mesh));
+            return g.Mesh;
+        }
         var gpu = ToGpu(mesh);
         Uploads++;
-        mesh.GpuData = new GpuMesh(gpu, mesh.Version);
+        mesh.GpuData = new GpuMesh { Mesh = gpu, Version = mesh.Version };
         uploads.Add((new WeakReference<Mesh>(mesh), gpu));
         return gpu;
+    }
+
+    // raylib's buffer slots for a mesh.
+    private const int BufferPositions = 0, BufferNormals = 2, BufferColors = 3, BufferIndices = 6;
+
+    /// <summary>Writes a changed mesh into its GPU copy when the counts still match; false when they do not.</summary>
+    private static bool Refill(RlMesh m, Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var tri = mesh.Triangles;
+        if (m.VaoId == 0 || v.Length > ushort.MaxValue || m.VertexCount != v.Length || m.TriangleCount != tri.Length / 3 || m.Indices == null)
+            return false;
+        Fill(m, mesh, indexed: true);
+        ushort* pi = m.Indices;
+        for (int i = 0; i < tri.Length; i++) pi[i] = (ushort)tri[i];
+        int n = v.Length;
+        Raylib.UpdateMeshBuffer(m, BufferPositions, m.Vertices, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, BufferNormals, m.Normals, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, BufferColors, m.Colors, n * 4, 0);
+        Raylib.UpdateMeshBuffer(m, BufferIndices, m.Indices, tri.Length * sizeof(ushort), 0);
+        return true;
     }
 
     /// <summary>Frees a mesh's old GPU copy (kept apart from <see cref="Upload"/>, whose every call would otherwise pay for a closure).</summary>
@@ -358,14 +391,16 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             if (uploads[i].Gpu.VaoId == old.VaoId) uploads.RemoveAt(i);
     }
 
-    private sealed record GpuMesh(RlMesh Mesh, int Version);
+    private sealed class GpuMesh
+    {
+        public RlMesh Mesh;
+        public int Version;
+    }
 
     /// <summary>Copies a mesh into raylib's layout; above 16-bit indexing it is expanded to plain triangles.</summary>
     internal static RlMesh ToGpu(Mesh mesh)
     {
         var v = mesh.Vertices;
-        var nrm = mesh.Normals;
-        var col = mesh.Colors;
         var tri = mesh.Triangles;
         bool indexed = v.Length <= ushort.MaxValue;
         int count = indexed ? v.Length : tri.Length;
@@ -374,6 +409,25 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         m.AllocVertices();
         m.AllocNormals();
         m.AllocColors();
+        Fill(m, mesh, indexed);
+        if (indexed)
+        {
+            m.AllocIndices();
+            ushort* pi = m.Indices;
+            for (int i = 0; i < tri.Length; i++) pi[i] = (ushort)tri[i];
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    /// <summary>Positions, normals and colours into the raylib mesh's own arrays (expanded per triangle corner when not indexed).</summary>
+    private static void Fill(RlMesh m, Mesh mesh, bool indexed)
+    {
+        var v = mesh.Vertices;
+        var nrm = mesh.Normals;
+        var col = mesh.Colors;
+        var tri = mesh.Triangles;
+        int count = m.VertexCount;
         float* pv = m.Vertices, pn = m.Normals;
         byte* pc = m.Colors;
         for (int i = 0; i < count; i++)
@@ -386,14 +440,6 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             pn[i * 3] = q.X; pn[i * 3 + 1] = q.Y; pn[i * 3 + 2] = q.Z;
             pc[i * 4] = c.ByteR; pc[i * 4 + 1] = c.ByteG; pc[i * 4 + 2] = c.ByteB; pc[i * 4 + 3] = c.ByteA;
         }
-        if (indexed)
-        {
-            m.AllocIndices();
-            ushort* pi = m.Indices;
-            for (int i = 0; i < tri.Length; i++) pi[i] = (ushort)tri[i];
-        }
-        Raylib.UploadMesh(ref m, false);
-        return m;
     }
 
     private void SweepDeadMeshes()

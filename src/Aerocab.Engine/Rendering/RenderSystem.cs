@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Aerocab.Engine;
 
 /// <summary>
-/// A scene's registry of renderers, cameras and lights. After every LateUpdate it culls each
-/// renderer against each camera, which answers <see cref="Renderer.IsVisible"/> and gives the
-/// window host its per-camera draw lists. Runs in the headless host too, so visibility is testable.
+/// A scene's registry of renderers, cameras and lights. The window's renderer culls every
+/// renderer against each camera after LateUpdate for its per-camera draw lists. Without a window
+/// nothing draws, so nothing is culled wholesale: <see cref="Renderer.IsVisible"/> then tests just
+/// the renderer asked about against the cameras as they stood at the end of the last frame.
 /// </summary>
 public sealed class RenderSystem : ISceneSystem
 {
@@ -14,6 +15,9 @@ public sealed class RenderSystem : ISceneSystem
     private readonly List<Light> lights = new();
     private bool camerasDirty;
     private int cameraSequence;
+    // Frames ended (LateFrame calls); the frame the draw lists were culled in; the frame the camera planes are of.
+    private int frameCount, culledFrame = -1, planesFrame = -1;
+    private readonly List<(Camera Camera, Vector4 P0, Vector4 P1, Vector4 P2, Vector4 P3, Vector4 P4, Vector4 P5)> planeCache = new();
 
     public int Order => 1000;
 
@@ -104,37 +108,86 @@ public sealed class RenderSystem : ISceneSystem
         return d != 0 ? d : a.order.CompareTo(b.order);
     }
 
-    public void LateFrame() => Cull();
+    /// <summary>The frame is over: visibility from here on is of the cameras and renderers as they stand now.</summary>
+    public void LateFrame()
+    {
+        frameCount++;
+        // What moves next frame must not change the answer for this one: the cameras' planes are taken now.
+        if (planeCache.Count > 0 || cameras.Count > 0) TakePlanes();
+    }
 
-    /// <summary>Works out what each enabled camera sees this frame.</summary>
+    /// <summary>
+    /// Works out what each enabled camera sees this frame, for drawing. Visibility asked before the
+    /// next frame ends is then answered from these lists.
+    /// </summary>
     public void Cull()
     {
         CullStamp++;
+        culledFrame = frameCount;
         SortCameras();
         Span<Vector4> planes = stackalloc Vector4[6];
-        foreach (var cam in cameras)
+        for (int c = 0; c < cameras.Count; c++)
         {
+            var cam = cameras[c];
             cam.visible.Clear();
-            if (cam.PixelRect.Width <= 0 || cam.PixelRect.Height <= 0) continue;
-            cam.GetFrustumPlanes(planes);
-            if (Look.Fog && !cam.Orthographic && Look.FogEndDistance > 0f && Look.FogEndDistance < cam.FarClipPlane)
-            {
-                // Whatever lies wholly beyond the fog's end draws as plain fog: leave it out. The fog is
-                // measured by view depth, so this plane drops exactly the fully fogged things.
-                Vector3 f = cam.Transform.Forward;
-                planes[5] = new Vector4(-f, Vector3.Dot(f, cam.Transform.Position) + Look.FogEndDistance);
-            }
+            if (!PlanesOf(cam, planes)) continue;
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
-                if (r.batchedInto != null || !r.HasContent) continue;
-                if (cam.CacheStatic && r.Static) continue;
-                if ((cam.CullingMask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
-                if (!Intersects(planes, r.WorldBounds)) continue;
+                if (!Sees(cam, r, planes)) continue;
                 r.visibleStamp = CullStamp;
                 cam.visible.Add(r);
             }
         }
+    }
+
+    /// <summary>True when some enabled camera saw the renderer at the end of the last frame.</summary>
+    internal bool SeenAtFrameEnd(Renderer r)
+    {
+        if (frameCount == 0) return false;
+        if (culledFrame == frameCount) return r.visibleStamp == CullStamp;
+        if (planesFrame != frameCount) TakePlanes();
+        Span<Vector4> planes = stackalloc Vector4[6];
+        for (int c = 0; c < planeCache.Count; c++)
+        {
+            var (cam, p0, p1, p2, p3, p4, p5) = planeCache[c];
+            planes[0] = p0; planes[1] = p1; planes[2] = p2; planes[3] = p3; planes[4] = p4; planes[5] = p5;
+            if (Sees(cam, r, planes)) return true;
+        }
+        return false;
+    }
+
+    private void TakePlanes()
+    {
+        planesFrame = frameCount;
+        planeCache.Clear();
+        SortCameras();
+        Span<Vector4> p = stackalloc Vector4[6];
+        for (int c = 0; c < cameras.Count; c++)
+            if (PlanesOf(cameras[c], p)) planeCache.Add((cameras[c], p[0], p[1], p[2], p[3], p[4], p[5]));
+    }
+
+    /// <summary>A camera's culling planes; false when its viewport is empty.</summary>
+    private bool PlanesOf(Camera cam, Span<Vector4> planes)
+    {
+        if (cam.PixelRect.Width <= 0 || cam.PixelRect.Height <= 0) return false;
+        cam.GetFrustumPlanes(planes);
+        if (Look.Fog && !cam.Orthographic && Look.FogEndDistance > 0f && Look.FogEndDistance < cam.FarClipPlane)
+        {
+            // Whatever lies wholly beyond the fog's end draws as plain fog: leave it out. The fog is
+            // measured by view depth, so this plane drops exactly the fully fogged things.
+            Vector3 f = cam.Transform.Forward;
+            planes[5] = new Vector4(-f, Vector3.Dot(f, cam.Transform.Position) + Look.FogEndDistance);
+        }
+        return true;
+    }
+
+    private static bool Sees(Camera cam, Renderer r, ReadOnlySpan<Vector4> planes)
+    {
+        if (r.batchedInto != null || !r.HasContent) return false;
+        if (cam.CacheStatic && r.Static) return false;
+        if ((cam.CullingMask & (1 << (r.GameObject.Layer & 31))) == 0) return false;
+        return Intersects(planes, r.WorldBounds);
     }
 
     internal static bool Intersects(ReadOnlySpan<Vector4> planes, Bounds b)

@@ -15,7 +15,7 @@ public abstract class Renderer : Component
     [NonSerialized] internal Renderer? batchedInto;
 
     /// <summary>
-    /// True when some camera drew this renderer in the last culled frame. A renderer merged by the
+    /// True when some camera saw this renderer at the end of the last frame. A renderer merged by the
     /// <see cref="StaticBatcher"/> answers for its merged mesh.
     /// </summary>
     public bool IsVisible
@@ -23,7 +23,7 @@ public abstract class Renderer : Component
         get
         {
             if (batchedInto != null) return batchedInto.IsVisible;
-            return system != null && IsActiveAndEnabled && visibleStamp == system.CullStamp;
+            return system != null && IsActiveAndEnabled && system.SeenAtFrameEnd(this);
         }
     }
 

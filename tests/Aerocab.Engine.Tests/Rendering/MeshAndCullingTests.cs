@@ -66,6 +66,14 @@ public class MeshAndCullingTests
         host.Step();
         Assert.False(ahead.IsVisible);
         Assert.True(behind.IsVisible);
+        // The drawing host's whole pass agrees with the answers asked one by one.
+        RenderSystem.Of(host.Scene!).Cull();
+        Assert.Equal(new[] { false, true, false }, new[] { ahead.IsVisible, behind.IsVisible, hidden.IsVisible });
+        // Turned away within the next frame: the answer stays the last frame's, as a drawing host's would.
+        host.Step();
+        cam.Transform.Rotation = Quaternion.Identity;
+        Assert.Equal(new[] { false, true }, new[] { ahead.IsVisible, behind.IsVisible });
+        cam.Transform.Rotation = MathUtil.Euler(0, 180, 0);
         cam.Enabled = false;
         host.Step();
         Assert.False(behind.IsVisible);
@@ -173,6 +181,8 @@ public class MeshAndCullingTests
             sys = RenderSystem.Of(scene);
         });
         host.Step();
+        // The draw lists are made by the pass a drawing host runs before it draws.
+        sys.Cull();
         Assert.True(chunk.Static);
         Assert.Equal(new Renderer[] { car }, map.visible);
 
@@ -187,6 +197,7 @@ public class MeshAndCullingTests
         chunk.GameObject.SetActive(true);
         map.CacheStatic = false;
         host.Step();
+        sys.Cull();
         Assert.Contains(chunk, map.visible);
     }
 }
