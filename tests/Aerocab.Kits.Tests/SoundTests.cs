@@ -119,6 +119,34 @@ public class SoundTests : IDisposable
     }
 
     [Fact]
+    public void PullingTheHandbrakeAtSpeedSkidsOnTheWheels()
+    {
+        CarController car = null!;
+        CarAudio sound = null!;
+        host.Load(_ =>
+        {
+            Listener(new Vector3(0, 2, -8));
+            car = Fixture.Car("Taxi", Vector3.Zero, 0f, player: true, onWheels: true);
+            sound = car.GameObject.AddComponent<CarAudio>();
+            sound.IsPlayer = true;
+        });
+        host.Input.Hold(KeyCode.W);
+        Assert.True(host.StepUntil(() => car.SpeedKmh > 50f, 60 * 10));
+        host.Input.Release(KeyCode.W);
+        host.Step();
+        Assert.Equal(0f, sound.SkidVolume);
+        host.Input.Hold(KeyCode.Space);
+        float loudest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            loudest = MathF.Max(loudest, sound.SkidVolume);
+        }
+        host.Input.Release(KeyCode.Space);
+        Assert.True(loudest > 0.2f, $"skid {loudest}");
+    }
+
+    [Fact]
     public void TheHornSoundsWhileItsKeyIsHeldOnThePlayersCarOnly()
     {
         CarAudio mine = null!, theirs = null!;

@@ -20,7 +20,7 @@ public class LevelSoundRenderTests : GamePlayTestBase
 
     public LevelSoundRenderTests(ITestOutputHelper output) => this.output = output;
 
-    private sealed record Moment(double Second, float Rpm, float Kmh, int Gear, float Throttle);
+    private sealed record Moment(double Second, float Rpm, float Kmh, int Gear, float Throttle, float ZonePitch);
 
     [Fact]
     public void TheRenderedLevelHasAnEngineRisingWithSpeedASirenInTheChaseAndAKnockOnTheHit()
@@ -36,6 +36,7 @@ public class LevelSoundRenderTests : GamePlayTestBase
             Play(3);
             var car = Taxi.GetComponent<CarController>()!;
             var sound = Taxi.GetComponent<CarAudio>()!;
+            var zone = Scene.Current!.FindObjectOfType<ZoneGaugeTone>()!;
             var pick = PickUp.Transform;
             // 60 m before the pick-up on its street: drive up, stop in the zone, wait for the fare,
             // then go straight for the police car when it comes.
@@ -60,7 +61,7 @@ public class LevelSoundRenderTests : GamePlayTestBase
                 int knocks = sound.Knocks;
                 Host.Step();
                 if (knockAt < 0 && sound.Knocks > knocks) knockAt = mixer.RenderedSeconds;
-                moments.Add(new Moment(mixer.RenderedSeconds, car.Rpm, car.SpeedKmh, car.Gear, car.Throttle));
+                moments.Add(new Moment(mixer.RenderedSeconds, car.Rpm, car.SpeedKmh, car.Gear, car.Throttle, zone.Sounding ? zone.Pitch : 0f));
             }
         }
         finally
@@ -141,12 +142,15 @@ public class LevelSoundRenderTests : GamePlayTestBase
     private void Describe(float[] s, List<Moment> moments, double chaseAt, double knockAt)
     {
         output.WriteLine($"chase from {chaseAt:0.00} s, knock at {knockAt:0.00} s");
+        for (int i = 1; i < moments.Count; i++)
+            if (moments[i].Gear != moments[i - 1].Gear) output.WriteLine($"gear {moments[i - 1].Gear} -> {moments[i].Gear} at {moments[i].Second:0.00} s, {moments[i].Kmh:0} km/h");
         for (int sec = 0; sec < 20; sec++)
         {
             var w = Window(s, sec + 0.5, 1.0);
             var m = moments.OrderBy(x => Math.Abs(x.Second - (sec + 0.5))).First();
             float note = AudioAnalysis.DominantFrequency(Window(s, sec + 0.5, 0.1), Rate, 20f, 400f);
-            output.WriteLine($"{sec,2}-{sec + 1,2} s: rms {AudioAnalysis.Rms(w):0.000} peak {AudioAnalysis.Peak(w):0.000}  {m.Kmh,4:0} km/h gear {m.Gear} {m.Rpm,5:0} rpm (firing {m.Rpm / 30f,4:0} Hz) low note {note,4:0} Hz  siren {Siren(s, sec + 0.5):0.000}");
+            string zone = m.ZonePitch > 0f ? $"zone note {330f * m.ZonePitch,4:0} Hz at {AudioAnalysis.Magnitude(Window(s, m.Second, 0.1), 330f * m.ZonePitch, Rate):0.000}" : "";
+            output.WriteLine($"{sec,2}-{sec + 1,2} s: rms {AudioAnalysis.Rms(w):0.000} peak {AudioAnalysis.Peak(w):0.000}  {m.Kmh,4:0} km/h gear {m.Gear} {m.Rpm,5:0} rpm (firing {m.Rpm / 30f,4:0} Hz) low note {note,4:0} Hz  siren {Siren(s, sec + 0.5):0.000} {zone}");
         }
     }
 }

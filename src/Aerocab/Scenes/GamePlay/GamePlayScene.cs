@@ -198,10 +198,10 @@ public static class GamePlayScene
         sc.buttonClick = Source("ButtonClick", GamePlayAudio.Click, false, 0.8f);
         sc.levelCompleteSound = Source("LevelComplete", GamePlayAudio.SuccessJingle, false, 0.9f, AudioBus.Music);
         sc.levelFailSound = Source("LevelFail", GamePlayAudio.FailJingle, false, 0.9f, AudioBus.Music);
-        sc.goGoGo = Source("Voice_GoGoGo", GamePlayAudio.Voice("goGoGo"), false, 1f, AudioBus.Voice);
-        sc.catchCar = Source("Voice_CatchCar", GamePlayAudio.Voice("catchCar"), false, 1f, AudioBus.Voice);
-        sc.inHurry = Source("Voice_InHurry", GamePlayAudio.Voice("inHurry"), false, 1f, AudioBus.Voice);
-        sc.keepQuite = Source("Voice_KeepQuite", GamePlayAudio.Voice("keepQuite"), false, 1f, AudioBus.Voice);
+        sc.goGoGo = Source("Voice_GoGoGo", GamePlayAudio.Voice("goGoGo"), false, 0.75f, AudioBus.Voice);
+        sc.catchCar = Source("Voice_CatchCar", GamePlayAudio.Voice("catchCar"), false, 0.75f, AudioBus.Voice);
+        sc.inHurry = Source("Voice_InHurry", GamePlayAudio.Voice("inHurry"), false, 0.75f, AudioBus.Voice);
+        sc.keepQuite = Source("Voice_KeepQuite", GamePlayAudio.Voice("keepQuite"), false, 0.75f, AudioBus.Voice);
         GamePlaySounds.Build(go, hudCanvas);
     }
 }
