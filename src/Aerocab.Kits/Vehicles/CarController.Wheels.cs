@@ -50,6 +50,14 @@ public sealed partial class CarController
     public bool TractionControl = true;
     public float TractionSlip = 0.15f;
 
+    /// <summary>Share of its speed a car loses as a wheel climbs a kerb (each of the four wheels, so an axle twice this).</summary>
+    public float KerbSpeedLoss = 0.03f;
+
+    /// <summary>Raised when a wheel climbs a kerb or a like step, with the step's height in metres.</summary>
+    public event Action<CarController, float>? Kerb;
+
+    [NonSerialized] private readonly float[] groundY = new float[4];
+    [NonSerialized] private readonly bool[] onGround = new bool[4];
     [NonSerialized] private float tippedFor;
     [NonSerialized] private Vector3 velocityBeforeStep;
 
@@ -139,10 +147,37 @@ public sealed partial class CarController
             body.AddForce(-new Vector3(velocity.X, 0f, velocity.Z) / speed * decel * mass);
         }
         if (grounded && YawAssist > 0f && !inHandbrake) AssistYaw(body, vf, dt);
+        FeelKerbs(body);
         SlideOffWall(body, dt);
 
         var dw = world;
         if (dw != null) MeetKitCars(dw, body);
+    }
+
+    /// <summary>
+    /// A wheel whose contact jumps up a step from one physics step to the next has climbed a kerb:
+    /// the suspension gives the bump, and the knock costs the car some of its speed.
+    /// </summary>
+    private void FeelKerbs(Rigidbody body)
+    {
+        var wheels = WheelColliders;
+        for (int i = 0; i < 4; i++)
+        {
+            bool on = wheels[i]!.GetGroundHit(out WheelHit hit);
+            if (on && onGround[i])
+            {
+                float step = hit.Point.Y - groundY[i];
+                if (step is > 0.05f and < 0.5f)
+                {
+                    Vector3 v = body.Velocity;
+                    body.Velocity = new Vector3(v.X * (1f - KerbSpeedLoss), v.Y, v.Z * (1f - KerbSpeedLoss));
+                    velocity = body.Velocity;
+                    Kerb?.Invoke(this, step);
+                }
+            }
+            onGround[i] = on;
+            if (on) groundY[i] = hit.Point.Y;
+        }
     }
 
     /// <summary>The share of its drive a wheel keeps: all of it until it spins past the allowed slip, then less the faster it spins.</summary>

@@ -216,6 +216,11 @@ public static class CityBuilder
         m.Box(new Vector3((x0 + x1) / 2, 0.07f, z1 + p / 2), new Vector3(x1 - x0 + 2 * p, 0.14f, p), Pavement);
         m.Box(new Vector3(x0 - p / 2, 0.07f, (z0 + z1) / 2), new Vector3(p, 0.14f, z1 - z0), Pavement);
         m.Box(new Vector3(x1 + p / 2, 0.07f, (z0 + z1) / 2), new Vector3(p, 0.14f, z1 - z0), Pavement);
+        // The pavement is a step a car feels (a bump at the kerb) and drives on.
+        KerbStep(new Vector3((x0 + x1) / 2, 0f, z0 - p / 2), new Vector3(x1 - x0 + 2 * p, 1f, p));
+        KerbStep(new Vector3((x0 + x1) / 2, 0f, z1 + p / 2), new Vector3(x1 - x0 + 2 * p, 1f, p));
+        KerbStep(new Vector3(x0 - p / 2, 0f, (z0 + z1) / 2), new Vector3(p, 1f, z1 - z0));
+        KerbStep(new Vector3(x1 + p / 2, 0f, (z0 + z1) / 2), new Vector3(p, 1f, z1 - z0));
         // A darker kerb line along the road side.
         m.Flat(x0 - p, z0 - p, x1 + p, z0 - p + 0.3f, 0.145f, Kerb);
         m.Flat(x0 - p, z1 + p - 0.3f, x1 + p, z1 + p, 0.145f, Kerb);
@@ -409,6 +414,16 @@ public static class CityBuilder
         var go = new GameObject("Solid", SolidsRoot!.Transform);
         go.Transform.Position = (min + max) * 0.5f;
         go.AddComponent<BoxCollider>().Size = max - min;
+    }
+
+    /// <summary>Height of the pavement's top: the kerb stands this far above the road's 0.02.</summary>
+    public const float PavementTop = 0.14f;
+
+    private static void KerbStep(Vector3 centre, Vector3 size)
+    {
+        var go = new GameObject("Pavement", SolidsRoot!.Transform) { Tag = StreetTag };
+        go.Transform.Position = centre;
+        Surface(go, size, PavementTop);
     }
 
     /// <summary>A ground collider one metre deep whose top lies at <paramref name="top"/>, under its object's tag.</summary>

@@ -247,6 +247,37 @@ public class WallTests : GamePlayTestBase
     }
 
     [Fact]
+    public void A_kerb_is_a_bump_that_costs_some_speed_and_the_pavement_is_driven_on()
+    {
+        Play(1);
+        Scene.Current!.Find("Traffic")?.SetActive(false);
+        // Across road x 3 at 25 degrees towards its east kerb, mid-block.
+        float x = -1150f + 300f, z = -280f + 300f + 50f, kerb = x + Aerocab.City.City.RoadWidth / 2f;
+        Place(Taxi, new Vector3(x - 1f, 0.05f, z), 25f);
+        Host.StepSeconds(0.3f);
+        Host.Input.Hold(KeyCode.W);
+        Assert.True(StepUntil(() => Car.SpeedKmh >= 30f, 5f));
+        Host.Input.Release(KeyCode.W);
+        var steps = new List<(float Height, float Before, float After)>();
+        float before = Car.SpeedKmh;
+        Car.Kerb += (_, h) => steps.Add((h, before, Car.SpeedKmh));
+        float lowest = Taxi.Transform.Position.Y, highest = lowest;
+        for (int f = 0; f < 60 * 3 && Taxi.Transform.Position.X < kerb + 2.2f; f++)
+        {
+            before = Car.SpeedKmh;
+            Host.Step();
+            highest = MathF.Max(highest, Taxi.Transform.Position.Y);
+        }
+        output.WriteLine($"kerb: {string.Join(", ", steps.Select(s => $"{s.Height * 100f:0} cm step {s.Before:0.0} -> {s.After:0.0} km/h"))}; body rose {(highest - lowest) * 100f:0} cm; now {Car.SpeedKmh:0} km/h at {Taxi.Transform.Position.X - kerb:0.0} m past the kerb");
+        Assert.True(steps.Count >= 2, "both front wheels felt the kerb");
+        Assert.All(steps, s => Assert.InRange(s.Height, 0.08f, 0.16f));
+        Assert.True(steps[0].After < steps[0].Before * 0.99f, "the kerb cost speed");
+        Assert.True(Taxi.Transform.Position.X > kerb + 2f, "drove up onto the pavement");
+        Assert.True(Car.SpeedKmh > 15f, $"stopped at the kerb ({Car.SpeedKmh:0} km/h)");
+        Assert.InRange(highest - lowest, 0.08f, 0.4f);
+    }
+
+    [Fact]
     public void A_chase_car_pinned_nose_first_against_a_wall_frees_itself_within_5_s()
     {
         Play(3);
