@@ -81,8 +81,9 @@ public sealed class AudioMixer : IAudioBackend, ISampleProvider, IDisposable
     public void RecordTo(string path)
     {
         string full = Path.GetFullPath(path);
+        // Like a screenshot, the file goes into a folder that is there: none is made on a typo.
         string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) throw new DirectoryNotFoundException($"the folder {dir} does not exist");
         recorder = new WaveFileWriter(full, new WaveFormat(SampleRate, 16, 2));
         recordPath = full;
     }
