@@ -45,7 +45,7 @@ public sealed class DrivingWorld : ISceneSystem
         var b = new Box(Vector3.Min(min, max), Vector3.Max(min, max));
         int index = boxes.Count;
         boxes.Add(b);
-        Cells(b.Min.X, b.Min.Z, b.Max.X, b.Max.Z, out int x0, out int z0, out int x1, out int z1);
+        int x0 = Cell(b.Min.X), z0 = Cell(b.Min.Z), x1 = Cell(b.Max.X), z1 = Cell(b.Max.Z);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
@@ -145,47 +145,38 @@ public sealed class DrivingWorld : ISceneSystem
         normal = Vector3.Zero;
         bool hit = false;
         float best = 0f;
-        BeginQuery();
-        Cells(pos.X - radius, pos.Z - radius, pos.X + radius, pos.Z + radius, out int x0, out int z0, out int x1, out int z1);
-        for (int cx = x0; cx <= x1; cx++)
-            for (int cz = z0; cz <= z1; cz++)
+        foreach (int i in BoxesNear(pos.X - radius, pos.Z - radius, pos.X + radius, pos.Z + radius))
+        {
+            var b = boxes[i];
+            if (b.Max.Y < pos.Y + 0.2f || b.Min.Y > pos.Y + height) continue;
+            float nx = Math.Clamp(pos.X, b.Min.X, b.Max.X), nz = Math.Clamp(pos.Z, b.Min.Z, b.Max.Z);
+            float dx = pos.X - nx, dz = pos.Z - nz;
+            float d2 = dx * dx + dz * dz;
+            if (d2 >= radius * radius) continue;
+            Vector3 n;
+            float depth;
+            if (d2 > 1e-8f)
             {
-                if (!cells.TryGetValue(Key(cx, cz), out var list)) continue;
-                foreach (int i in list)
-                {
-                    if (stamp[i] == query) continue;
-                    stamp[i] = query;
-                    var b = boxes[i];
-                    if (b.Max.Y < pos.Y + 0.2f || b.Min.Y > pos.Y + height) continue;
-                    float nx = Math.Clamp(pos.X, b.Min.X, b.Max.X), nz = Math.Clamp(pos.Z, b.Min.Z, b.Max.Z);
-                    float dx = pos.X - nx, dz = pos.Z - nz;
-                    float d2 = dx * dx + dz * dz;
-                    if (d2 >= radius * radius) continue;
-                    Vector3 n;
-                    float depth;
-                    if (d2 > 1e-8f)
-                    {
-                        float d = MathF.Sqrt(d2);
-                        n = new Vector3(dx / d, 0, dz / d);
-                        depth = radius - d;
-                    }
-                    else
-                    {
-                        // Centre inside the box: leave by the nearest side.
-                        float l = pos.X - b.Min.X, r = b.Max.X - pos.X, f = pos.Z - b.Min.Z, k = b.Max.Z - pos.Z;
-                        float m = MathF.Min(MathF.Min(l, r), MathF.Min(f, k));
-                        n = m == l ? -Vector3.UnitX : m == r ? Vector3.UnitX : m == f ? -Vector3.UnitZ : Vector3.UnitZ;
-                        depth = m + radius;
-                    }
-                    pos += n * depth;
-                    hit = true;
-                    if (depth > best)
-                    {
-                        best = depth;
-                        normal = n;
-                    }
-                }
+                float d = MathF.Sqrt(d2);
+                n = new Vector3(dx / d, 0, dz / d);
+                depth = radius - d;
             }
+            else
+            {
+                // Centre inside the box: leave by the nearest side.
+                float l = pos.X - b.Min.X, r = b.Max.X - pos.X, f = pos.Z - b.Min.Z, k = b.Max.Z - pos.Z;
+                float m = MathF.Min(MathF.Min(l, r), MathF.Min(f, k));
+                n = m == l ? -Vector3.UnitX : m == r ? Vector3.UnitX : m == f ? -Vector3.UnitZ : Vector3.UnitZ;
+                depth = m + radius;
+            }
+            pos += n * depth;
+            hit = true;
+            if (depth > best)
+            {
+                best = depth;
+                normal = n;
+            }
+        }
         return hit;
     }
 
@@ -195,51 +186,42 @@ public sealed class DrivingWorld : ISceneSystem
         normal = Vector3.Zero;
         bool hit = false;
         float best = 0f;
-        BeginQuery();
-        Cells(pos.X - radius, pos.Z - radius, pos.X + radius, pos.Z + radius, out int x0, out int z0, out int x1, out int z1);
-        for (int cx = x0; cx <= x1; cx++)
-            for (int cz = z0; cz <= z1; cz++)
+        foreach (int i in BoxesNear(pos.X - radius, pos.Z - radius, pos.X + radius, pos.Z + radius))
+        {
+            var b = boxes[i];
+            Vector3 near = Vector3.Clamp(pos, b.Min, b.Max);
+            Vector3 d = pos - near;
+            float d2 = d.LengthSquared();
+            if (d2 >= radius * radius) continue;
+            Vector3 n;
+            float depth;
+            if (d2 > 1e-8f)
             {
-                if (!cells.TryGetValue(Key(cx, cz), out var list)) continue;
-                foreach (int i in list)
+                float len = MathF.Sqrt(d2);
+                n = d / len;
+                depth = radius - len;
+            }
+            else
+            {
+                // Inside: out of the top if that is near, else the nearest side.
+                float up = b.Max.Y - pos.Y;
+                float l = pos.X - b.Min.X, r = b.Max.X - pos.X, f = pos.Z - b.Min.Z, k = b.Max.Z - pos.Z;
+                float m = MathF.Min(MathF.Min(l, r), MathF.Min(f, k));
+                if (up <= m) { n = Vector3.UnitY; depth = up + radius; }
+                else
                 {
-                    if (stamp[i] == query) continue;
-                    stamp[i] = query;
-                    var b = boxes[i];
-                    Vector3 near = Vector3.Clamp(pos, b.Min, b.Max);
-                    Vector3 d = pos - near;
-                    float d2 = d.LengthSquared();
-                    if (d2 >= radius * radius) continue;
-                    Vector3 n;
-                    float depth;
-                    if (d2 > 1e-8f)
-                    {
-                        float len = MathF.Sqrt(d2);
-                        n = d / len;
-                        depth = radius - len;
-                    }
-                    else
-                    {
-                        // Inside: out of the top if that is near, else the nearest side.
-                        float up = b.Max.Y - pos.Y;
-                        float l = pos.X - b.Min.X, r = b.Max.X - pos.X, f = pos.Z - b.Min.Z, k = b.Max.Z - pos.Z;
-                        float m = MathF.Min(MathF.Min(l, r), MathF.Min(f, k));
-                        if (up <= m) { n = Vector3.UnitY; depth = up + radius; }
-                        else
-                        {
-                            n = m == l ? -Vector3.UnitX : m == r ? Vector3.UnitX : m == f ? -Vector3.UnitZ : Vector3.UnitZ;
-                            depth = m + radius;
-                        }
-                    }
-                    pos += n * depth;
-                    hit = true;
-                    if (depth > best)
-                    {
-                        best = depth;
-                        normal = n;
-                    }
+                    n = m == l ? -Vector3.UnitX : m == r ? Vector3.UnitX : m == f ? -Vector3.UnitZ : Vector3.UnitZ;
+                    depth = m + radius;
                 }
             }
+            pos += n * depth;
+            hit = true;
+            if (depth > best)
+            {
+                best = depth;
+                normal = n;
+            }
+        }
         return hit;
     }
 
@@ -270,24 +252,14 @@ public sealed class DrivingWorld : ISceneSystem
             float t = (origin.Y - GroundHeight) / -direction.Y;
             if (t < distance) { distance = t; hit = true; }
         }
-        BeginQuery();
-        Cells(MathF.Min(origin.X, end.X), MathF.Min(origin.Z, end.Z), MathF.Max(origin.X, end.X), MathF.Max(origin.Z, end.Z),
-            out int x0, out int z0, out int x1, out int z1);
-        for (int cx = x0; cx <= x1; cx++)
-            for (int cz = z0; cz <= z1; cz++)
+        foreach (int i in BoxesNear(MathF.Min(origin.X, end.X), MathF.Min(origin.Z, end.Z), MathF.Max(origin.X, end.X), MathF.Max(origin.Z, end.Z)))
+        {
+            if (RayBox(origin, direction, boxes[i], out float t) && t < distance)
             {
-                if (!cells.TryGetValue(Key(cx, cz), out var list)) continue;
-                foreach (int i in list)
-                {
-                    if (stamp[i] == query) continue;
-                    stamp[i] = query;
-                    if (RayBox(origin, direction, boxes[i], out float t) && t < distance)
-                    {
-                        distance = t;
-                        hit = true;
-                    }
-                }
+                distance = t;
+                hit = true;
             }
+        }
         return hit;
     }
 
@@ -329,6 +301,66 @@ public sealed class DrivingWorld : ISceneSystem
         z0 = Cell(minZ);
         x1 = Cell(maxX);
         z1 = Cell(maxZ);
+    }
+
+    /// <summary>Every box filed in the grid cells over the rectangle, each once, cell by cell.</summary>
+    private BoxWalk BoxesNear(float minX, float minZ, float maxX, float maxZ)
+    {
+        BeginQuery();
+        return new BoxWalk(this, Cell(minX), Cell(minZ), Cell(maxX), Cell(maxZ));
+    }
+
+    /// <summary>The one walk over the grid's cells (no allocation; a box in several cells comes once).</summary>
+    private struct BoxWalk
+    {
+        private readonly DrivingWorld world;
+        private readonly int z0, x1, z1;
+        private int cx, cz, k;
+        private List<int>? list;
+
+        public BoxWalk(DrivingWorld world, int x0, int z0, int x1, int z1)
+        {
+            this.world = world;
+            this.z0 = z0;
+            this.x1 = x1;
+            this.z1 = z1;
+            cx = x0;
+            cz = z0;
+            k = 0;
+            list = null;
+            Current = -1;
+        }
+
+        public int Current { get; private set; }
+
+        public readonly BoxWalk GetEnumerator() => this;
+
+        public bool MoveNext()
+        {
+            while (true)
+            {
+                if (list != null)
+                {
+                    while (k < list.Count)
+                    {
+                        int i = list[k++];
+                        if (world.stamp[i] == world.query) continue;
+                        world.stamp[i] = world.query;
+                        Current = i;
+                        return true;
+                    }
+                    list = null;
+                }
+                if (cx > x1) return false;
+                world.cells.TryGetValue(Key(cx, cz), out list);
+                k = 0;
+                if (++cz > z1)
+                {
+                    cz = z0;
+                    cx++;
+                }
+            }
+        }
     }
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;

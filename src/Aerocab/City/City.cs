@@ -37,6 +37,9 @@ public sealed class City
 
     public Vector2 BoundsMax { get; internal set; }
 
+    /// <summary>The solid boxes, each one driving-world box and one collider.</summary>
+    public CitySolids Solids { get; internal set; } = null!;
+
     /// <summary>Crossing (i, j) of road x i and road z j is node i * RoadZ.Length + j.</summary>
     public RoadGraph Graph { get; } = new();
 

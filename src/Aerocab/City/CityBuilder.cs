@@ -87,12 +87,11 @@ public static class CityBuilder
             BoundsMin = new Vector2(-1170f, -300f),
             BoundsMax = new Vector2(260f, 900f),
         };
-        var world = DrivingWorld.Of(scene);
+        var solids = city.Solids = new CitySolids(scene, root.Transform);
         var m = new CityMeshes(root);
         // Details (roof props, doors, benches, parked cars) draw from their own sequence, so the
         // layout the levels, traffic and tests rely on stays as it is.
         deco = new Random(Seed + 1);
-        SolidsRoot = new GameObject("Solids", root.Transform);
 
         Ground(city, m);
         Roads(city, m);
@@ -105,20 +104,19 @@ public static class CityBuilder
             {
                 float x0 = xs[bx] + City.RoadWidth / 2 + City.PavementWidth, x1 = xs[bx + 1] - City.RoadWidth / 2 - City.PavementWidth;
                 float z0 = zs[bz] + City.RoadWidth / 2 + City.PavementWidth, z1 = zs[bz + 1] - City.RoadWidth / 2 - City.PavementWidth;
-                Pavements(m, x0, z0, x1, z1);
+                Pavements(solids, m, x0, z0, x1, z1);
                 if (taken.TryGetValue((bx, bz), out string? what))
                 {
                     if (what == "pad") PadPlaza(city, m, rng, x0, z0, x1, z1);
-                    else LandmarkBlock(city, world, m, rng, what, bx, bz, x0, z0, x1, z1);
+                    else LandmarkBlock(city, solids, m, rng, what, bx, bz, x0, z0, x1, z1);
                 }
                 else if (rng.NextDouble() < 0.11) Park(root, m, rng, x0, z0, x1, z1, $"Park {bx},{bz}");
-                else Buildings(world, m, rng, x0, z0, x1, z1);
+                else Buildings(solids, m, rng, x0, z0, x1, z1);
             }
         StreetLights(city, m);
         Crossings(city, m);
-        Edge(city, world, m, rng);
+        Edge(city, solids, m, rng);
         m.Finish();
-        SolidsRoot = null;
         deco = null;
 
         Graph(city);
@@ -209,7 +207,7 @@ public static class CityBuilder
     private static void Stripe(MeshBuilder b, float minX, float minZ, float maxX, float maxZ) =>
         b.AddQuad(new Vector3((minX + maxX) * 0.5f, 0.04f, (minZ + maxZ) * 0.5f), Vector3.UnitY, Vector3.UnitZ, (maxX - minX) * 0.5f, (maxZ - minZ) * 0.5f, Marking);
 
-    private static void Pavements(CityMeshes m, float x0, float z0, float x1, float z1)
+    private static void Pavements(CitySolids solids, CityMeshes m, float x0, float z0, float x1, float z1)
     {
         float p = City.PavementWidth;
         m.Box(new Vector3((x0 + x1) / 2, 0.07f, z0 - p / 2), new Vector3(x1 - x0 + 2 * p, 0.14f, p), Pavement);
@@ -217,10 +215,10 @@ public static class CityBuilder
         m.Box(new Vector3(x0 - p / 2, 0.07f, (z0 + z1) / 2), new Vector3(p, 0.14f, z1 - z0), Pavement);
         m.Box(new Vector3(x1 + p / 2, 0.07f, (z0 + z1) / 2), new Vector3(p, 0.14f, z1 - z0), Pavement);
         // The pavement is a step a car feels (a bump at the kerb) and drives on.
-        KerbStep(new Vector3((x0 + x1) / 2, 0f, z0 - p / 2), new Vector3(x1 - x0 + 2 * p, 1f, p));
-        KerbStep(new Vector3((x0 + x1) / 2, 0f, z1 + p / 2), new Vector3(x1 - x0 + 2 * p, 1f, p));
-        KerbStep(new Vector3(x0 - p / 2, 0f, (z0 + z1) / 2), new Vector3(p, 1f, z1 - z0));
-        KerbStep(new Vector3(x1 + p / 2, 0f, (z0 + z1) / 2), new Vector3(p, 1f, z1 - z0));
+        KerbStep(solids, new Vector3((x0 + x1) / 2, 0f, z0 - p / 2), new Vector3(x1 - x0 + 2 * p, 1f, p));
+        KerbStep(solids, new Vector3((x0 + x1) / 2, 0f, z1 + p / 2), new Vector3(x1 - x0 + 2 * p, 1f, p));
+        KerbStep(solids, new Vector3(x0 - p / 2, 0f, (z0 + z1) / 2), new Vector3(p, 1f, z1 - z0));
+        KerbStep(solids, new Vector3(x1 + p / 2, 0f, (z0 + z1) / 2), new Vector3(p, 1f, z1 - z0));
         // A darker kerb line along the road side.
         m.Flat(x0 - p, z0 - p, x1 + p, z0 - p + 0.3f, 0.145f, Kerb);
         m.Flat(x0 - p, z1 + p - 0.3f, x1 + p, z1 + p, 0.145f, Kerb);
@@ -273,7 +271,7 @@ public static class CityBuilder
         return MathUtil.Clamp01(1f - d / 750f);
     }
 
-    private static void Buildings(DrivingWorld world, CityMeshes m, Random rng, float x0, float z0, float x1, float z1)
+    private static void Buildings(CitySolids solids, CityMeshes m, Random rng, float x0, float z0, float x1, float z1)
     {
         m.Flat(x0, z0, x1, z1, 0.03f, Grass);
         int nx = rng.Next(2, 4), nz = rng.Next(2, 4);
@@ -292,7 +290,7 @@ public static class CityBuilder
                 if (rng.NextDouble() < 0.06 * t) h *= 1.8f;   // the odd tower
                 h = MathF.Round(MathUtil.Clamp(h, 6f, 120f) / 3.5f) * 3.5f;
                 var color = Facades[rng.Next(Facades.Length)];
-                Building(world, m, bx0 + w / 2, bz0 + d / 2, w, d, h, color, h > 45f, rng, Grass);
+                Building(solids, m, bx0 + w / 2, bz0 + d / 2, w, d, h, color, h > 45f, rng, Grass);
             }
     }
 
@@ -301,9 +299,9 @@ public static class CityBuilder
     /// Shading that light would leave (the foot of the walls, the ground beside them) is baked
     /// into the vertex colours.
     /// </summary>
-    private static void Building(DrivingWorld world, CityMeshes m, float cx, float cz, float w, float d, float h, Color color, bool glass, Random rng, Color ground)
+    private static void Building(CitySolids solids, CityMeshes m, float cx, float cz, float w, float d, float h, Color color, bool glass, Random rng, Color ground)
     {
-        Solid(world, new Vector3(cx - w / 2, 0f, cz - d / 2), new Vector3(cx + w / 2, h, cz + d / 2));
+        solids.Add(new Vector3(cx - w / 2, 0f, cz - d / 2), new Vector3(cx + w / 2, h, cz + d / 2));
         Color win = glass ? new Color(0.42f, 0.56f, 0.7f) : new Color(0.26f, 0.31f, 0.4f);
         Color groundFloor = color * 0.8f;
         groundFloor.A = 1f;
@@ -407,21 +405,12 @@ public static class CityBuilder
         }
     }
 
-    /// <summary>Solid for the kit cars (their own fast world) and for the physics (bikes, rigid bodies, ray casts).</summary>
-    private static void Solid(DrivingWorld world, Vector3 min, Vector3 max)
-    {
-        world.AddBox(min, max);
-        var go = new GameObject("Solid", SolidsRoot!.Transform);
-        go.Transform.Position = (min + max) * 0.5f;
-        go.AddComponent<BoxCollider>().Size = max - min;
-    }
-
     /// <summary>Height of the pavement's top: the kerb stands this far above the road's 0.02.</summary>
     public const float PavementTop = 0.14f;
 
-    private static void KerbStep(Vector3 centre, Vector3 size)
+    private static void KerbStep(CitySolids solids, Vector3 centre, Vector3 size)
     {
-        var go = new GameObject("Pavement", SolidsRoot!.Transform) { Tag = StreetTag };
+        var go = new GameObject("Pavement", solids.Root.Transform) { Tag = StreetTag };
         go.Transform.Position = centre;
         Surface(go, size, PavementTop);
     }
@@ -434,7 +423,6 @@ public static class CityBuilder
         box.Center = new Vector3(0f, top - go.Transform.Position.Y - size.Y * 0.5f, 0f);
     }
 
-    [ThreadStatic] private static GameObject? SolidsRoot;
     [ThreadStatic] private static Random? deco;
 
     private static Random Deco => deco ??= new Random(Seed + 1);
@@ -547,7 +535,7 @@ public static class CityBuilder
         city.Pads.Add(pad);
     }
 
-    private static void LandmarkBlock(City city, DrivingWorld world, CityMeshes m, Random rng, string name, int bx, int bz,
+    private static void LandmarkBlock(City city, CitySolids solids, CityMeshes m, Random rng, string name, int bx, int bz,
         float x0, float z0, float x1, float z1)
     {
         var info = Array.Find(LandmarkBlocks, l => l.Name == name);
@@ -561,24 +549,24 @@ public static class CityBuilder
                 m.Flat(x0, z0, x1, z1, 0.04f, PlazaStone);
                 m.For(new Vector3(cx, 0, cz)).AddCylinder(new Vector3(cx, info.Height / 2, cz), 36f, info.Height, 28, info.Color);
                 m.Flat(cx - 26f, cz - 16f, cx + 26f, cz + 16f, info.Height + 0.05f, new Color(0.3f, 0.62f, 0.3f));
-                Solid(world, new Vector3(cx - 34f, 0, cz - 34f), new Vector3(cx + 34f, info.Height, cz + 34f));
+                solids.Add(new Vector3(cx - 34f, 0, cz - 34f), new Vector3(cx + 34f, info.Height, cz + 34f));
                 break;
             case "Harbour":
                 m.Flat(x0, z0, x1, z0 + 30f, 0.04f, PlazaStone);
                 m.Flat(x0, z0 + 30f, x1, z1, 0.03f, Grass);
-                Building(world, m, cx, z0 + 15f, w * 0.8f, 20f, info.Height, info.Color, false, rng, PlazaStone);
+                Building(solids, m, cx, z0 + 15f, w * 0.8f, 20f, info.Height, info.Color, false, rng, PlazaStone);
                 for (int k = 0; k < 3; k++)
                 {
                     float px = x0 + 14f + k * 26f;
                     m.Standing(px, z0 + 55f, 0f, new Vector3(10f, 16f, 10f), new Color(0.85f, 0.3f, 0.2f)); // cranes' bases
                     m.Standing(px, z0 + 55f, 16f, new Vector3(2f, 2f, 30f), new Color(0.9f, 0.7f, 0.2f));
-                    Solid(world, new Vector3(px - 5f, 0, z0 + 50f), new Vector3(px + 5f, 16f, z0 + 60f));
+                    solids.Add(new Vector3(px - 5f, 0, z0 + 50f), new Vector3(px + 5f, 16f, z0 + 60f));
                 }
                 break;
             case "Grand Hotel":
                 m.Flat(x0, z0, x1, z1, 0.04f, PlazaStone);
-                Building(world, m, cx, cz, 34f, 34f, info.Height, info.Color, true, rng, PlazaStone);
-                Building(world, m, cx, cz - 26f, 60f, 14f, 10.5f, new Color(0.9f, 0.88f, 0.82f), false, rng, PlazaStone);
+                Building(solids, m, cx, cz, 34f, 34f, info.Height, info.Color, true, rng, PlazaStone);
+                Building(solids, m, cx, cz - 26f, 60f, 14f, 10.5f, new Color(0.9f, 0.88f, 0.82f), false, rng, PlazaStone);
                 // A stepped crown and a spire with a warning light: the tallest thing in town.
                 m.Standing(cx, cz, info.Height, new Vector3(22f, 6f, 22f), new Color(0.48f, 0.58f, 0.72f));
                 m.Standing(cx, cz, info.Height + 6f, new Vector3(10f, 5f, 10f), new Color(0.85f, 0.86f, 0.88f));
@@ -587,18 +575,18 @@ public static class CityBuilder
                 break;
             case "City Hall":
                 m.Flat(x0, z0, x1, z1, 0.04f, PlazaStone);
-                Building(world, m, cx, cz + 8f, 64f, 40f, info.Height, info.Color, false, rng, PlazaStone);
+                Building(solids, m, cx, cz + 8f, 64f, 40f, info.Height, info.Color, false, rng, PlazaStone);
                 m.For(new Vector3(cx, 0, cz)).AddSphere(new Vector3(cx, info.Height + 4f, cz + 8f), 10f, 12, 8, new Color(0.55f, 0.72f, 0.62f));
                 for (int k = 0; k < 8; k++) m.Standing(cx - 28f + k * 8f, cz - 14f, 0f, new Vector3(1.6f, 16f, 1.6f), Color.White);
                 break;
             default:
                 m.Flat(x0, z0, x1, z1, 0.04f, PlazaStone);
-                Building(world, m, cx, cz + 6f, w * 0.72f, d * 0.6f, info.Height, info.Color, info.Height > 40f, rng, PlazaStone);
+                Building(solids, m, cx, cz + 6f, w * 0.72f, d * 0.6f, info.Height, info.Color, info.Height > 40f, rng, PlazaStone);
                 // A coloured sign band over the entrance facing the road in front.
                 m.Panel(new Vector3(cx, info.Height * 0.55f, cz + 6f - d * 0.3f), -Vector3.UnitZ, w * 0.3f, 1.4f, Color.Lerp(info.Color, Color.Black, 0.35f));
                 for (int k = 0; k < 4; k++) Tree(m, rng, x0 + 6f + k * (w - 12f) / 3f, z0 + 5f);
-                Forecourt(world, m, name, cx, x0, x1, z0 + 13f);
-                Feature(world, m, name, cx, cz + 6f, w * 0.72f, d * 0.6f, info.Height);
+                Forecourt(solids, m, name, cx, x0, x1, z0 + 13f);
+                Feature(solids, m, name, cx, cz + 6f, w * 0.72f, d * 0.6f, info.Height);
                 break;
         }
         var marker = new GameObject("Landmark " + name, city.Root.Transform);
@@ -615,7 +603,7 @@ public static class CityBuilder
     };
 
     /// <summary>A row of parked cars in painted bays in front of a landmark, solid for the cars.</summary>
-    private static void Forecourt(DrivingWorld world, CityMeshes m, string name, float cx, float x0, float x1, float z)
+    private static void Forecourt(CitySolids solids, CityMeshes m, string name, float cx, float x0, float x1, float z)
     {
         float bay = 3f;
         // Two groups of bays, either side of the path to the door.
@@ -627,12 +615,12 @@ public static class CityBuilder
                 m.Flat(x - 0.06f, z - 2.6f, x + 0.06f, z + 2.6f, 0.05f, Marking);
                 if (Deco.NextDouble() < 0.3) continue;
                 Color paint = name == "Police Station" && k % 2 == 0 ? new Color(0.92f, 0.93f, 0.95f) : ParkedPaint[Deco.Next(ParkedPaint.Length)];
-                ParkedCar(world, m, new Vector3(x + bay / 2f, 0.04f, z), paint);
+                ParkedCar(solids, m, new Vector3(x + bay / 2f, 0.04f, z), paint);
             }
     }
 
     /// <summary>A simple car facing north: body, cabin, roof and wheels in the chunk mesh, a dark patch under it.</summary>
-    private static void ParkedCar(DrivingWorld world, CityMeshes m, Vector3 foot, Color paint)
+    private static void ParkedCar(CitySolids solids, CityMeshes m, Vector3 foot, Color paint)
     {
         var b = m.For(foot);
         const float length = 4.3f, width = 1.8f;
@@ -643,14 +631,14 @@ public static class CityBuilder
         foreach (float sx in new[] { -1f, 1f })
             foreach (float sz in new[] { -1f, 1f })
                 b.AddBox(foot + new Vector3(sx * (width * 0.5f - 0.12f), 0.32f, sz * length * 0.33f), new Vector3(0.26f, 0.64f, 0.64f), new Color(0.08f, 0.08f, 0.09f));
-        Solid(world, foot + new Vector3(-width / 2f, 0f, -length / 2f), foot + new Vector3(width / 2f, 1.4f, length / 2f));
+        solids.Add(foot + new Vector3(-width / 2f, 0f, -length / 2f), foot + new Vector3(width / 2f, 1.4f, length / 2f));
     }
 
     private static void Flat4(MeshBuilder b, Vector3 centre, float hx, float hz, Color color) =>
         b.AddQuad(centre, Vector3.UnitY, Vector3.UnitZ, hx, hz, color);
 
     /// <summary>What makes some landmarks known from afar: a cross on the hospital, a clock tower at the station, the hotel's spire.</summary>
-    private static void Feature(DrivingWorld world, CityMeshes m, string name, float cx, float cz, float w, float d, float h)
+    private static void Feature(CitySolids solids, CityMeshes m, string name, float cx, float cz, float w, float d, float h)
     {
         switch (name)
         {
@@ -676,7 +664,7 @@ public static class CityBuilder
                     m.Panel(face, n, 2f, 2f, new Color(0.96f, 0.95f, 0.9f));
                     m.Panel(face + n * 0.04f + new Vector3(0f, 0.6f, 0f), n, 0.12f, 0.7f, Iron);
                 }
-                Solid(world, new Vector3(tx - 3.5f, 0f, tz - 3.5f), new Vector3(tx + 3.5f, 39f, tz + 3.5f));
+                solids.Add(new Vector3(tx - 3.5f, 0f, tz - 3.5f), new Vector3(tx + 3.5f, 39f, tz + 3.5f));
                 break;
             }
             case "Grand Hotel":
@@ -720,14 +708,14 @@ public static class CityBuilder
         m.Box(arm, size, new Color(1f, 0.92f, 0.6f), lit: false, detail: true);
     }
 
-    private static void Edge(City city, DrivingWorld world, CityMeshes m, Random rng)
+    private static void Edge(City city, CitySolids solids, CityMeshes m, Random rng)
     {
         Vector2 lo = city.BoundsMin, hi = city.BoundsMax;
         // Invisible walls keep cars in town; a row of trees and hills shows where it ends.
-        Solid(world, new Vector3(lo.X - 10f, 0, lo.Y - 10f), new Vector3(lo.X, 400f, hi.Y + 10f));
-        Solid(world, new Vector3(hi.X, 0, lo.Y - 10f), new Vector3(hi.X + 10f, 400f, hi.Y + 10f));
-        Solid(world, new Vector3(lo.X - 10f, 0, lo.Y - 10f), new Vector3(hi.X + 10f, 400f, lo.Y));
-        Solid(world, new Vector3(lo.X - 10f, 0, hi.Y), new Vector3(hi.X + 10f, 400f, hi.Y + 10f));
+        solids.Add(new Vector3(lo.X - 10f, 0, lo.Y - 10f), new Vector3(lo.X, 400f, hi.Y + 10f));
+        solids.Add(new Vector3(hi.X, 0, lo.Y - 10f), new Vector3(hi.X + 10f, 400f, hi.Y + 10f));
+        solids.Add(new Vector3(lo.X - 10f, 0, lo.Y - 10f), new Vector3(hi.X + 10f, 400f, lo.Y));
+        solids.Add(new Vector3(lo.X - 10f, 0, hi.Y), new Vector3(hi.X + 10f, 400f, hi.Y + 10f));
         for (float x = lo.X; x <= hi.X; x += 22f)
         {
             Tree(m, rng, x, lo.Y + 4f);

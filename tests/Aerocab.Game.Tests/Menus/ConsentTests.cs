@@ -8,6 +8,7 @@ using Xunit;
 namespace Aerocab.Game.Tests.Menus;
 
 /// <summary>The consent screen of the menu scene, its text served by a local HTTP server on the loopback address.</summary>
+[Collection(nameof(WallClockCollection))]
 public class ConsentTests : MenuTestBase
 {
     private const string Screen = Canvas + "/Consent";

@@ -8,15 +8,15 @@ namespace Aerocab.Scenes;
 /// <summary>
 /// The bike rides on the physics engine's wheels, which feel only colliders, while the city is
 /// laid out for the car kit's own ground and wall boxes. This gives the city's tagged surfaces
-/// (the lawn, each road line, the park paths) flat colliders with their tags, and every wall box
-/// of the car kit a static collider on the building layer that the bike camera sees past.
+/// (the lawn, each road line, the park paths) flat colliders with their tags, and puts the city's
+/// solids on the building layer that the bike camera sees past.
 /// </summary>
 public static class BikeCityColliders
 {
     /// <summary>Physics layer of the walls, which the chase camera keeps out of its view.</summary>
     public const int BuildingLayer = 8;
 
-    public static void Add(Scene scene, City.City city)
+    public static void Add(City.City city)
     {
         var root = new GameObject("BikeColliders");
         float half = City.City.RoadWidth / 2f;
@@ -57,13 +57,11 @@ public static class BikeCityColliders
             b.Size = new Vector3(blockInner, 1f, 4f);
         }
 
-        var world = DrivingWorld.Of(scene);
-        for (int i = 0; i < world.BoxCount; i++)
+        // The city's solids already are colliders: here they become walls the camera sees past.
+        foreach (var wall in city.Solids.Colliders)
         {
-            var w = world.GetBox(i);
-            var go = new GameObject("Wall", root.Transform) { Tag = "building", Layer = BuildingLayer };
-            go.Transform.Position = (w.Min + w.Max) * 0.5f;
-            go.AddComponent<BoxCollider>().Size = w.Max - w.Min;
+            wall.GameObject.Tag = "building";
+            wall.GameObject.Layer = BuildingLayer;
         }
     }
 }

@@ -31,7 +31,7 @@ public static class BikeRideScene
         sun.AddComponent<Light>().Intensity = 0.95f;
 
         var city = CityBuilder.Build(scene);
-        BikeCityColliders.Add(scene, city);
+        BikeCityColliders.Add(city);
 
         var spawn = city.SpawnPoints[city.SpawnPoints.Count / 2];
         var start = spawn.Position;
