@@ -120,7 +120,8 @@ public sealed class AudioMixer : IAudioBackend, ISampleProvider, IDisposable
         v.ClipRate = source.Clip.SampleRate;
         Apply(source, v);
         v.Begin(source.Clip, source.Loop);
-        source.DeviceData = new VoiceRef(v, v.Generation);
+        source.Voice = v;
+        source.VoiceGeneration = v.Generation;
         buses[(int)v.Bus].Add(v);
     }
 
@@ -178,7 +179,7 @@ public sealed class AudioMixer : IAudioBackend, ISampleProvider, IDisposable
     public void Release(AudioSource source)
     {
         StopVoice(source);
-        source.DeviceData = null;
+        source.Voice = null;
         foreach (var v in pool)
             if (v.OneShot && v.Owner == source) v.Owner = null; // its one-shots ring out where they were
     }
@@ -261,11 +262,9 @@ public sealed class AudioMixer : IAudioBackend, ISampleProvider, IDisposable
 
     // ---- voices
 
-    private sealed record VoiceRef(MixerVoice Voice, int Generation);
-
     private static MixerVoice? VoiceOf(AudioSource source) =>
-        source.DeviceData is VoiceRef r && r.Voice.Generation == r.Generation && r.Voice.State == MixerVoice.Playing && !r.Voice.OneShot && r.Voice.Owner == source
-            ? r.Voice : null;
+        source.Voice is { } v && v.Generation == source.VoiceGeneration && v.State == MixerVoice.Playing && !v.OneShot && v.Owner == source
+            ? v : null;
 
     private void StopVoice(AudioSource source)
     {

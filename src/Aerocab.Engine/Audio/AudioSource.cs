@@ -40,8 +40,9 @@ public sealed class AudioSource : Component
     [NonSerialized] private float time;
     [NonSerialized] private bool warnedNoClip;
 
-    /// <summary>Set by the sound device: its voice for this source.</summary>
-    [NonSerialized] internal object? DeviceData;
+    /// <summary>Set by the mixer: its voice for this source, valid while the voice is still of this generation.</summary>
+    [NonSerialized] internal MixerVoice? Voice;
+    [NonSerialized] internal int VoiceGeneration;
 
     public float Volume
     {

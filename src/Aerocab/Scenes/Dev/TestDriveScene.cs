@@ -41,7 +41,7 @@ public static class TestDriveScene
         var car = carGo.AddComponent<CarController>();
         CarModel.Build(carGo, new Color(1f, 0.78f, 0.1f), new Color(0.15f, 0.15f, 0.17f), roofSign: true);
         CarPhysics.Equip(car);
-        car.EngineSound = carGo.AddComponent<AudioSource>();
+        carGo.AddComponent<CarAudio>().IsPlayer = true;
 
         var camGo = new GameObject("Car Camera") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
@@ -54,6 +54,7 @@ public static class TestDriveScene
         // The flying car and its camera, inactive until F.
         var flyGo = new GameObject("Flying Car");
         var fly = flyGo.AddComponent<FlyingCarController>();
+        flyGo.AddComponent<ThrusterAudio>();
         var body = new GameObject("Body", flyGo.Transform);
         var bodyR = body.AddComponent<MeshRenderer>();
         bodyR.Mesh = CarModel.BodyMesh(new Color(1f, 0.78f, 0.1f), new Color(0.15f, 0.15f, 0.17f), true);
