@@ -15,7 +15,7 @@ public class AIDriverTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Waypoint_mode_completes_a_loop_inside_its_lane(bool onWheels)
+    public void WaypointModeCompletesALoopInsideItsLane(bool onWheels)
     {
         using var host = new HeadlessHost();
         var loop = Fixture.RoundedSquare(0f, 0f, 100f, 8f);
@@ -48,7 +48,7 @@ public class AIDriverTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Target_mode_closes_on_a_slow_target_over_the_roads_and_remembers_the_target_in_waypoint_mode(bool onWheels)
+    public void TargetModeClosesOnASlowTargetOverTheRoadsAndRemembersTheTargetInWaypointMode(bool onWheels)
     {
         using var host = new HeadlessHost();
         var graph = new RoadGraph();
@@ -88,7 +88,7 @@ public class AIDriverTests
     }
 
     [Fact]
-    public void Bad_routes_and_targets_log_one_error_and_the_car_stops_or_keeps_its_route()
+    public void BadRoutesAndTargetsLogOneErrorAndTheCarStopsOrKeepsItsRoute()
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();

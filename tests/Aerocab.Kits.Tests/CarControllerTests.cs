@@ -9,7 +9,7 @@ public class CarControllerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Throttle_drives_along_the_heading_shifts_up_and_the_brake_stops_it(bool onWheels)
+    public void ThrottleDrivesAlongTheHeadingShiftsUpAndTheBrakeStopsIt(bool onWheels)
     {
         using var host = new HeadlessHost();
         CarController car = null!;
@@ -51,7 +51,7 @@ public class CarControllerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_newcomer_turns_at_a_crossing_at_40_and_parks_in_a_6_m_zone(bool onWheels)
+    public void ANewcomerTurnsAtACrossingAt40AndParksInA6MZone(bool onWheels)
     {
         using var host = new HeadlessHost();
         CarController car = null!;
@@ -90,7 +90,7 @@ public class CarControllerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_car_teleported_at_speed_starts_from_rest_where_it_was_put(bool onWheels)
+    public void ACarTeleportedAtSpeedStartsFromRestWhereItWasPut(bool onWheels)
     {
         using var host = new HeadlessHost();
         CarController car = null!;
@@ -116,7 +116,7 @@ public class CarControllerTests
     [Theory]
     [InlineData(90f)]    // on its side
     [InlineData(180f)]   // on its roof
-    public void A_car_on_wheel_colliders_left_on_its_side_or_roof_is_set_back_on_its_wheels(float roll)
+    public void ACarOnWheelCollidersLeftOnItsSideOrRoofIsSetBackOnItsWheels(float roll)
     {
         using var host = new HeadlessHost();
         CarController car = null!;
@@ -133,7 +133,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void Full_throttle_on_wheel_colliders_pulls_without_wheelspin_and_letting_go_does_not_surge()
+    public void FullThrottleOnWheelCollidersPullsWithoutWheelspinAndLettingGoDoesNotSurge()
     {
         using var host = new HeadlessHost();
         CarController car = null!;
@@ -158,7 +158,7 @@ public class CarControllerTests
     }
 
     [Fact]
-    public void A_car_on_wheel_colliders_dropped_tumbling_levels_out_and_lands_on_its_wheels()
+    public void ACarOnWheelCollidersDroppedTumblingLevelsOutAndLandsOnItsWheels()
     {
         using var host = new HeadlessHost();
         CarController car = null!;
@@ -175,7 +175,7 @@ public class CarControllerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Walls_and_other_cars_stop_the_car_and_report_a_hit(bool onWheels)
+    public void WallsAndOtherCarsStopTheCarAndReportAHit(bool onWheels)
     {
         using var host = new HeadlessHost();
         CarController car = null!, parked = null!;
@@ -208,7 +208,7 @@ public class CarControllerTests
 public class CarBodyTests
 {
     [Fact]
-    public void Frozen_holds_the_car_and_a_kinematic_or_dynamic_body_moves_with_it()
+    public void FrozenHoldsTheCarAndAKinematicOrDynamicBodyMovesWithIt()
     {
         using var host = new HeadlessHost();
         CarController car = null!;

@@ -24,7 +24,7 @@ public class SteeringFeelTests
     [InlineData(0.25f, 1f, 6f, false)]
     [InlineData(0.1f, 0.2f, 2f, true)]
     [InlineData(0.25f, 1f, 6f, true)]
-    public void A_tap_at_80_nudges_the_heading_instead_of_throwing_the_car(float tapSeconds, float minDeg, float maxDeg, bool onWheels)
+    public void ATapAt80NudgesTheHeadingInsteadOfThrowingTheCar(float tapSeconds, float minDeg, float maxDeg, bool onWheels)
     {
         using var host = new HeadlessHost();
         var car = Cruise(host, 80f, onWheels);
@@ -41,7 +41,7 @@ public class SteeringFeelTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Small_taps_either_way_keep_a_straight_line_at_80(bool onWheels)
+    public void SmallTapsEitherWayKeepAStraightLineAt80(bool onWheels)
     {
         using var host = new HeadlessHost();
         var car = Cruise(host, 80f, onWheels);
@@ -75,7 +75,7 @@ public class SteeringFeelTests
     }
 
     [Fact]
-    public void Steering_ramps_in_lets_go_faster_and_the_stick_feels_like_the_keys()
+    public void SteeringRampsInLetsGoFasterAndTheStickFeelsLikeTheKeys()
     {
         var keys = HoldAndLetGo(i => i.Hold(KeyCode.D), i => i.Release(KeyCode.D));
         float held = keys.In[^1];
@@ -112,7 +112,7 @@ public class ObstacleTests
     [InlineData(90f, false)]  // into its side
     [InlineData(0f, true)]
     [InlineData(90f, true)]
-    public void The_player_car_stops_against_an_obstacle_and_stays_out_of_it(float obstacleHeading, bool onWheels)
+    public void ThePlayerCarStopsAgainstAnObstacleAndStaysOutOfIt(float obstacleHeading, bool onWheels)
     {
         using var host = new HeadlessHost();
         CarController car = null!;
@@ -138,7 +138,7 @@ public class ObstacleTests
     }
 
     [Fact]
-    public void A_moving_obstacle_shoves_a_parked_player_car_and_AI_cars_pass_unless_told()
+    public void AMovingObstacleShovesAParkedPlayerCarAndAICarsPassUnlessTold()
     {
         using var host = new HeadlessHost();
         CarController taxi = null!, ai = null!;

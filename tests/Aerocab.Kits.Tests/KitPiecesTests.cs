@@ -7,7 +7,7 @@ namespace Aerocab.Kits.Tests;
 public class KitPiecesTests
 {
     [Fact]
-    public void Car_camera_is_found_while_inactive_and_next_view_mode_cycles_through_every_view()
+    public void CarCameraIsFoundWhileInactiveAndNextViewModeCyclesThroughEveryView()
     {
         using var host = new HeadlessHost();
         CarCamera cam = null!;
@@ -37,7 +37,7 @@ public class KitPiecesTests
     }
 
     [Fact]
-    public void Car_camera_pulls_in_when_a_wall_hides_the_car()
+    public void CarCameraPullsInWhenAWallHidesTheCar()
     {
         using var host = new HeadlessHost();
         CarCamera cam = null!;
@@ -53,7 +53,7 @@ public class KitPiecesTests
     }
 
     [Fact]
-    public void Pause_zero_holds_the_mover_until_resumed_and_a_timed_pause_ends_by_itself()
+    public void PauseZeroHoldsTheMoverUntilResumedAndATimedPauseEndsByItself()
     {
         using var host = new HeadlessHost();
         WaypointMover mover = null!, tooShort = null!;
@@ -89,7 +89,7 @@ public class KitPiecesTests
     }
 
     [Fact]
-    public void Tween_arrives_at_the_stated_time_and_cancel_leaves_the_object_where_it_is()
+    public void TweenArrivesAtTheStatedTimeAndCancelLeavesTheObjectWhereItIs()
     {
         using var host = new HeadlessHost();
         GameObject a = null!, b = null!;
@@ -122,7 +122,7 @@ public class KitPiecesTests
     }
 
     [Fact]
-    public void Minimap_markers_follow_their_objects_and_removal_takes_only_that_marker()
+    public void MinimapMarkersFollowTheirObjectsAndRemovalTakesOnlyThatMarker()
     {
         using var host = new HeadlessHost();
         Minimap map = null!;
@@ -166,7 +166,7 @@ public class KitPiecesTests
     }
 
     [Fact]
-    public void Road_graph_finds_the_short_way_and_counts_separate_networks()
+    public void RoadGraphFindsTheShortWayAndCountsSeparateNetworks()
     {
         var g = new RoadGraph();
         int a = g.AddNode(new Vector3(0, 0, 0)), b = g.AddNode(new Vector3(100, 0, 0));
@@ -192,7 +192,7 @@ public class KitPiecesTests
 public class OnScreenTests
 {
     [Fact]
-    public void On_screen_buttons_drive_the_car_and_the_corner_map_reports_press_and_release()
+    public void OnScreenButtonsDriveTheCarAndTheCornerMapReportsPressAndRelease()
     {
         using var host = new HeadlessHost();
         CarController car = null!;
@@ -233,7 +233,7 @@ public class OnScreenTests
 public class FlightTests
 {
     [Fact]
-    public void The_flying_car_keeps_above_the_ground_and_out_of_buildings()
+    public void TheFlyingCarKeepsAboveTheGroundAndOutOfBuildings()
     {
         using var host = new HeadlessHost();
         FlyingCarController fly = null!;

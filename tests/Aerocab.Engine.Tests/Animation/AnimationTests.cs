@@ -38,7 +38,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void A_looping_clip_moves_its_part_by_path_and_fires_its_events_every_lap()
+    public void ALoopingClipMovesItsPartByPathAndFiresItsEventsEveryLap()
     {
         var (host, anim, arm, sink) = Figure();
         using var scope = host;
@@ -58,7 +58,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void Cross_fading_blends_to_the_new_clip_which_ends_once_and_says_so()
+    public void CrossFadingBlendsToTheNewClipWhichEndsOnceAndSaysSo()
     {
         var (host, anim, arm, _) = Figure();
         using var scope = host;
@@ -82,7 +82,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void A_copy_plays_the_same_clips_on_its_own_parts()
+    public void ACopyPlaysTheSameClipsOnItsOwnParts()
     {
         var (host, anim, arm, _) = Figure();
         using var scope = host;

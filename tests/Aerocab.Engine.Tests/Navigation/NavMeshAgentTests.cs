@@ -32,7 +32,7 @@ public class NavMeshAgentTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void An_agent_reaches_a_point_5_m_away_around_a_box(bool withBody)
+    public void AnAgentReachesAPoint5MAwayAroundABox(bool withBody)
     {
         var (host, agent) = WalkerBehindBox(withBody);
         using var scope = host;
@@ -59,7 +59,7 @@ public class NavMeshAgentTests
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     [Fact]
-    public void A_stopped_agent_stands_and_resumes_its_way()
+    public void AStoppedAgentStandsAndResumesItsWay()
     {
         var (host, agent) = WalkerBehindBox(false);
         using var scope = host;

@@ -28,7 +28,7 @@ public class PhysicsChurnTests
     [InlineData(1234)]
     [InlineData(7)]
     [InlineData(99)]
-    public void Random_switching_copying_reparenting_and_destroying_never_faults_the_step(int seed)
+    public void RandomSwitchingCopyingReparentingAndDestroyingNeverFaultsTheStep(int seed)
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         using var log = new LogCapture();

@@ -45,7 +45,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Distance_limits_starting_inside_and_ray_cast_all()
+    public void DistanceLimitsStartingInsideAndRayCastAll()
     {
         using var host = Column();
         const int notHigh = Engine.Physics.DefaultRaycastLayers & ~(1 << 9);
@@ -62,7 +62,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Moved_and_deactivated_static_colliders_are_found_where_they_are_now()
+    public void MovedAndDeactivatedStaticCollidersAreFoundWhereTheyAreNow()
     {
         using var host = new HeadlessHost();
         GameObject wall = null!;
@@ -99,7 +99,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void A_mesh_collider_is_ground_for_rays_and_bodies()
+    public void AMeshColliderIsGroundForRaysAndBodies()
     {
         using var host = new HeadlessHost();
         GameObject ball = null!;

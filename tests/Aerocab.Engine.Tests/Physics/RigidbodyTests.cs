@@ -8,7 +8,7 @@ namespace Aerocab.Engine.Tests.Physics;
 public class RigidbodyTests
 {
     [Fact]
-    public void A_box_falls_and_comes_to_rest_on_the_ground()
+    public void ABoxFallsAndComesToRestOnTheGround()
     {
         using var host = new HeadlessHost();
         GameObject box = null!;
@@ -28,7 +28,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Frozen_z_rotation_holds_under_an_off_centre_force()
+    public void FrozenZRotationHoldsUnderAnOffCentreForce()
     {
         using var host = new HeadlessHost();
         Rigidbody free = null!, frozen = null!;
@@ -73,7 +73,7 @@ public class RigidbodyTests
     private static Vector3 LocalSpin(Rigidbody rb) => rb.Transform.InverseTransformDirection(rb.AngularVelocity);
 
     [Fact]
-    public void Forces_impulses_and_gravity_switches_change_motion_as_their_modes_say()
+    public void ForcesImpulsesAndGravitySwitchesChangeMotionAsTheirModesSay()
     {
         using var host = new HeadlessHost();
         var bodies = new Dictionary<ForceMode, Rigidbody>();
@@ -108,7 +108,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Kinematic_bodies_follow_their_transform_and_push_dynamic_ones()
+    public void KinematicBodiesFollowTheirTransformAndPushDynamicOnes()
     {
         using var host = new HeadlessHost();
         GameObject pusher = null!, crate = null!;
@@ -131,7 +131,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Removing_the_body_or_deactivating_its_object_takes_it_out_and_back()
+    public void RemovingTheBodyOrDeactivatingItsObjectTakesItOutAndBack()
     {
         using var host = new HeadlessHost();
         GameObject box = null!;
@@ -164,7 +164,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Bad_sizes_and_masses_are_clamped_and_a_body_gone_wild_is_put_back()
+    public void BadSizesAndMassesAreClampedAndABodyGoneWildIsPutBack()
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
@@ -204,7 +204,7 @@ public class RigidbodyTests
 public class CompoundTests
 {
     [Fact]
-    public void Colliders_moved_onto_or_off_a_body_change_hands_on_the_next_step()
+    public void CollidersMovedOntoOrOffABodyChangeHandsOnTheNextStep()
     {
         using var host = new HeadlessHost();
         GameObject car = null!, man = null!;
@@ -233,7 +233,7 @@ public class FrozenPositionTests
     [Theory]
     [InlineData(RigidbodyConstraints.FreezeAll)]
     [InlineData(RigidbodyConstraints.FreezePositionY)]
-    public void A_body_frozen_along_y_does_not_fall_yet_game_code_can_still_place_it(RigidbodyConstraints frozen)
+    public void ABodyFrozenAlongYDoesNotFallYetGameCodeCanStillPlaceIt(RigidbodyConstraints frozen)
     {
         using var host = new HeadlessHost();
         GameObject taxi = null!;
@@ -254,7 +254,7 @@ public class FrozenPositionTests
 public class InterpolationTests
 {
     [Fact]
-    public void An_interpolated_body_moves_every_frame_a_plain_one_only_on_physics_steps()
+    public void AnInterpolatedBodyMovesEveryFrameAPlainOneOnlyOnPhysicsSteps()
     {
         using var host = new HeadlessHost(frameTime: 1f / 60f);
         GameObject plain = null!, smooth = null!;

@@ -25,7 +25,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_kinematic_body_moved_through_a_trigger_reports_enter_stay_every_step_and_exit_to_both_sides()
+    public void AKinematicBodyMovedThroughATriggerReportsEnterStayEveryStepAndExitToBothSides()
     {
         var (host, zone, car) = KinematicCarAndZone();
         using var scope = host;
@@ -52,7 +52,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Deactivating_ends_overlaps_without_exit_and_activating_again_reports_enter()
+    public void DeactivatingEndsOverlapsWithoutExitAndActivatingAgainReportsEnter()
     {
         var (host, zone, car) = KinematicCarAndZone();
         using var scope = host;
@@ -89,7 +89,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Static_colliders_never_report_to_each_other_but_a_collider_on_a_child_of_a_body_does()
+    public void StaticCollidersNeverReportToEachOtherButAColliderOnAChildOfABodyDoes()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         ContactRecorder zone = null!;
@@ -114,7 +114,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_zone_that_filters_by_tag_sees_only_the_tag_it_wants()
+    public void AZoneThatFiltersByTagSeesOnlyTheTagItWants()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         TagFilter filter = null!;
@@ -146,7 +146,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Solid_contacts_report_collision_enter_to_both_sides()
+    public void SolidContactsReportCollisionEnterToBothSides()
     {
         using var host = new HeadlessHost();
         ContactRecorder ground = null!, crate = null!;
@@ -164,7 +164,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_trigger_stays_counted_in_the_shrunken_dialog_step_and_a_full_step_after()
+    public void ATriggerStaysCountedInTheShrunkenDialogStepAndAFullStepAfter()
     {
         var (host, zone, car) = KinematicCarAndZone();
         using var scope = host;
@@ -197,7 +197,7 @@ public class TriggerTests
 public class CompoundTriggerTests
 {
     [Fact]
-    public void A_trigger_on_a_moving_body_sees_other_cars_but_never_collides_with_anything()
+    public void ATriggerOnAMovingBodySeesOtherCarsButNeverCollidesWithAnything()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         GameObject taxi = null!, wall = null!;
@@ -228,7 +228,7 @@ public class CompoundTriggerTests
     }
 
     [Fact]
-    public void A_mesh_of_many_triangles_is_one_collider_to_a_trigger()
+    public void AMeshOfManyTrianglesIsOneColliderToATrigger()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         ContactRecorder sight = null!;
@@ -260,7 +260,7 @@ public class CompoundTriggerTests
     }
 
     [Fact]
-    public void Switching_a_capsule_off_and_on_inside_a_zone_leaves_and_reenters_without_an_exit()
+    public void SwitchingACapsuleOffAndOnInsideAZoneLeavesAndReentersWithoutAnExit()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         CapsuleCollider capsule = null!;

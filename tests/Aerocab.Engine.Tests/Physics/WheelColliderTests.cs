@@ -19,7 +19,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void A_car_on_four_wheels_settles_and_rests_still_on_flat_ground()
+    public void ACarOnFourWheelsSettlesAndRestsStillOnFlatGround()
     {
         var (host, car) = CarOnGround();
         using var scope = host;
@@ -39,7 +39,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void Motor_torque_accelerates_brake_torque_stops_and_rpm_follows_the_ground_speed()
+    public void MotorTorqueAcceleratesBrakeTorqueStopsAndRpmFollowsTheGroundSpeed()
     {
         var (host, car) = CarOnGround();
         using var scope = host;
@@ -66,7 +66,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void A_steered_car_turns_the_way_of_the_steer_angle()
+    public void ASteeredCarTurnsTheWayOfTheSteerAngle()
     {
         foreach (float steer in new[] { 20f, -20f })
         {
@@ -82,7 +82,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void Sideways_slip_grows_when_the_car_slides_across_its_wheels_and_forward_slip_when_they_lock()
+    public void SidewaysSlipGrowsWhenTheCarSlidesAcrossItsWheelsAndForwardSlipWhenTheyLock()
     {
         var (host, car) = CarOnGround();
         using var scope = host;
@@ -106,7 +106,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void Locked_wheels_skid_on_instead_of_turning()
+    public void LockedWheelsSkidOnInsteadOfTurning()
     {
         float Turn(float brake)
         {
@@ -127,7 +127,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void A_disabled_wheel_drops_its_contact_and_a_car_in_the_air_reports_no_ground()
+    public void ADisabledWheelDropsItsContactAndACarInTheAirReportsNoGround()
     {
         var (host, car) = CarOnGround();
         using var scope = host;
@@ -152,7 +152,7 @@ public class WheelColliderTests
 public class CarTemplateTests
 {
     [Fact]
-    public void A_car_copied_from_a_template_gets_its_own_body_and_wheels_where_it_is_placed()
+    public void ACarCopiedFromATemplateGetsItsOwnBodyAndWheelsWhereItIsPlaced()
     {
         using var host = new HeadlessHost();
         TestCar template = null!;
@@ -178,7 +178,7 @@ public class CarTemplateTests
     }
 
     [Fact]
-    public void A_resting_car_stays_put_through_the_tiny_dialog_step_and_after_it()
+    public void ARestingCarStaysPutThroughTheTinyDialogStepAndAfterIt()
     {
         using var host = new HeadlessHost();
         TestCar car = null!;
@@ -207,7 +207,7 @@ public class CarTemplateTests
 public class BikeOnWheelsTests
 {
     [Fact]
-    public void A_bike_on_two_wheels_with_its_roll_frozen_stands_drives_and_steers()
+    public void ABikeOnTwoWheelsWithItsRollFrozenStandsDrivesAndSteers()
     {
         using var host = new HeadlessHost();
         GameObject bike = null!;

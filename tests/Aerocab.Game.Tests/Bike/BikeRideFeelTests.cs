@@ -54,7 +54,7 @@ public class BikeRideFeelTests
     private static float RoadZ(int j) => -280f + 100f * j;
 
     [Fact]
-    public void Through_a_boost_wheelie_and_a_crash_every_wheel_stays_on_its_axle()
+    public void ThroughABoostWheelieAndACrashEveryWheelStaysOnItsAxle()
     {
         using var f = new BikeFixture();
         f.Step(10);
@@ -89,7 +89,7 @@ public class BikeRideFeelTests
     }
 
     [Fact]
-    public void The_gear_shown_is_the_gearbox_gear_and_fits_the_speed_from_rest_to_top_and_back()
+    public void TheGearShownIsTheGearboxGearAndFitsTheSpeedFromRestToTopAndBack()
     {
         using var r = new Ride(new Vector3(RoadX(3) + 2.5f, 0f, RoadZ(0)));
         var shown = r.Cam.BikeUI.GearText!;
@@ -123,7 +123,7 @@ public class BikeRideFeelTests
     [Theory]
     [InlineData(1)]
     [InlineData(-1)]
-    public void A_crossing_taken_at_60_on_the_gauge_is_ridden_through_without_a_fall(int side)
+    public void ACrossingTakenAt60OnTheGaugeIsRiddenThroughWithoutAFall(int side)
     {
         // North up road x 3, then right (or left) into road z 4, on a line a rider would take:
         // in from the outside, close to the inner corner, out to the outside of the new road.
@@ -170,7 +170,7 @@ public class BikeRideFeelTests
     }
 
     [Fact]
-    public void After_a_stunt_the_camera_key_cycles_the_views_and_a_gauge_is_readable_in_every_view()
+    public void AfterAStuntTheCameraKeyCyclesTheViewsAndAGaugeIsReadableInEveryView()
     {
         using var r = new Ride(new Vector3(RoadX(3) + 2.5f, 0f, RoadZ(0)));
         var cam = r.Cam;

@@ -10,7 +10,7 @@ namespace Aerocab.Game.Tests.City;
 public class CityTests
 {
     [Fact]
-    public void The_road_graph_joins_every_crossing_and_stays_inside_the_city_bounds()
+    public void TheRoadGraphJoinsEveryCrossingAndStaysInsideTheCityBounds()
     {
         using var host = new HeadlessHost();
         Aerocab.City.City city = null!;
@@ -31,7 +31,7 @@ public class CityTests
     }
 
     [Fact]
-    public void Pads_landmarks_spawns_and_loops_sit_on_open_ground_or_in_lanes()
+    public void PadsLandmarksSpawnsAndLoopsSitOnOpenGroundOrInLanes()
     {
         using var host = new HeadlessHost();
         Aerocab.City.City city = null!;
@@ -68,7 +68,7 @@ public class CityTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_police_car_in_target_mode_closes_on_a_slow_taxi_across_the_city(bool onWheels)
+    public void APoliceCarInTargetModeClosesOnASlowTaxiAcrossTheCity(bool onWheels)
     {
         using var host = new HeadlessHost();
         Aerocab.City.City city = null!;
@@ -106,7 +106,7 @@ public class CityTests
     }
 
     [Fact]
-    public void The_test_drive_scene_swaps_to_the_flying_car_on_F_and_lands_on_L()
+    public void TheTestDriveSceneSwapsToTheFlyingCarOnFAndLandsOnL()
     {
         using var host = new HeadlessHost();
         int faults = Faults.Count;

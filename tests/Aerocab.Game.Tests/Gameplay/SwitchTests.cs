@@ -30,7 +30,7 @@ public class SwitchTests : GamePlayTestBase
     }
 
     [Fact]
-    public void Only_the_conversion_model_is_seen_while_changing_and_the_new_controls_show_after_the_swap()
+    public void OnlyTheConversionModelIsSeenWhileChangingAndTheNewControlsShowAfterTheSwap()
     {
         Play(1);
         Assert.True(ParkAtPickUp());

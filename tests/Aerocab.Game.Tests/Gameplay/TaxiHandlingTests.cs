@@ -55,7 +55,7 @@ public class TaxiHandlingTests : GamePlayTestBase
     }
 
     [Fact]
-    public void Letting_go_at_town_speed_coasts_down_at_about_two_metres_per_second_squared()
+    public void LettingGoAtTownSpeedCoastsDownAtAboutTwoMetresPerSecondSquared()
     {
         Start();
         Place(Taxi, new Vector3(RoadX(0) + 10f, 0.05f, RoadZ(0) - Lane), 90f);
@@ -75,7 +75,7 @@ public class TaxiHandlingTests : GamePlayTestBase
     }
 
     [Fact]
-    public void Each_taxi_tops_out_at_a_city_speed_the_faster_ones_higher_as_their_bars_say()
+    public void EachTaxiTopsOutAtACitySpeedTheFasterOnesHigherAsTheirBarsSay()
     {
         var tops = new float[4];
         for (int k = 1; k <= 4; k++)
@@ -104,7 +104,7 @@ public class TaxiHandlingTests : GamePlayTestBase
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
-    public void At_walking_pace_full_lock_turns_in_a_tight_circle(int taxi)
+    public void AtWalkingPaceFullLockTurnsInATightCircle(int taxi)
     {
         Start(taxi);
         Place(Taxi, new Vector3(RoadX(3), 0.05f, RoadZ(3) - 30f), 0f);
@@ -122,7 +122,7 @@ public class TaxiHandlingTests : GamePlayTestBase
     }
 
     [Fact]
-    public void A_left_turn_at_a_crossing_at_40_stays_on_the_asphalt()
+    public void ALeftTurnAtACrossingAt40StaysOnTheAsphalt()
     {
         Start();
         // Heading north in the right lane of road x 3 towards its crossing with road z 4.
@@ -156,7 +156,7 @@ public class TaxiHandlingTests : GamePlayTestBase
     }
 
     [Fact]
-    public void The_handbrake_swings_the_taxi_through_a_quarter_turn_in_a_crossing()
+    public void TheHandbrakeSwingsTheTaxiThroughAQuarterTurnInACrossing()
     {
         Start();
         float x = RoadX(5), z = RoadZ(4);
@@ -212,7 +212,7 @@ public class WallTests : GamePlayTestBase
     }
 
     [Fact]
-    public void Driven_into_a_wall_at_45_degrees_the_taxi_slides_along_and_steers_away_within_2_s()
+    public void DrivenIntoAWallAt45DegreesTheTaxiSlidesAlongAndSteersAwayWithin2S()
     {
         Play(1);
         Scene.Current!.Find("Traffic")?.SetActive(false);
@@ -247,7 +247,7 @@ public class WallTests : GamePlayTestBase
     }
 
     [Fact]
-    public void A_kerb_is_a_bump_that_costs_some_speed_and_the_pavement_is_driven_on()
+    public void AKerbIsABumpThatCostsSomeSpeedAndThePavementIsDrivenOn()
     {
         Play(1);
         Scene.Current!.Find("Traffic")?.SetActive(false);
@@ -278,7 +278,7 @@ public class WallTests : GamePlayTestBase
     }
 
     [Fact]
-    public void A_chase_car_pinned_nose_first_against_a_wall_frees_itself_within_5_s()
+    public void AChaseCarPinnedNoseFirstAgainstAWallFreesItselfWithin5S()
     {
         Play(3);
         Scene.Current!.Find("Traffic")?.SetActive(false);
@@ -321,7 +321,7 @@ public class CarCameraTests : GamePlayTestBase
     [Theory]
     [InlineData(CarCameraMode.Chase)]
     [InlineData(CarCameraMode.FarChase)]
-    public void Backing_into_a_wall_the_camera_stays_out_of_the_car_and_on_the_near_side_of_the_wall(CarCameraMode mode)
+    public void BackingIntoAWallTheCameraStaysOutOfTheCarAndOnTheNearSideOfTheWall(CarCameraMode mode)
     {
         Play(1);
         Scene.Current!.Find("Traffic")?.SetActive(false);
@@ -354,7 +354,7 @@ public class CarCameraTests : GamePlayTestBase
     }
 
     [Fact]
-    public void The_top_view_turns_with_the_car_and_the_view_widens_with_speed_unless_camera_motion_is_reduced()
+    public void TheTopViewTurnsWithTheCarAndTheViewWidensWithSpeedUnlessCameraMotionIsReduced()
     {
         Play(1);
         Scene.Current!.Find("Traffic")?.SetActive(false);

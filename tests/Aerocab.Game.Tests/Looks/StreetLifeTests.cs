@@ -18,7 +18,7 @@ public class GroundMarksTests
     }
 
     [Fact]
-    public void A_shadow_grows_and_fades_as_its_car_climbs_and_goes_with_the_car()
+    public void AShadowGrowsAndFadesAsItsCarClimbsAndGoesWithTheCar()
     {
         using var host = new HeadlessHost();
         GameObject car = null!;
@@ -60,7 +60,7 @@ public class GroundMarksTests
     }
 
     [Fact]
-    public void A_police_glow_flashes_each_side_in_turn()
+    public void APoliceGlowFlashesEachSideInTurn()
     {
         using var host = new HeadlessHost(frameTime: 0.05f);
         host.Load(_ => new GameObject("Police").AddComponent<GroundGlow>().Rate = 3f);
@@ -81,7 +81,7 @@ public class GroundMarksTests
 public class CarLampsTests
 {
     [Fact]
-    public void Tail_lights_glow_brighter_while_a_car_brakes_or_waits_and_go_with_the_car()
+    public void TailLightsGlowBrighterWhileACarBrakesOrWaitsAndGoWithTheCar()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         GameObject car = null!;
@@ -122,7 +122,7 @@ public class CarLampsTests
 public class PedestriansTests
 {
     [Fact]
-    public void The_crowd_walks_the_pavements_the_same_way_every_run_and_only_near_ones_are_drawn()
+    public void TheCrowdWalksThePavementsTheSameWayEveryRunAndOnlyNearOnesAreDrawn()
     {
         Vector3[] Run()
         {
