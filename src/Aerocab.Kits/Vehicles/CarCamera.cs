@@ -19,7 +19,8 @@ public sealed class CarCamera : Behaviour
     public float FarDistance = 13f;
     public float FarHeight = 5.5f;
     public float TopDownHeight = 38f;
-    public Vector3 HoodOffset = new(0f, 1.25f, 0.6f);
+    /// <summary>The hood view's place on the car; it is kept a metre ahead of the nose, so the view never starts inside the body and the direction arrow over the bonnet stays above it.</summary>
+    public Vector3 HoodOffset = new(0f, 0.95f, 0.6f);
     /// <summary>Seconds the position and the heading take to catch up (roughly).</summary>
     public float PositionSmoothing = 0.12f;
     public float RotationSmoothing = 0.18f;
@@ -122,7 +123,9 @@ public sealed class CarCamera : Behaviour
         switch (Mode)
         {
             case CarCameraMode.Hood:
-                Transform.SetPositionAndRotation(t.TransformPoint(HoodOffset), t.Rotation);
+                Vector3 hood = HoodOffset;
+                if (targetCar != null) hood.Z = MathF.Max(hood.Z, targetCar.CollisionOffset + targetCar.CollisionRadius + 1f);
+                Transform.SetPositionAndRotation(t.TransformPoint(hood), t.Rotation);
                 snapped = true;
                 return;
             case CarCameraMode.TopDown:
