@@ -260,7 +260,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         {
             // Far to near so blended things show what lies behind them.
             farFirst.Eye = cam.Transform.Position;
-            transparent.Sort(farFirst);
+            transparent.Sort(farFirstOrder);
             Rlgl.DisableDepthMask();
             foreach (var r in transparent) Draw(r);
             Rlgl.EnableDepthMask();
@@ -268,6 +268,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     }
 
     private readonly FarthestFirst farFirst = new();
+    // Sorting by an IComparer makes a delegate on every call; this one is made once.
+    private Comparison<Renderer> farFirstOrder => farFirstCompare ??= farFirst.Compare;
+    private Comparison<Renderer>? farFirstCompare;
 
     private sealed class FarthestFirst : IComparer<Renderer>
     {

@@ -15,7 +15,12 @@ internal sealed class UIPainter : IDisposable
     private int paints;
     private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
 
-    private sealed record TextLayout((string, float, float, float, bool, bool, bool) Key, List<string> Lines, float Size);
+    private sealed class TextLayout
+    {
+        public (string, float, float, float, bool, bool, bool) Key;
+        public List<string> Lines = new();
+        public float Size;
+    }
     private int screenHeight;
     private readonly Action<Canvas, Graphic> draw;
 
@@ -136,6 +141,16 @@ internal sealed class UIPainter : IDisposable
             lines = cached.Lines;
             size = cached.Size;
         }
+        else if (!t.Wrap && !t.BestFit && t.Content.IndexOf('\n') < 0)
+        {
+            // One line that changes often (a speed, a clock): the layout is kept and refilled, nothing new made.
+            if (cached == null) layouts.Add(t, cached = new TextLayout());
+            cached.Key = key;
+            cached.Lines.Clear();
+            cached.Lines.Add(t.Content);
+            cached.Size = size;
+            lines = cached.Lines;
+        }
         else
         {
             lines = t.Wrap ? WrapLines(t.Content, size, r.Width, t.Bold) : t.Content.Replace("\r\n", "\n").Split('\n').ToList();
@@ -148,7 +163,7 @@ internal sealed class UIPainter : IDisposable
                     lines = t.Wrap ? WrapLines(t.Content, size, r.Width, t.Bold) : lines;
                 }
             }
-            layouts.AddOrUpdate(t, new TextLayout(key, lines, size));
+            layouts.AddOrUpdate(t, new TextLayout { Key = key, Lines = lines, Size = size });
         }
         var font = FontLibrary.Get(t.Bold);
         float spacing = FontLibrary.Spacing(size);
