@@ -187,7 +187,14 @@ public sealed class RenderSystem : ISceneSystem
         if (r.batchedInto != null || !r.HasContent) return false;
         if (cam.CacheStatic && r.Static) return false;
         if ((cam.CullingMask & (1 << (r.GameObject.Layer & 31))) == 0) return false;
-        return Intersects(planes, r.WorldBounds);
+        var b = r.WorldBounds;
+        if (r.NearestDrawn > 0f || r.FarthestDrawn < float.PositiveInfinity)
+        {
+            float d2 = cam.Orthographic ? float.PositiveInfinity : Vector3.DistanceSquared(cam.Transform.Position, b.Center);
+            if (d2 < r.NearestDrawn * r.NearestDrawn) return false;
+            if (r.FarthestDrawn < float.PositiveInfinity && d2 >= r.FarthestDrawn * r.FarthestDrawn) return false;
+        }
+        return Intersects(planes, b);
     }
 
     internal static bool Intersects(ReadOnlySpan<Vector4> planes, Bounds b)

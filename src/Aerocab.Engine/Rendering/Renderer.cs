@@ -9,6 +9,16 @@ public abstract class Renderer : Component
     /// <summary>Per-object colour, multiplied with the mesh's vertex colours.</summary>
     public Color Color = Color.White;
 
+    /// <summary>
+    /// Drawn only by cameras at least this far (metres, to the middle of its bounds) and closer
+    /// than <see cref="FarthestDrawn"/>; an orthographic camera (a map) counts as infinitely far.
+    /// A detailed model and its merged stand-in take turns this way.
+    /// </summary>
+    public float NearestDrawn;
+
+    /// <summary>See <see cref="NearestDrawn"/>; infinity by default.</summary>
+    public float FarthestDrawn = float.PositiveInfinity;
+
     [NonSerialized] internal int visibleStamp = -1;
     [NonSerialized] private bool isStatic;
     [NonSerialized] internal RenderSystem? system;

@@ -200,4 +200,36 @@ public class MeshAndCullingTests
         sys.Cull();
         Assert.Contains(chunk, map.visible);
     }
+
+    [Fact]
+    public void ADetailedModelAndItsStandInTakeTurnsByDistanceAndAMapSeesTheStandIn()
+    {
+        using var host = new HeadlessHost();
+        MeshRenderer near = null!, far = null!;
+        Camera cam = null!;
+        host.Load(_ =>
+        {
+            cam = new GameObject("Camera").AddComponent<Camera>();
+            near = MeshRenderer.Create("Detailed", Mesh.Box(), Color.White, new Vector3(0, 0, 20));
+            near.FarthestDrawn = 30f;
+            far = MeshRenderer.Create("Stand-in", Mesh.Box(), Color.White, new Vector3(0, 0, 20));
+            far.NearestDrawn = 30f;
+        });
+        var cases = new (Vector3 CameraAt, bool Ortho, bool Near, bool Far)[]
+        {
+            (Vector3.Zero, false, true, false),
+            (new Vector3(0, 0, -15), false, false, true),
+            (Vector3.Zero, true, false, true),
+        };
+        foreach (var (at, ortho, wantNear, wantFar) in cases)
+        {
+            cam.Transform.Position = at;
+            cam.Orthographic = ortho;
+            cam.OrthographicSize = 40f;
+            host.Step();
+            Assert.True((wantNear, wantFar) == (near.IsVisible, far.IsVisible), $"camera at {at}, orthographic {ortho}: {near.IsVisible} {far.IsVisible}");
+            RenderSystem.Of(host.Scene!).Cull();
+            Assert.Equal((wantNear, wantFar), (cam.visible.Contains(near), cam.visible.Contains(far)));
+        }
+    }
 }

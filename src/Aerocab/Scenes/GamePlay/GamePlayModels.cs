@@ -95,6 +95,32 @@ public static class GamePlayModels
         return wheels;
     }
 
+    /// <summary>Beyond this distance a traffic car draws as one merged model instead of a body and four wheels.</summary>
+    public const float CarDetailDistance = 35f;
+
+    /// <summary>A car body with its four wheels at rest merged in: one draw for a car far away or on the map.</summary>
+    public static Mesh CarWithWheels(string key, CarStyle s) => Cached("carwheels:" + key, () =>
+    {
+        var b = new MeshBuilder();
+        b.AddMesh(CarBody(key, s), Matrix4x4.Identity, Color.White);
+        foreach (var p in WheelPositions(s)) b.AddMesh(Wheel, Matrix4x4.CreateTranslation(p), Color.White);
+        return b.ToMesh("CarWithWheels_" + key);
+    });
+
+    /// <summary>
+    /// Gives a car made by <see cref="AddCarModel"/> a merged stand-in, under its body so it shows
+    /// and hides with it: within <see cref="CarDetailDistance"/> the body and turning wheels draw,
+    /// beyond it (and on the map) the stand-in alone.
+    /// </summary>
+    public static void AddFarModel(GameObject car, string key, CarStyle s, GameObject[] wheels)
+    {
+        var body = car.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!;
+        body.FarthestDrawn = CarDetailDistance;
+        foreach (var w in wheels) w.GetComponent<MeshRenderer>()!.FarthestDrawn = CarDetailDistance;
+        var far = MeshRenderer.Create("Far", CarWithWheels(key, s), Color.White, Vector3.Zero, body.Transform);
+        far.NearestDrawn = CarDetailDistance;
+    }
+
     /// <summary>Parts of a person, named for the walking clips: each limb's origin is its joint.</summary>
     public readonly record struct PersonStyle(Color Shirt, Color Trousers, Color Hair, Color Shoes, float Height, bool Hat, Color HatColor);
 

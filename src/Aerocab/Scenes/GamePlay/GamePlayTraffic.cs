@@ -51,6 +51,7 @@ public static class GamePlayTraffic
         var dir = loop[start] - from;
         car.Transform.Rotation = MathUtil.Euler(0, MathF.Atan2(dir.X, dir.Z) * MathUtil.Rad2Deg, 0);
         var wheels = AddCarModel(car, "traffic" + (n % Styles.Length), style);
+        AddFarModel(car, "traffic" + (n % Styles.Length), style, wheels);
 
         var mover = car.AddComponent<WaypointMover>();
         mover.SetPoints(loop, start);
