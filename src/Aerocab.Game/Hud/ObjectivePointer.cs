@@ -20,6 +20,8 @@ public sealed class ObjectivePointer : Behaviour
     public Text? MarkerLabel;
     /// <summary>Keep the edge arrow this far inside the screen's edge, canvas units.</summary>
     public float EdgeMargin = 120f;
+    /// <summary>The corner map's camera: the pointer never sits over its view.</summary>
+    public Camera? KeepClearOf;
     /// <summary>The edge arrow runs on an ellipse of these half-sizes, as shares of the view's width and height.</summary>
     public Vector2 EdgeEllipse = new(0.38f, 0.34f);
     /// <summary>The marker hangs this far above a zone, metres, so it reads over the ring.</summary>
@@ -95,7 +97,7 @@ public sealed class ObjectivePointer : Behaviour
             PointingFromEdge = false;
             ObjectiveOnScreen = new Vector2(s.X, s.Y);
             Show(false, true);
-            Place(Marker!, ObjectiveOnScreen, k);
+            Place(Marker!, ClearOfMap(ObjectiveOnScreen, k), k);
             Tint(Marker!, MarkerLabel, color);
             return;
         }
@@ -112,6 +114,7 @@ public sealed class ObjectivePointer : Behaviour
         ScreenAngle = MathF.Atan2(-dir.X, dir.Y) * MathUtil.Rad2Deg;
         ObjectiveOnScreen = at;
         Show(true, false);
+        at = ClearOfMap(at, k);
         Place(EdgeArrow!, at, k);
         EdgeArrow!.Transform.LocalRotation = MathUtil.Euler(0f, 0f, ScreenAngle);
         // The label sits on the inner side of the arrow, upright.
@@ -121,6 +124,17 @@ public sealed class ObjectivePointer : Behaviour
             Place(lr, at - dir * 95f * k, k);
         }
         Tint(EdgeArrow!, EdgeLabel, color);
+    }
+
+    /// <summary>A point over the corner map moves down to just under it, so the map stays readable.</summary>
+    private Vector2 ClearOfMap(Vector2 p, float k)
+    {
+        var map = KeepClearOf;
+        if (map == null || !map.Enabled || !map.GameObject.ActiveInHierarchy || map.Rect.Width >= 0.99f) return p;
+        Rect r = map.PixelRect;
+        float pad = 45f * k;
+        if (p.X < r.X - pad || p.X > r.XMax + pad || p.Y < r.Y - pad || p.Y > r.YMax + pad) return p;
+        return new Vector2(p.X, r.Y - pad - 30f * k);
     }
 
     private void Tint(RectTransform icon, Text? label, Color color)

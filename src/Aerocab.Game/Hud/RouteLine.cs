@@ -27,6 +27,8 @@ public sealed class RouteLine : Behaviour
     public float RibbonWidth = 1.6f;
     public float RibbonLift = 0.09f;
     public float RibbonMetres = 140f;
+    /// <summary>How far right of the road's middle the ribbon runs, metres.</summary>
+    public float RibbonLane = 1.8f;
 
     /// <summary>Bars made up front, at the load: enough for a route across the whole city.</summary>
     public int Prefill = 40;
@@ -84,6 +86,14 @@ public sealed class RouteLine : Behaviour
                     len = left;
                 }
                 left -= len;
+                if (OnRoad)
+                {
+                    // In the lane the taxi drives in, right of the middle of the road.
+                    Vector3 d = (b - a) / len;
+                    Vector3 side = new Vector3(d.Z, 0f, -d.X) * RibbonLane;
+                    a += side;
+                    b += side;
+                }
                 Place(a, b, len, width);
             }
         }

@@ -51,6 +51,7 @@ public static class GamePlayGuidance
         pointer.EdgeLabel = edgeLabel;
         pointer.Marker = marker.RectTransform;
         pointer.MarkerLabel = markerLabel;
+        pointer.KeepClearOf = mapCamera;
         pointer.PickUpColor = GamePlayLevels.PickUpColor;
         pointer.DropOffColor = GamePlayLevels.DropOffColor;
 
