@@ -10,7 +10,7 @@ namespace Aerocab.Game.Tests.Sound;
 /// <summary>
 /// Level 3 played for 1200 frames (20 s of game time) by scripted keys, its sound rendered to a
 /// WAV file as `--scene GamePlay --level 3 --frames 1200 --audio-out FILE` renders it, then the
-/// file measured: the engine's note follows the revs, the siren sounds once the chase starts,
+/// file measured: the engine's note follows the revs and drops at a gear change, the siren sounds once the chase starts,
 /// and ramming the police car makes a knock that stands out of the mix.
 /// </summary>
 public class LevelSoundRenderTests : GamePlayTestBase
@@ -93,6 +93,13 @@ public class LevelSoundRenderTests : GamePlayTestBase
             Assert.True(f > last * 1.1f, $"engine at {m.Kmh:0} km/h: {f:0} Hz after {last:0} Hz");
             last = f;
         }
+
+        // The change up to second gear is heard: the note falls with the revs at once.
+        int shift = moments.FindIndex(m => m.Gear == 2);
+        Assert.True(shift > 0 && moments[shift].Second < chaseAt, "the taxi changed up before the chase");
+        float beforeShift = AudioAnalysis.DominantFrequency(Window(s, moments[shift].Second - 0.08, 0.1), Rate, 40f, 400f);
+        float afterShift = AudioAnalysis.DominantFrequency(Window(s, moments[shift].Second + 0.12, 0.1), Rate, 40f, 400f);
+        Assert.True(afterShift < beforeShift * 0.8f, $"the note went from {beforeShift:0} Hz to {afterShift:0} Hz at the gear change");
 
         // The siren: nothing of its notes before the chase, plainly there through it.
         Assert.True(chaseAt > 5 && chaseAt < 18, $"the chase started at {chaseAt:0.0} s");
