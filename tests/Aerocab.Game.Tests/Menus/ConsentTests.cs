@@ -89,7 +89,8 @@ public class ConsentTests : MenuTestBase
     {
         using var server = new TextServer(kind, body);
         Consent.NetworkReachable = () => true;
-        Consent.FetchTimeout = TimeSpan.FromSeconds(0.6);
+        // Only the slow server should run out of time, however busy the machine is.
+        Consent.FetchTimeout = TimeSpan.FromSeconds(kind == "slow" ? 0.6 : 10);
         var scene = Host.Load(Scenes.MainMenuScene.Name);
         Find<Consent>().privacyTextLink = server.Url;
         Host.Step();
@@ -121,7 +122,7 @@ public class ConsentTests : MenuTestBase
         string body = new string('w', 24000) + " and then ordinary words " + string.Concat(Enumerable.Repeat("more words here ", 300));
         using var server = new TextServer("plain", body);
         Consent.NetworkReachable = () => true;
-        Consent.FetchTimeout = TimeSpan.FromSeconds(2);
+        Consent.FetchTimeout = TimeSpan.FromSeconds(10);
         Host.Load(Scenes.MainMenuScene.Name);
         Find<Consent>().privacyTextLink = server.Url;
         Host.Step();
@@ -140,7 +141,7 @@ public class ConsentTests : MenuTestBase
     // The fetch runs off the main thread: keep stepping frames until it is in, for up to a few seconds.
     private bool Wait(Func<bool> condition)
     {
-        var until = DateTime.UtcNow.AddSeconds(5);
+        var until = DateTime.UtcNow.AddSeconds(15);
         while (DateTime.UtcNow < until)
         {
             if (condition()) return true;
