@@ -65,6 +65,9 @@ public sealed class Autopilot : Behaviour
     [NonSerialized] private float afterOutcome;
     [NonSerialized] private float rammedAgo = 99f;
     [NonSerialized] private int lastHits;
+    [NonSerialized] private bool wasClose, backingOff;
+    [NonSerialized] private int closeRuns;
+    [NonSerialized] private float closeFor;
     [NonSerialized] private Vector3 lastPos;
     [NonSerialized] private float landTried;
 
@@ -320,18 +323,47 @@ public sealed class Autopilot : Behaviour
             Drive(guide, taxi, car, stopAtEnd: false, endSpeed: 0f, speedCap: MathF.Max(0f, cap));
             return;
         }
-        // Cop levels: up to it by the road, then straight into it; after a hit, drop back a little and go again.
-        Phase = "ramming";
-        if (rammedAgo < 0.8f)
+        // Cop levels: ram it five times. The "RAM IT!" banner says when it is close enough, and
+        // its count says how long: five seconds close and it is gone, and after the fourth time
+        // close it is gone too. So: short runs in, a bump, ease off, bump again, and back off
+        // before the count runs out.
+        var hud = GPUIController.gPUI!;
+        bool close = hud.crashTheCarText.ActiveSelf;
+        float dt = Time.DeltaTime;
+        if (close && !wasClose) closeRuns++;
+        wasClose = close;
+        closeFor = close ? closeFor + dt : 0f;
+        float v = car.ForwardSpeed;
+        Vector3 fwd = Flat(taxi.Forward);
+        if (close && (closeFor > 2.8f || backingOff))
         {
+            // Out of its range before the count runs out (braking, then backing away if it stands); then line up again.
+            Phase = "dropping back";
+            backingOff = true;
             Hold(GameAction.Brake);
             return;
         }
-        if (gap < 28f && Visible(taxi, target.Transform))
+        if (!close && backingOff)
         {
-            Vector3 ahead = target.Transform.Position + Flat(target.Transform.Forward) * MathF.Min(targetSpeed * 0.3f, 6f);
-            Steer(Bearing(taxi.Position, Flat(taxi.Forward), ahead), car.ForwardSpeed);
-            Pedal(car.ForwardSpeed, targetSpeed + 8f);
+            backingOff = gap < 22f;
+            Phase = "dropping back";
+            Steer(Bearing(taxi.Position, fwd, target.Transform.Position), v);
+            Pedal(v, MathF.Max(0f, targetSpeed - 2f));
+            if (backingOff) return;
+        }
+        Phase = close ? "ramming" : "closing in";
+        if (rammedAgo < 0.7f)
+        {
+            // Just hit: let it pull away a little so the next bump counts.
+            Hold(GameAction.Brake);
+            return;
+        }
+        if (gap < 40f && Visible(taxi, target.Transform))
+        {
+            Vector3 aim = target.Transform.Position + Flat(target.Transform.Forward) * MathF.Min(targetSpeed * 0.25f, 4f);
+            Steer(Bearing(taxi.Position, fwd, aim), v);
+            if (close) Hold(GameAction.Accelerate);
+            else Pedal(v, targetSpeed + 9f);
             return;
         }
         Drive(guide, taxi, car, stopAtEnd: false, endSpeed: 0f);

@@ -49,6 +49,15 @@ public class GuidanceTests : GamePlayTestBase
             Assert.True(RoutePlanner.Length(route) <= MathF.Abs(s.X - p.X) + MathF.Abs(s.Z - p.Z) + 260f, $"level {level}: route of {RoutePlanner.Length(route)} m");
         }
 
+        // The map camera draws it, one bar a leg, on the layer only the map sees.
+        Host.Step();
+        var line = Scene.Current!.FindObjectsOfType<RouteLine>().Single(l => !l.OnRoad);
+        var mapCam = Scene.Current.FindObjectOfType<MapCameraController>()!.GetComponent<Camera>()!;
+        Assert.Equal(Guide.Route.Count - 1, line.DrawnBars);
+        int layer = 1 << line.GameObject.Layer;
+        Assert.NotEqual(0, mapCam.CullingMask & layer);
+        Assert.Equal(0, ObjectivePointer.ViewCamera()!.CullingMask & layer);
+
         // Off the route (two blocks away), it starts again from where the taxi now is.
         int version = Guide.RouteVersion;
         var far = Guide.Route[^1] + new Vector3(180f, 0f, 0f);
