@@ -281,7 +281,10 @@ public sealed class AIDriver : Behaviour
         if (dist > 0.01f)
         {
             float alpha = MathF.Atan2(Vector3.Dot(to, c.RightVector), Vector3.Dot(to, c.Heading));
-            float delta = MathF.Atan(2f * c.WheelBase * MathF.Sin(alpha) / MathF.Max(dist, 1f)) * MathUtil.Rad2Deg;
+            // Well off its aim (a far point, or just backed away from a wall) it steers as for a
+            // point near by: a far aim alone would give it almost no lock and send it back in.
+            float reach = MathF.Abs(alpha) > 0.6f ? MathF.Min(dist, 8f) : dist;
+            float delta = MathF.Atan(2f * c.WheelBase * MathF.Sin(alpha) / MathF.Max(reach, 1f)) * MathUtil.Rad2Deg;
             steer = delta / MathF.Max(c.SteerLimit(v), 1f);
             // A target behind: turn round slowly at full lock.
             if (MathF.Abs(alpha) > 1.6f) { targetSpeed = MathF.Min(targetSpeed, 5f); steer = MathF.Sign(alpha); }
@@ -292,7 +295,14 @@ public sealed class AIDriver : Behaviour
         if (reverseTimer > 0f)
         {
             reverseTimer -= Time.DeltaTime;
-            c.SetInput(0f, 1f, -steer);
+            // Full opposite lock: backing away, the nose swings round towards where it wants to go.
+            c.SetInput(0f, 1f, MathF.Abs(steer) > 0.05f ? -MathF.Sign(steer) : 0f);
+            // Backed off: pick the way again from where it ended up.
+            if (reverseTimer <= 0f)
+            {
+                replanTimer = 0f;
+                plannedGoal = -1;
+            }
             return;
         }
         float err = targetSpeed - v;
@@ -311,9 +321,6 @@ public sealed class AIDriver : Behaviour
         {
             stuckTimer = 0f;
             reverseTimer = 1.3f;
-            // Backed off, it picks its way again from where it ends up.
-            replanTimer = 0f;
-            plannedGoal = -1;
         }
         c.SetInput(throttle, brake, steer);
     }

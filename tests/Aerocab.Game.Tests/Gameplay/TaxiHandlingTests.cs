@@ -277,8 +277,10 @@ public class WallTests : GamePlayTestBase
         Assert.InRange(highest - lowest, 0.08f, 0.4f);
     }
 
-    [Fact]
-    public void AChaseCarPinnedNoseFirstAgainstAWallFreesItselfWithin5S()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AChaseCarPinnedNoseFirstAgainstAWallFreesItselfWithin5S(bool chasing)
     {
         Play(3);
         Scene.Current!.Find("Traffic")?.SetActive(false);
@@ -290,8 +292,18 @@ public class WallTests : GamePlayTestBase
         var (face, x0, x1, road) = BuildingOnARoad();
         float lane = road + Aerocab.City.City.LaneOffset;
         // Its way goes west along the lane in front of the building; it is put nose against the wall.
-        ai.SetTargetMode(false);
-        ai.SetRoute(new[] { new Vector3(x1, 0f, lane), new Vector3(x0 - 60f, 0f, lane), new Vector3(x0 - 120f, 0f, lane) }, loop: false);
+        if (chasing)
+        {
+            // After the taxi, parked down the lane to the west.
+            Place(Taxi, new Vector3(x0 - 70f, 0.05f, lane), -90f);
+            ai.SetTargetMode(true);
+            ai.SetTarget(Taxi);
+        }
+        else
+        {
+            ai.SetTargetMode(false);
+            ai.SetRoute(new[] { new Vector3(x1, 0f, lane), new Vector3(x0 - 60f, 0f, lane), new Vector3(x0 - 120f, 0f, lane) }, loop: false);
+        }
         Place(car, new Vector3((x0 + x1) / 2f, 0f, face - 2.6f), 10f);
         float t = 0f;
         bool free = false;
@@ -302,7 +314,7 @@ public class WallTests : GamePlayTestBase
             var p = car.Transform.Position;
             free = MathF.Abs(p.Z - lane) < 2.5f && cc.Heading.X < -0.8f && cc.SpeedKmh > 8f;
         }
-        output.WriteLine($"chase car freed: {free} after {t:0.00} s at {car.Transform.Position}, lane z {lane}, face {face}");
+        output.WriteLine($"chase car ({(chasing ? "chasing the taxi" : "on its route")}) freed: {free} after {t:0.00} s at {car.Transform.Position}, lane z {lane}, face {face}");
         Assert.True(free, $"pinned after 5 s at {car.Transform.Position} (lane z {lane}), heading {cc.Heading}, {cc.SpeedKmh:0} km/h");
     }
 }
