@@ -97,7 +97,12 @@ public sealed class ObjectivePointer : Behaviour
             PointingFromEdge = false;
             ObjectiveOnScreen = new Vector2(s.X, s.Y);
             Show(false, true);
-            Place(Marker!, ClearOfMap(ObjectiveOnScreen, k), k);
+            Vector2 at0 = ClearOfMap(ObjectiveOnScreen, k);
+            // Straight ahead the objective hides behind the player's own car: the marker stands over its roof.
+            Vector3 car = cam.WorldToScreenPoint(guide.Player.Position);
+            if (car.Z > 0f && MathF.Abs(at0.X - car.X) < 90f * k && at0.Y > car.Y - 60f * k && at0.Y < car.Y + 150f * k)
+                at0.Y = car.Y + 150f * k;
+            Place(Marker!, at0, k);
             Tint(Marker!, MarkerLabel, color);
             return;
         }
