@@ -16,7 +16,7 @@ namespace Aerocab.Bench;
 /// (run under xvfb-run). Blocks of 60 frames alternate: the game plays 60 frames while the camera
 /// and every mesh renderer's placement are recorded, then a bare loop replays those 60 frames
 /// with the same meshes, the same shader and its own frustum culling (the fog's end as far
-/// plane, as the engine does), and no HUD or minimap. Prints both medians, the ratio of the
+/// plane, and each renderer's drawing distances, as the engine does), and no HUD or minimap. Prints both medians, the ratio of the
 /// medians and the range of the ratios block by block, and the bytes the game allocated per
 /// steady frame. Arguments: [rounds] [level] [width] [height]; BENCH_TRAFFIC=N puts N cars on
 /// the lanes; RENDER_SCALE=0.5 draws the game's 3D at that scale;
@@ -108,6 +108,7 @@ public sealed class ChaseCompareBench : IBenchMode
         private bool[] shown = Array.Empty<bool>();
         private readonly Matrix4x4[] views = new Matrix4x4[Block];
         private readonly Matrix4x4[] projections = new Matrix4x4[Block];
+        private readonly Vector3[] eyes = new Vector3[Block];
         private readonly Vector4[] planes = new Vector4[Block * 6];
         private readonly double[] blockTimes = new double[Block];
 
@@ -185,6 +186,7 @@ public sealed class ChaseCompareBench : IBenchMode
             float n = MathF.Max(cam.NearClipPlane, 1e-3f), far = MathF.Max(cam.FarClipPlane, n + 0.01f);
             projections[f] = Raymath.MatrixPerspective(cam.FieldOfView * MathUtil.Deg2Rad, cam.Aspect, n, far);
             views[f] = Matrix4x4.Transpose(cam.WorldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f));
+            eyes[f] = cam.Transform.Position;
             var p = planes.AsSpan(f * 6, 6);
             cam.GetFrustumPlanes(p);
             if (look.Fog && look.FogEndDistance > 0f && look.FogEndDistance < cam.FarClipPlane)
@@ -249,7 +251,11 @@ public sealed class ChaseCompareBench : IBenchMode
                     if (!shown[o + i]) continue;
                     var r = set[i];
                     var world = worlds[o + i];
-                    if (!RenderSystem.Intersects(p, r.Mesh!.Bounds.Transformed(world))) continue;
+                    var bounds = r.Mesh!.Bounds.Transformed(world);
+                    // A detailed model or its merged stand-in, by distance, as the game picks them.
+                    float d2 = Vector3.DistanceSquared(eyes[f], bounds.Center);
+                    if (d2 < r.NearestDrawn * r.NearestDrawn || (r.FarthestDrawn < float.PositiveInfinity && d2 >= r.FarthestDrawn * r.FarthestDrawn)) continue;
+                    if (!RenderSystem.Intersects(p, bounds)) continue;
                     float want = r.Lit ? 1f : 0f;
                     if (want != lit && locLit >= 0)
                     {
