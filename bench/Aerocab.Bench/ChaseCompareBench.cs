@@ -20,7 +20,8 @@ namespace Aerocab.Bench;
 /// medians and the range of the ratios block by block, and the bytes the game allocated per
 /// steady frame. Arguments: [rounds] [level] [width] [height]; BENCH_TRAFFIC=N puts N cars on
 /// the lanes; RENDER_SCALE=0.5 draws the game's 3D at that scale;
-/// BENCH_SHOT=file.png saves one game frame.
+/// BENCH_SHOT=file.png saves one game frame;
+/// BENCH_ALLOC_TYPES=1 plays only the game's frames (twice as many) and lists what they allocate.
 /// </summary>
 public sealed class ChaseCompareBench : IBenchMode
 {
@@ -68,6 +69,12 @@ public sealed class ChaseCompareBench : IBenchMode
         });
         run.Dispose();
         if (code != 0) return code;
+        if (sampler != null)
+        {
+            Console.WriteLine($"{run.EngineTimes.Count} game frames, allocated per frame: median {Percentile(run.Allocated, 0.5):0} B; samples by type:");
+            sampler.Print();
+            return 0;
+        }
         if (run.EngineTimes.Count == 0 || run.BareTimes.Count == 0)
         {
             Console.Error.WriteLine("the chase never started");
@@ -80,11 +87,6 @@ public sealed class ChaseCompareBench : IBenchMode
         Console.WriteLine($"bare raylib    median {mb:0.00} ms  (p90 {Percentile(run.BareTimes, 0.9):0.00} ms, {1000 / mb:0} fps), {run.BareDrawCalls} draw calls");
         Console.WriteLine($"ratio game / bare {me / mb:0.000}  (blocks {ratios[0]:0.00}-{ratios[^1]:0.00}, middle half {Percentile(ratios, 0.25):0.00}-{Percentile(ratios, 0.75):0.00})");
         Console.WriteLine($"allocated per steady game frame: median {Percentile(run.Allocated, 0.5):0} B, max {run.Allocated.Max():0} B");
-        if (sampler != null)
-        {
-            Console.WriteLine("allocation samples in the game's frames, by type:");
-            sampler.Print();
-        }
         return 0;
     }
 
@@ -134,6 +136,12 @@ public sealed class ChaseCompareBench : IBenchMode
             else if (warm < WarmupFrames)
             {
                 warm++;
+            }
+            else if (Sampler != null)
+            {
+                // Looking for what the game allocates: the game's frames only, the bench making nothing.
+                EngineTimes.Add(took * 1000);
+                if (EngineTimes.Count >= rounds * Block * 2) Application.Quit();
             }
             else
             {

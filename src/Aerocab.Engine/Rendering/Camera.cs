@@ -63,7 +63,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>Every enabled camera of the current scene, in drawing order.</summary>
-    public static IReadOnlyList<Camera> AllCameras => Scene.Current?.TryGetSystem<RenderSystem>()?.Cameras ?? (IReadOnlyList<Camera>)Array.Empty<Camera>();
+    public static CameraList AllCameras => Scene.Current?.TryGetSystem<RenderSystem>()?.Cameras ?? default;
 
     /// <summary>The viewport in window pixels, origin at the bottom left.</summary>
     public Rect PixelRect

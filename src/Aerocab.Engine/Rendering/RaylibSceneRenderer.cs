@@ -155,8 +155,10 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     /// <summary>True when the first camera paints the whole window, so the window needs no clear of its own.</summary>
     public static bool CoversWindow(Scene scene)
     {
-        var cams = scene.TryGetSystem<RenderSystem>()?.Cameras;
-        if (cams == null || cams.Count == 0) return false;
+        var sys = scene.TryGetSystem<RenderSystem>();
+        if (sys == null) return false;
+        var cams = sys.Cameras;
+        if (cams.Count == 0) return false;
         var c = cams[0];
         return c.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor
             && c.Rect.X <= 0f && c.Rect.Y <= 0f && c.Rect.X + c.Rect.Width >= 1f && c.Rect.Y + c.Rect.Height >= 1f;

@@ -34,12 +34,12 @@ public sealed class RenderSystem : ISceneSystem
     internal void StaticChanged() => StaticVersion++;
 
     /// <summary>Enabled cameras in drawing order (depth, then age).</summary>
-    public IReadOnlyList<Camera> Cameras
+    public CameraList Cameras
     {
         get
         {
             SortCameras();
-            return cameras;
+            return new CameraList(cameras);
         }
     }
 
