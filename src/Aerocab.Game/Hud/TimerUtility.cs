@@ -14,6 +14,13 @@ public class TimerUtility : Behaviour
         float t = numSec - Time.DeltaTime;
         int minutes = (int)(t / 60f);
         int seconds = (int)(t % 60f);
-        return (minutes < 10 ? "0" : "") + minutes + (seconds < 10 ? " : 0" : " : ") + seconds;
+        // Asked every frame: the text is made once per second shown, not once per frame.
+        if (minutes == lastMinutes && seconds == lastSeconds && lastText != null) return lastText;
+        lastMinutes = minutes;
+        lastSeconds = seconds;
+        return lastText = (minutes < 10 ? "0" : "") + minutes + (seconds < 10 ? " : 0" : " : ") + seconds;
     }
+
+    private static int lastMinutes = int.MinValue, lastSeconds = int.MinValue;
+    private static string? lastText;
 }
