@@ -11,7 +11,9 @@ namespace Aerocab.Bench;
 /// <summary>
 /// The autopilot over the levels, headless, each from the load to its outcome in fixed 1/60 s
 /// frames, with the game's own rules (no help, the first taxi at its own strength). Prints one
-/// row a level: level, kind, outcome, game seconds used, and the seconds or fuel left.
+/// row a level: level, kind, outcome, game seconds used, the seconds or fuel left as the game
+/// shows them (a landing restarts a hurried customer's clock), and the ride's own seconds against
+/// the level's allowance.
 /// Arguments: [first level] [last level] [game seconds allowed a level].
 /// </summary>
 public sealed class AutopilotBench : IBenchMode
@@ -24,7 +26,7 @@ public sealed class AutopilotBench : IBenchMode
         int last = args.Length > 1 ? int.Parse(args[1]) : GameLevels.All.Length;
         float allowed = args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 300f;
         Log.ToStandardError = Environment.GetEnvironmentVariable("BENCH_LOG") == "1";
-        Console.WriteLine($"{"level",5}  {"kind",-9} {"outcome",-12} {"seconds",8}  {"left",-14} {"wall",6}");
+        Console.WriteLine($"{"level",5}  {"kind",-9} {"outcome",-12} {"seconds",8}  {"left",-16} {"ride",6} {"ride left",9} {"wall",6}");
         int won = 0;
         for (int level = first; level <= last; level++)
         {
@@ -50,7 +52,9 @@ public sealed class AutopilotBench : IBenchMode
                 : $"{MathF.Max(0f, plan.Seconds - pilot.LevelSeconds):0.0} s of {plan.Seconds:0}";
             string outcome = pilot.Outcome == AutopilotOutcome.Playing ? "unfinished (" + pilot.Phase + ")" : pilot.OutcomeText;
             if (pilot.Outcome == AutopilotOutcome.Won) won++;
-            Console.WriteLine($"{level,5}  {plan.Kind,-9} {outcome,-12} {pilot.LevelSeconds,8:0.0}  {left,-14} {clock.Elapsed.TotalSeconds,5:0}s");
+            // The ride against the level's allowance from its start, however often the clock was restarted.
+            float rideLeft = 1f - pilot.RideSeconds / plan.Seconds;
+            Console.WriteLine($"{level,5}  {plan.Kind,-9} {outcome,-12} {pilot.LevelSeconds,8:0.0}  {left,-16} {pilot.RideSeconds,6:0.0} {rideLeft,9:P0} {clock.Elapsed.TotalSeconds,5:0}s");
         }
         Console.WriteLine($"won {won} of {last - first + 1}");
         return 0;

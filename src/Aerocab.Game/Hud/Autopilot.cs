@@ -45,6 +45,9 @@ public sealed class Autopilot : Behaviour
     /// <summary>Game seconds since the level started (the objective dialog dismissed).</summary>
     public float LevelSeconds { get; private set; }
 
+    /// <summary>Game seconds since the ride began (the first take-off, or the clock or fuel gauge starting).</summary>
+    public float RideSeconds { get; private set; }
+
     /// <summary>Seconds on the clock, or share of fuel, left at the outcome; -1 when the level has neither.</summary>
     public float TimeLeft { get; private set; } = -1f;
     public float FuelLeft { get; private set; } = -1f;
@@ -59,7 +62,7 @@ public sealed class Autopilot : Behaviour
     [NonSerialized] private readonly List<KeyCode> held = new(8);
     [NonSerialized] private float steerAcc, thrustAcc, climbAcc;
     [NonSerialized] private float tapWait;
-    [NonSerialized] private bool started;
+    [NonSerialized] private bool started, riding;
     [NonSerialized] private float stuckFor, reverseFor, reverseSteer;
     [NonSerialized] private float boardedFor;
     [NonSerialized] private float afterOutcome;
@@ -112,6 +115,8 @@ public sealed class Autopilot : Behaviour
         }
         if (Dialogs(hud)) return;
         if (started) LevelSeconds += dt;
+        if (!riding) riding = guide.Flying || hud.timer.ActiveSelf || hud.fuelBar.ActiveSelf;
+        if (riding) RideSeconds += dt;
         if (CheckOutcome(hud)) return;
         if (guide.Player == null) return;
 
@@ -335,7 +340,7 @@ public sealed class Autopilot : Behaviour
         closeFor = close ? closeFor + dt : 0f;
         float v = car.ForwardSpeed;
         Vector3 fwd = Flat(taxi.Forward);
-        if (close && (closeFor > 2.8f || backingOff))
+        if (close && (closeFor > 3.6f || backingOff))
         {
             // Out of its range before the count runs out (braking, then backing away if it stands); then line up again.
             Phase = "dropping back";
@@ -345,14 +350,15 @@ public sealed class Autopilot : Behaviour
         }
         if (!close && backingOff)
         {
-            backingOff = gap < 22f;
+            // Well clear before the next run, so that edging about its range never counts as another approach.
+            backingOff = gap < 24f;
             Phase = "dropping back";
             Steer(Bearing(taxi.Position, fwd, target.Transform.Position), v);
-            Pedal(v, MathF.Max(0f, targetSpeed - 2f));
+            Pedal(v, MathF.Max(0f, targetSpeed - 3f));
             if (backingOff) return;
         }
         Phase = close ? "ramming" : "closing in";
-        if (rammedAgo < 0.7f)
+        if (close && rammedAgo < 0.45f)
         {
             // Just hit: let it pull away a little so the next bump counts.
             Hold(GameAction.Brake);
@@ -362,7 +368,8 @@ public sealed class Autopilot : Behaviour
         {
             Vector3 aim = target.Transform.Position + Flat(target.Transform.Forward) * MathF.Min(targetSpeed * 0.25f, 4f);
             Steer(Bearing(taxi.Position, fwd, aim), v);
-            if (close) Hold(GameAction.Accelerate);
+            // Inside 24 m: one run in at full throttle, so it is one approach.
+            if (close || gap < 24f) Hold(GameAction.Accelerate);
             else Pedal(v, targetSpeed + 9f);
             return;
         }
