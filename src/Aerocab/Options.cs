@@ -27,6 +27,7 @@ public sealed class Options
         ("taxi", "N", "the taxi the gameplay scene starts with"),
         ("autopilot", null, "in the gameplay scene the game plays itself by the keyboard, level after level (a demo)"),
         ("view", "NAME", "test drive: start at street level (street), in the air (air) or with the full map (map)"),
+        ("input-script", "FILE", "play the key and gamepad presses of FILE into the window, one step a line (tests, tours)"),
     };
 
     private readonly Dictionary<string, string?> values = new(StringComparer.Ordinal);
@@ -108,6 +109,11 @@ public sealed class Options
         if (o.Has("audio-out") && string.IsNullOrWhiteSpace(o.Get("audio-out")))
         {
             error = "--audio-out needs a file name";
+            return null;
+        }
+        if (o.Has("input-script") && string.IsNullOrWhiteSpace(o.Get("input-script")))
+        {
+            error = "--input-script needs a file name";
             return null;
         }
         if (o.Has("screenshot") && !o.Has("frames"))

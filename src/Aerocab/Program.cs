@@ -34,6 +34,24 @@ public static class Program
             return 0;
         }
         Options.Current = options;
+        InputScript? script = null;
+        if (options.Get("input-script") is string scriptPath)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllLines(scriptPath), out string? why);
+                if (script == null)
+                {
+                    Console.Error.WriteLine(why);
+                    return 2;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"cannot read the input script {scriptPath}: {e.Message}");
+                return 2;
+            }
+        }
 
         SceneList.Register();
         string? sceneName = options.Scene ?? SceneManager.NameOf(0);
@@ -65,6 +83,7 @@ public static class Program
         using var settings = SettingsStore.OpenAndUse(SettingsStore.DefaultPath);
         Aerocab.Platform.LocalServices.Install(Application.Quit);
         Log.Info($"{VersionText} starting, scene \"{sceneName}\"");
+        script?.Start();
         int code = WindowHost.Run(options.ToWindowOptions(PlayerSettings.Current), () => SceneManager.LoadSceneNow(sceneName));
         Prefs.Save();
         Log.Info($"Aerocab stopped ({code})");

@@ -29,6 +29,12 @@ public sealed class FocusScope : Component
     /// <summary>Whether the scope keeps Escape and B from what lies beneath when it has no back button.</summary>
     public bool SwallowBack = true;
 
+    /// <summary>
+    /// While set the scope keeps the keys (nothing beneath gets them) but walks and presses nothing:
+    /// the screen reads the keys itself (waiting for a key to bind, say).
+    /// </summary>
+    [NonSerialized] public bool Paused;
+
     [NonSerialized] internal int shownAt;
     [NonSerialized] internal Button? focused;
 

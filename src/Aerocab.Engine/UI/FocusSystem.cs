@@ -72,6 +72,11 @@ public sealed class FocusSystem : ISceneSystem
             ShowFrame(null);
             return;
         }
+        if (top.Paused)
+        {
+            ShowFrame(top.focused);
+            return;
+        }
         Collect(top);
         if (top.focused == null || !candidates.Contains(top.focused))
             top.focused = top.First != null && candidates.Contains(top.First) ? top.First : ReadingOrderFirst();

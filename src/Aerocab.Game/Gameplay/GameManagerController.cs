@@ -99,6 +99,7 @@ public class GameManagerController : Behaviour
 
     public void LoadingComplete()
     {
+        Log.Info($"Level {currentLevel} loaded");
         SoundDelegate.Instance.GamePlayNormalSound!(true);
         GameDelegates.Instance.ShowLoadingScreen!(false);
         if (currentLevel != 1 || tutorialvalue != 0)

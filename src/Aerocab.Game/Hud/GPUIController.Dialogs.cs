@@ -30,6 +30,7 @@ public partial class GPUIController
         Time.TimeScale = 0.001f;
         objectiveDialog.SetActive(true);
         Prefs.SetInt(PrefKeys.Objective, 1);
+        Log.Info("HUD: objective dialog");
     }
 
     public void HideObjectiveDialog()
@@ -53,6 +54,7 @@ public partial class GPUIController
 
     public void ResumeGame()
     {
+        Log.Info("HUD: resumed");
         manageTimeScale(1f);
         pauseDialog.SetActive(false);
         Gmc.MinimapObj!.SetActive(true);

@@ -80,6 +80,7 @@ public sealed class LocalServiceHub
     {
         scene.GetSystem(() => new ServiceFrameSystem()).Hub = this;
         using (Scene.Enter(scene)) view = new ServiceOverlayView(this);
+        Log.Info($"services: following scene \"{scene.Name}\"");
     }
 
     /// <summary>The exit dialog: yes saves the settings store and quits, no goes back to the game.</summary>

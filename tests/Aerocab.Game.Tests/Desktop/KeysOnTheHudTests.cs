@@ -119,9 +119,13 @@ public class KeysOnTheHudTests : GamePlayTestBase, IDisposable
         Tap(KeyCode.DownArrow);
         Tap(KeyCode.DownArrow);
         Assert.Equal("Rate", scope.Focused!.Name);
-        Tap(KeyCode.Tab); // round to the top
+        Tap(KeyCode.Tab); // along the bottom row, then round to the top
+        Assert.Equal("Options", scope.Focused!.Name);
+        Tap(KeyCode.Tab);
         Assert.Equal("Resume", scope.Focused!.Name);
         Tap(KeyCode.UpArrow);
+        Assert.Equal("Options", scope.Focused!.Name);
+        Tap(KeyCode.LeftArrow);
         Assert.Equal("Rate", scope.Focused!.Name);
         Tap(KeyCode.Return);
         Assert.True(Hud.rateUsDialog.ActiveSelf);
@@ -131,10 +135,13 @@ public class KeysOnTheHudTests : GamePlayTestBase, IDisposable
         TapPad(GamepadButton.East);
         Assert.False(Hud.rateUsDialog.ActiveSelf);
         Assert.True(Hud.pauseDialog.ActiveSelf);
-        Host.Input.SetStick(new System.Numerics.Vector2(0, -1));
-        Host.Step(2);
-        Host.Input.SetStick(System.Numerics.Vector2.Zero);
-        Host.Step();
-        Assert.Equal("Resume", FocusSystem.CurrentTop!.Focused!.Name); // down from the bottom comes round
+        for (int i = 0; i < 2; i++)
+        {
+            Host.Input.SetStick(new System.Numerics.Vector2(0, -1));
+            Host.Step(2);
+            Host.Input.SetStick(System.Numerics.Vector2.Zero);
+            Host.Step();
+        }
+        Assert.Equal("Resume", FocusSystem.CurrentTop!.Focused!.Name); // down from the bottom row comes round
     }
 }

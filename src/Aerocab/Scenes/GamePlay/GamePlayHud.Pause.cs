@@ -19,5 +19,11 @@ public static partial class GamePlayHud
         // Escape stays the HUD's back key (held, it opens the pause dialog every frame); B resumes.
         UI.Focus(dialog.GameObject, 15, resume, resume, passEscape: true);
         hud.pauseDialog = Hidden(dialog.GameObject);
+
+        // The options open over the dialog; closing them comes back to it.
+        var options = OptionsScreen.Build(root, 20);
+        var open = WideButton(card.Transform, "Options", "OPTIONS", "O", AnchorPreset.Bottom, new Vector2(170, 36), new Vector2(320, 90), Sky, 36);
+        open.OnClick.AddListener(options.Open);
+        Shortcut(open, KeyCode.O);
     }
 }

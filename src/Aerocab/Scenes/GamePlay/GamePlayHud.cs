@@ -64,7 +64,7 @@ public static partial class GamePlayHud
         BuildLoading(root, hud);
 
         // The pause dialog is where the player may rate the game (resuming closes the rate dialog too).
-        var rate = WideButton(hud.pauseDialog.Transform.Find("Card")!, "Rate", "RATE US", "U", AnchorPreset.Bottom, new Vector2(0, 36), new Vector2(360, 90), TaxiYellow, 36);
+        var rate = WideButton(hud.pauseDialog.Transform.Find("Card")!, "Rate", "RATE US", "U", AnchorPreset.Bottom, new Vector2(-170, 36), new Vector2(320, 90), TaxiYellow, 36);
         UI.LabelOf(rate)!.Color = Ink;
         UI.LabelOf(rate)!.Outline = false;
         var rateDialog = hud.rateUsDialog;

@@ -10,7 +10,7 @@ namespace Aerocab.Scenes;
 
 public static partial class MainMenuScene
 {
-    private static void BuildMainMenu(GameObject screen, MainMenuController mmc, AudioSource click, GameObject rateDialog)
+    private static void BuildMainMenu(GameObject screen, MainMenuController mmc, AudioSource click, GameObject rateDialog, OptionsScreen options)
     {
         var t = screen.Transform;
         // A dark column on the left keeps the buttons readable over the city.
@@ -41,6 +41,12 @@ public static partial class MainMenuScene
         about.AddCall(mmc, nameof(MainMenuController.AboutUsButtonClicked));
         var privacy = Button(t, "PrivacyButton", "PRIVACY", AnchorPreset.TopLeft, new Vector2(410, -780), new Vector2(300, 96), new Color(0.35f, 0.38f, 0.45f), 44f);
         privacy.AddCall(mmc, nameof(MainMenuController.Privacy));
+        var settings = Button(t, "OptionsButton", "OPTIONS", AnchorPreset.TopRight, new Vector2(-420, -36), new Vector2(300, 96), new Color(0.35f, 0.38f, 0.45f), 44f);
+        settings.OnClick.AddListener(() =>
+        {
+            click.Play();
+            options.Open();
+        });
         UI.Label(t, "Keys Hint", "Arrows or d-pad: choose    Enter or A: press    Esc: quit", AnchorPreset.BottomLeft, new Vector2(96, 30), new Vector2(1100, 50), 30f, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.85f));
 
         var coins = CoinPill(t, "Coin Balance", AnchorPreset.TopRight, new Vector2(-40, -36));

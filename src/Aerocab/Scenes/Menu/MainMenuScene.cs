@@ -41,6 +41,7 @@ public static partial class MainMenuScene
 
         var mainMenu = UI.FullElement(canvas.Transform, "MainMenu").GameObject;
         var aboutUs = UI.FullElement(canvas.Transform, "AboutUs").GameObject;
+        var options = OptionsScreen.Build(canvas.Transform, 12);
         var vehicle = UI.FullElement(canvas.Transform, "VehicleSelection").GameObject;
         var level = UI.FullElement(canvas.Transform, "LevelSelection").GameObject;
         var welcome = UI.FullElement(canvas.Transform, "WelcomePanel").GameObject;
@@ -54,7 +55,7 @@ public static partial class MainMenuScene
         var vsc = vehicle.AddComponent<VehicleSelectionController>();
         var lsc = level.AddComponent<LevelSelectionController>();
 
-        BuildMainMenu(mainMenu, mmc, buttonSound, rate);
+        BuildMainMenu(mainMenu, mmc, buttonSound, rate, options);
         BuildAboutUs(aboutUs, mmc);
         BuildVehicleSelection(vehicle, vsc, carousel, buttonSound, scrollSound, mainMenu, level);
         BuildLevelSelection(level, lsc, buttonSound, vehicle);
