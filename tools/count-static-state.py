@@ -2,7 +2,7 @@
 """Counts static mutable members in the C# sources under src/ (or the folders given).
 
 Counted: static fields that are neither const nor readonly, static auto-properties with a
-setter, static events, and static readonly fields that hold a collection or array (their
+setter, field-like static events, and static readonly fields that hold a collection or array (their
 contents change). Static members that only forward to an owner (expression-bodied or with
 explicit accessors) are not state and are not counted.
 
@@ -35,7 +35,9 @@ def scan(path):
         if "static" not in line or re.search(r"\bconst\b", line):
             continue
         if EVENT.match(line):
-            found.append((i, "event", line.strip()))
+            # A field-like event is state; one with its own add/remove forwards to an owner.
+            if line.rstrip().endswith(";"):
+                found.append((i, "event", line.strip()))
             continue
         m = READONLY.match(line)
         if m:

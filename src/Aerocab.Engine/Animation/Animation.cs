@@ -175,7 +175,7 @@ public sealed class Animation : Behaviour
             }
         }
         Sample();
-        foreach (var (s, e) in firing) Fire(s, e);
+        foreach (var (_, e) in firing) Fire(e);
         if (ended != null)
         {
             try { ClipEnded?.Invoke(ended); }
@@ -200,7 +200,7 @@ public sealed class Animation : Behaviour
         return (at > before || (before == 0f && at == 0f)) && at <= after;
     }
 
-    private void Fire(AnimationState s, AnimationEvent e)
+    private void Fire(AnimationEvent e)
     {
         try
         {

@@ -75,6 +75,10 @@ public struct Binding : IEquatable<Binding>
     public override readonly bool Equals(object? obj) => obj is Binding b && Equals(b);
 
     public override readonly int GetHashCode() => HashCode.Combine(Key, AltKey, Pad);
+
+    public static bool operator ==(Binding a, Binding b) => a.Equals(b);
+
+    public static bool operator !=(Binding a, Binding b) => !a.Equals(b);
 }
 
 /// <summary>

@@ -212,7 +212,7 @@ internal static class NavGrid
     }
 
     /// <summary>The walkable ground under a point, or the fallback height when there is none near.</summary>
-    public static float GroundHeight(NavMeshAgent agent, Vector3 p, float fallback)
+    public static float GroundHeight(Vector3 p, float fallback)
     {
         var world = PhysicsWorld.Current;
         if (world == null) return fallback;

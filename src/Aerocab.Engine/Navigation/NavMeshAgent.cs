@@ -174,7 +174,7 @@ public sealed class NavMeshAgent : Behaviour
                 step = 0f;
             }
         }
-        moved.Y = NavGrid.GroundHeight(this, moved, pos.Y);
+        moved.Y = NavGrid.GroundHeight(moved, pos.Y);
         velocity = (moved - pos) / dt;
         if (updatePosition) t.Position = moved;
         Vector3 dir = Flat(velocity);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -20,7 +19,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
 {
     private const float FarLimit = 100_000f;
 
-    private readonly Scene scene;
     private readonly World world;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> statics = new();          // colliders on their own static body
@@ -51,9 +49,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     public PhysicsWorld(Scene scene)
     {
-        this.scene = scene;
         world = new World();
-        world.BroadPhaseFilter = new PairFilter(this);
+        world.BroadPhaseFilter = new PairFilter();
         world.SolverIterations = (8, 4);
         gravity = Physics.Gravity;
         world.Gravity = gravity;
@@ -88,10 +85,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     private sealed class PairFilter : IBroadPhaseFilter
     {
-        private readonly PhysicsWorld owner;
-
-        public PairFilter(PhysicsWorld owner) => this.owner = owner;
-
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
         {
             if (a is not IColliderShape ca || b is not IColliderShape cb) return true;

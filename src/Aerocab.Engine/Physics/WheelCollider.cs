@@ -211,7 +211,7 @@ public sealed class WheelCollider : Collider
         {
             var w = wheels[i];
             if (!w.IsActiveAndEnabled) { w.ClearContact(); continue; }
-            w.Suspension(rb, ground, dt, com, ref v, ref av, invMass, invI, sprung, g, gDir, gLen);
+            w.Suspension(ground, dt, com, ref v, ref av, invMass, invI, sprung, gDir, gLen);
         }
         if (!kinematic)
         {
@@ -220,7 +220,7 @@ public sealed class WheelCollider : Collider
                 for (int i = 0; i < wheels.Count; i++)
                 {
                     var w = wheels[i];
-                    if (w.grounded && w.IsActiveAndEnabled) w.Friction(dt, com, ref v, ref av, invMass, invI);
+                    if (w.grounded && w.IsActiveAndEnabled) w.Friction(com, ref v, ref av, invMass, invI);
                 }
             }
         }
@@ -237,8 +237,8 @@ public sealed class WheelCollider : Collider
         }
     }
 
-    private void Suspension(Rigidbody rb, List<IDynamicTreeProxy> ground, float dt, Vector3 com, ref Vector3 v, ref Vector3 av,
-        float invMass, in JSymmetricMatrix invI, float sprung, Vector3 g, Vector3 gDir, float gLen)
+    private void Suspension(List<IDynamicTreeProxy> ground, float dt, Vector3 com, ref Vector3 v, ref Vector3 av,
+        float invMass, in JSymmetricMatrix invI, float sprung, Vector3 gDir, float gLen)
     {
         var t = Transform;
         up = t.Up;
@@ -336,7 +336,7 @@ public sealed class WheelCollider : Collider
         hit.SidewaysDir = side;
     }
 
-    private void Friction(float dt, Vector3 com, ref Vector3 v, ref Vector3 av, float invMass, in JSymmetricMatrix invI)
+    private void Friction(Vector3 com, ref Vector3 v, ref Vector3 av, float invMass, in JSymmetricMatrix invI)
     {
         Vector3 r = contact - com;
         Vector3 pv = v + Vector3.Cross(av, r);

@@ -18,7 +18,9 @@ public sealed class SettingsStore : IDisposable
     private JsonObject root = new();
 
     /// <summary>The store the running game writes to, if one is open.</summary>
-    public static SettingsStore? Open { get; private set; }
+    public static SettingsStore? Open { get => open.Value; private set => open.Value = value; }
+
+    private static readonly ContextLocal<SettingsStore?> open = new();
 
     public static string DefaultPath => Path.Combine(AppPaths.ConfigDir, FileName);
 

@@ -35,7 +35,9 @@ public sealed class Autopilot : Behaviour
     /// <summary>Drives this far right of the road's middle, metres, in its lane.</summary>
     public float LaneOffset = 1.6f;
 
-    public static Autopilot? Current { get; private set; }
+    public static Autopilot? Current { get => current.Value; private set => current.Value = value; }
+
+    private static readonly ContextLocal<Autopilot?> current = new();
 
     public AutopilotOutcome Outcome { get; private set; }
 

@@ -155,7 +155,7 @@ public sealed class CarCamera : Behaviour
         if (!snapped || reach <= 0f) reach = allowed;
         reach = MathF.Min(allowed, reach + PullOutSpeed * dt);
         Vector3 pos = focus + dir * reach;
-        pos = OverTheRoof(t, pos, focus);
+        pos = OverTheRoof(t, pos);
         Transform.SetPositionAndRotation(pos, MathUtil.LookRotation(focus - pos));
         snapped = true;
     }
@@ -164,7 +164,7 @@ public sealed class CarCamera : Behaviour
     /// Pulled in so close that it would be in the car (backed up to a wall): the camera rises over
     /// the roof and looks down on the car instead, the higher the closer it is.
     /// </summary>
-    private Vector3 OverTheRoof(Transform t, Vector3 pos, Vector3 focus)
+    private Vector3 OverTheRoof(Transform t, Vector3 pos)
     {
         var car = targetCar;
         float halfLength = car != null ? car.CollisionOffset + car.CollisionRadius : 2.3f;

@@ -21,7 +21,7 @@ public sealed class DrivingWorld : ISceneSystem
     private int query;
 
     /// <summary>Height of the ground plane.</summary>
-    public float GroundHeight = 0f;
+    public float GroundHeight;
 
     public static DrivingWorld Of(Scene scene) => scene.TryGetSystem<DrivingWorld>() ?? scene.GetSystem(static () => new DrivingWorld());
 
@@ -294,14 +294,6 @@ public sealed class DrivingWorld : ISceneSystem
     }
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
-
-    private static void Cells(float minX, float minZ, float maxX, float maxZ, out int x0, out int z0, out int x1, out int z1)
-    {
-        x0 = Cell(minX);
-        z0 = Cell(minZ);
-        x1 = Cell(maxX);
-        z1 = Cell(maxZ);
-    }
 
     /// <summary>Every box filed in the grid cells over the rectangle, each once, cell by cell.</summary>
     private BoxWalk BoxesNear(float minX, float minZ, float maxX, float maxZ)

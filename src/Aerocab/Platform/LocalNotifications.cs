@@ -14,27 +14,27 @@ public sealed class LocalNotifications : ILocalNotifications
 
     public void Cancel(int id) => store.Cancel(id);
 
-    public void Schedule(LocalNotification n)
+    public void Schedule(LocalNotification notification)
     {
         var properties = new Dictionary<string, string>
         {
-            ["ticker"] = n.Ticker,
-            ["sound"] = Flag(n.Sound),
-            ["vibrate"] = Flag(n.Vibrate),
-            ["vibrationPattern"] = string.Join(",", n.VibrationPattern),
-            ["lights"] = Flag(n.Lights),
-            ["lightOnMs"] = n.LightOnMs.ToString(CultureInfo.InvariantCulture),
-            ["lightOffMs"] = n.LightOffMs.ToString(CultureInfo.InvariantCulture),
-            ["lightColor"] = Rgba(n.LightColor),
-            ["smallIcon"] = n.SmallIcon,
-            ["smallIconColor"] = Rgba(n.SmallIconColor),
-            ["largeIcon"] = n.LargeIcon,
-            ["exact"] = Flag(n.Exact),
-            ["importance"] = n.Importance.ToString(),
-            ["repeating"] = Flag(n.Repeating),
-            ["callbackData"] = n.CallbackData,
+            ["ticker"] = notification.Ticker,
+            ["sound"] = Flag(notification.Sound),
+            ["vibrate"] = Flag(notification.Vibrate),
+            ["vibrationPattern"] = string.Join(",", notification.VibrationPattern),
+            ["lights"] = Flag(notification.Lights),
+            ["lightOnMs"] = notification.LightOnMs.ToString(CultureInfo.InvariantCulture),
+            ["lightOffMs"] = notification.LightOffMs.ToString(CultureInfo.InvariantCulture),
+            ["lightColor"] = Rgba(notification.LightColor),
+            ["smallIcon"] = notification.SmallIcon,
+            ["smallIconColor"] = Rgba(notification.SmallIconColor),
+            ["largeIcon"] = notification.LargeIcon,
+            ["exact"] = Flag(notification.Exact),
+            ["importance"] = notification.Importance.ToString(),
+            ["repeating"] = Flag(notification.Repeating),
+            ["callbackData"] = notification.CallbackData,
         };
-        store.Schedule(n.Id, n.DelaySeconds, n.Title, n.Text, properties);
+        store.Schedule(notification.Id, notification.DelaySeconds, notification.Title, notification.Text, properties);
     }
 
     private static string Flag(bool b) => b ? "true" : "false";

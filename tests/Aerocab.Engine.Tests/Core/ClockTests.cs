@@ -12,8 +12,8 @@ public class ClockTests
     [InlineData(-0.5f, 1f, 0f, 0f)]
     public void AFrameCountsForAtMostTheMaximum_InGameTimeOnly(float frame, float scale, float gameDelta, float realDelta)
     {
-        using var host = new HeadlessHost();
-        host.Load(_ => { });
+        using var run = new HeadlessScene(_ => { });
+        var host = run.Host;
         Time.TimeScale = scale;
         double real = Time.RealtimeExact, game = Time.GameTimeExact;
         host.FrameTime = frame;
@@ -27,10 +27,9 @@ public class ClockTests
     [Fact]
     public void FixedStepsDroppedBeyondTheCapAreSaidOncePerRunOfSlowFrames()
     {
-        using var log = new LogCapture();
-        using var host = new HeadlessHost();
-        host.Load(_ => { });
-        int said() => log.Lines.Count(l => l.Text.StartsWith("simulation behind:"));
+        using var run = new HeadlessScene(_ => { });
+        var host = run.Host;
+        int said() => run.Log.Infos.Count(l => l.StartsWith("simulation behind:"));
 
         host.FrameTime = 1f; // a third of a second a frame: 16 steps wanted, 8 run
         host.Step(3);
