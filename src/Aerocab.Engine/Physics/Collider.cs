@@ -23,6 +23,13 @@ public abstract class Collider : Component
     [NonSerialized] internal Vector3 relPosition;             // placement relative to the owner's transform
     [NonSerialized] internal Quaternion relRotation = Quaternion.Identity;
 
+    /// <summary>
+    /// As a trigger, hears only colliders on rigidbodies, never the static world (a car's stop
+    /// volume, which waits for other cars): it is then tested against the few bodies alone
+    /// instead of searched for among all the town's static colliders every step.
+    /// </summary>
+    public bool IgnoreStaticColliders;
+
     public bool IsTrigger
     {
         get => isTrigger;

@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld
                 candidates.Clear();
                 // A static trigger only ever pairs with the shapes of bodies: when those are
                 // few, looking at them beats walking the whole tree of the town's statics.
-                if (t.owner == null && bodyShapes.Count <= BodyShapeScan)
+                if ((t.owner == null || t.IgnoreStaticColliders) && bodyShapes.Count <= BodyShapeScan)
                 {
                     for (int k = 0; k < bodyShapes.Count; k++)
                         if (!JBoundingBox.Disjoint(box, bodyShapes[k].WorldBoundingBox)) candidates.Add(bodyShapes[k]);
@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld
                     var o = ic.Owner;
                     if (o == t || o.world != this) continue;
                     if (t.owner == null && o.owner == null) continue;          // two static colliders never report
+                    if (o.owner == null && t.IgnoreStaticColliders) continue;
                     if (t.owner != null && t.owner == o.owner) continue;       // parts of one body
                     if (o.IsTrigger && o.id < t.id) continue;                  // the other trigger handles this pair
                     if (Physics.GetIgnoreLayerCollision(t.GameObject.Layer, o.GameObject.Layer)) continue;
@@ -97,7 +98,8 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
     }
 
-    private const int BodyShapeScan = 96;
+    // Scanning every body shape for each trigger beats the tree up to a few hundred shapes (a town full of cars).
+    private const int BodyShapeScan = 400;
     private readonly List<RigidBodyShape> bodyShapes = new();
 
     /// <summary>The shapes on bodies this step (stops counting once there are too many to scan).</summary>

@@ -39,6 +39,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
     public void Init()
     {
+        RenderSystem.WindowOpened();
+        opened = true;
         shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             Log.Info("lighting shader unavailable: drawing with flat colours");
@@ -471,8 +473,12 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
     internal static RlColor ToRl(Color c) => new(c.ByteR, c.ByteG, c.ByteB, c.ByteA);
 
+    private bool opened;
+
     public void Dispose()
     {
+        if (opened) RenderSystem.WindowClosed();
+        opened = false;
         DisposeStaticCaches();
         if (scaledTarget.Id != 0) Raylib.UnloadRenderTexture(scaledTarget);
         scaledTarget = default;

@@ -23,6 +23,18 @@ public sealed class RenderSystem : ISceneSystem
 
     public SceneLook Look { get; } = new();
 
+    /// <summary>
+    /// True while a window draws the scenes; false on the headless host, where nothing is looked
+    /// at, so work done only for the picture (meshes rebuilt each frame) can be left out.
+    /// </summary>
+    public static bool WindowDraws => windows > 0;
+
+    private static int windows;
+
+    internal static void WindowOpened() => Interlocked.Increment(ref windows);
+
+    internal static void WindowClosed() => Interlocked.Decrement(ref windows);
+
     /// <summary>Counts culling passes; a renderer seen in the latest pass carries this stamp.</summary>
     public int CullStamp { get; private set; }
 

@@ -281,4 +281,31 @@ public class CompoundTriggerTests
         Assert.Equal(2, zone.Count("enter boy/Untagged"));
         Assert.Equal(0, zone.Count("exit boy/Untagged"));
     }
+
+    [Fact]
+    public void AStopVolumeThatIgnoresTheStaticWorldStillHearsOtherBodies()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        GameObject car = null!, other = null!;
+        host.Load(_ =>
+        {
+            PhysicsScene.Box("Wall", new Vector3(0f, 1f, 3f), new Vector3(4f, 2f, 1f));
+            car = new GameObject("Car");
+            car.AddComponent<Rigidbody>().IsKinematic = true;
+            car.AddComponent<ContactRecorder>();
+            var stop = car.AddChild("StopVolume", new Vector3(0f, 1f, 3f));
+            var box = stop.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.IgnoreStaticColliders = true;
+            box.Size = new Vector3(2f, 2f, 4f);
+            other = PhysicsScene.Box("Other", new Vector3(20f, 1f, 4f), new Vector3(2f, 1f, 2f));
+            other.AddComponent<Rigidbody>().IsKinematic = true;
+        });
+        host.Step(3);
+        var log = car.GetComponent<ContactRecorder>()!.Log;
+        Assert.DoesNotContain(log, l => l.Contains("Wall"));
+        other.Transform.Position = new Vector3(0f, 1f, 4f);
+        host.Step();
+        Assert.Contains("enter Other/Untagged", log);
+    }
 }

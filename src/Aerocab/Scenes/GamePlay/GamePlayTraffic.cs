@@ -78,6 +78,8 @@ public static class GamePlayTraffic
         var stop = car.AddChild("StopVolume", new Vector3(0, 0.9f, style.Length * 0.5f + 3f));
         var box = stop.AddComponent<BoxCollider>();
         box.IsTrigger = true;
+        // It waits for cars only, so it never needs the town's static colliders searched.
+        box.IgnoreStaticColliders = true;
         box.Size = new Vector3(style.Width + 0.6f, 1.8f, 6f);
     }
 }

@@ -161,6 +161,13 @@ public sealed class Pedestrians : Behaviour
                 near.RemoveRange(MaxDrawn, near.Count - MaxDrawn);
             }
         }
+        renderer.Enabled = near.Count > 0;
+        // Without a window nobody sees the crowd: who is near is known, the mesh waits.
+        if (!RenderSystem.WindowDraws)
+        {
+            Drawn = near.Count;
+            return;
+        }
         if (near.Count * VerticesPerWalker > vertices.Length) Grow(Math.Max(near.Count, MaxDrawn));
         for (int n = 0; n < near.Count; n++) Put(n, walkers[near[n].Index]);
         for (int k = near.Count * VerticesPerWalker; k < drawnBefore * VerticesPerWalker; k++) vertices[k] = Vector3.Zero;
