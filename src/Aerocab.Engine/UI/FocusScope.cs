@@ -35,6 +35,12 @@ public sealed class FocusScope : Component
     /// </summary>
     [NonSerialized] public bool Paused;
 
+    /// <summary>While <see cref="Paused"/>: the key pressed first since it was last read (taken from everything else), or None.</summary>
+    [NonSerialized] public KeyCode PausedKey;
+
+    /// <summary>While <see cref="Paused"/>: the gamepad button pressed first since it was last read, or Count.</summary>
+    [NonSerialized] public GamepadButton PausedPad = GamepadButton.Count;
+
     [NonSerialized] internal int shownAt;
     [NonSerialized] internal Button? focused;
 

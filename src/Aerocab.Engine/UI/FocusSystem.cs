@@ -74,6 +74,19 @@ public sealed class FocusSystem : ISceneSystem
         }
         if (top.Paused)
         {
+            // The screen reads the keys itself: the first one pressed is its, and no one else's.
+            KeyCode k = Controls.FirstKeyDown();
+            if (k != KeyCode.None)
+            {
+                Input.Consume(k);
+                if (top.PausedKey == KeyCode.None) top.PausedKey = k;
+            }
+            for (var b = (GamepadButton)0; b < GamepadButton.Count; b++)
+            {
+                if (!Input.GetPadButtonDown(b)) continue;
+                Input.Consume(b);
+                if (top.PausedPad == GamepadButton.Count) top.PausedPad = b;
+            }
             ShowFrame(top.focused);
             return;
         }

@@ -126,7 +126,7 @@ public sealed class OptionsScreen : Behaviour
 
         for (int i = 0; i < Tabs.Length; i++)
         {
-            var p = UI.Element(b, "Page " + Tabs[i], AnchorPreset.Stretch, new Vector2(0, -40), new Vector2(-120, -340));
+            var p = UI.Element(b, "Page " + Tabs[i], AnchorPreset.Stretch, new Vector2(0, -60), new Vector2(-120, -340));
             pages.Add(p.GameObject);
             firstOfPage.Add(null!);
         }
@@ -237,31 +237,31 @@ public sealed class OptionsScreen : Behaviour
 
     private void BuildControls(Transform p, int pageIndex, GameAction[] actions)
     {
-        const float rowH = 74f, step = 82f;
-        UI.Label(p, "Head Key", "KEY", AnchorPreset.Top, new Vector2(130, -10), new Vector2(300, 40), 28f, TextAnchor.MiddleCenter, Yellow).Bold = true;
-        UI.Label(p, "Head Alt", "SECOND KEY", AnchorPreset.Top, new Vector2(440, -10), new Vector2(300, 40), 28f, TextAnchor.MiddleCenter, Yellow).Bold = true;
-        UI.Label(p, "Head Pad", "GAMEPAD", AnchorPreset.Top, new Vector2(-180, -10), new Vector2(300, 40), 28f, TextAnchor.MiddleCenter, Yellow).Bold = true;
+        const float rowH = 64f, step = 72f;
+        UI.Label(p, "Head Key", "KEY", AnchorPreset.Top, new Vector2(-120, -4), new Vector2(300, 40), 28f, TextAnchor.MiddleCenter, Yellow).Bold = true;
+        UI.Label(p, "Head Alt", "SECOND KEY", AnchorPreset.Top, new Vector2(190, -4), new Vector2(300, 40), 28f, TextAnchor.MiddleCenter, Yellow).Bold = true;
+        UI.Label(p, "Head Pad", "GAMEPAD", AnchorPreset.Top, new Vector2(500, -4), new Vector2(300, 40), 28f, TextAnchor.MiddleCenter, Yellow).Bold = true;
         for (int i = 0; i < actions.Length; i++)
         {
             var a = actions[i];
-            float y = -50 - i * step;
+            float y = -40 - i * step;
             var band = UI.Panel(p, "Row " + a, AnchorPreset.Top, new Vector2(0, y), new Vector2(1500, rowH), RowFace);
             band.Sprite = MenuArt.RoundedBox(1500, rowH, 20);
             band.RaycastTarget = false;
             UI.Label(band.Transform, "Label", InputBindings.LabelOf(a).ToUpperInvariant(), AnchorPreset.Left, new Vector2(30, 0), new Vector2(480, rowH), 34f, TextAnchor.MiddleLeft).Bold = true;
-            var pad = CapButton(band.Transform, a, 2, new Vector2(-180, 0));
-            var key = CapButton(band.Transform, a, 0, new Vector2(130, 0));
-            CapButton(band.Transform, a, 1, new Vector2(440, 0));
+            var key = CapButton(band.Transform, a, 0, new Vector2(-120, 0));
+            CapButton(band.Transform, a, 1, new Vector2(190, 0));
+            var pad = CapButton(band.Transform, a, 2, new Vector2(500, 0));
             if (i == 0) firstOfPage[pageIndex] = key;
             _ = pad;
         }
-        var reset = Button(p, "ResetControls", "RESET ALL CONTROLS", AnchorPreset.Top, new Vector2(0, -50 - actions.Length * step - 10), new Vector2(560, 74), Purple, 34f);
+        var reset = Button(p, "ResetControls", "RESET ALL CONTROLS", AnchorPreset.Top, new Vector2(0, -40 - actions.Length * step - 6), new Vector2(520, 64), Purple, 32f);
         reset.OnClick.AddListener(ResetControls);
     }
 
     private Button CapButton(Transform row, GameAction a, int slot, Vector2 pos)
     {
-        var b = Button(row, slot == 2 ? "Pad" : slot == 0 ? "Key" : "AltKey", "-", AnchorPreset.Center, pos, new Vector2(290, 60), CapFace, 32f);
+        var b = Button(row, slot == 2 ? "Pad" : slot == 0 ? "Key" : "AltKey", "-", AnchorPreset.Center, pos, new Vector2(290, 54), CapFace, 30f);
         var t = UI.LabelOf(b)!;
         t.Outline = false;
         var cap = new Cap { Action = a, Slot = slot, Label = t, Face = b.GetComponent<Image>() };
@@ -376,7 +376,7 @@ public sealed class OptionsScreen : Behaviour
     {
         capturing = cap;
         captureSince = Time.RealtimeSinceStartup;
-        if (scope != null) scope.Paused = true;
+        if (scope != null) (scope.Paused, scope.PausedKey, scope.PausedPad) = (true, KeyCode.None, GamepadButton.Count);
         for (int i = 0; i < lastPad.Length; i++) lastPad[i] = Controls.PadValue((PadInput)i);
         string what = cap.Slot == 2 ? "a gamepad button, trigger or stick direction" : "a key";
         note = $"Press {what} for {InputBindings.LabelOf(cap.Action)}.  " + (cap.Slot == 2 ? "Esc or Back cancels." : "Esc or B cancels, Backspace clears.");
@@ -392,14 +392,15 @@ public sealed class OptionsScreen : Behaviour
     private void Capture()
     {
         var cap = capturing!;
+        // The focus scope has taken the first key or button pressed since the rebinding began.
+        KeyCode key = scope?.PausedKey ?? KeyCode.None;
+        GamepadButton button = scope?.PausedPad ?? GamepadButton.Count;
+        if (scope != null) (scope.PausedKey, scope.PausedPad) = (KeyCode.None, GamepadButton.Count);
         // Ten seconds with nothing pressed: give up, as if cancelled.
-        bool cancel = Input.GetKeyDown(KeyCode.Escape) || Time.RealtimeSinceStartup - captureSince > 10f
-            || (cap.Slot == 2 ? Input.GetPadButtonDown(GamepadButton.Back) : Input.GetPadButtonDown(GamepadButton.East));
+        bool cancel = key == KeyCode.Escape || Time.RealtimeSinceStartup - captureSince > 10f
+            || button == (cap.Slot == 2 ? GamepadButton.Back : GamepadButton.East);
         if (cancel)
         {
-            Input.Consume(KeyCode.Escape);
-            Input.Consume(GamepadButton.East);
-            Input.Consume(GamepadButton.Back);
             EndCapture();
             note = "Unchanged.";
             Refresh();
@@ -411,9 +412,8 @@ public sealed class OptionsScreen : Behaviour
         string? input = null;
         if (cap.Slot < 2)
         {
-            KeyCode k = Controls.FirstKeyDown();
+            KeyCode k = key;
             if (k == KeyCode.None) return;
-            Input.Consume(k);
             if (k == KeyCode.Backspace) k = KeyCode.None;
             if (cap.Slot == 0) b.Key = k; else b.AltKey = k;
             if (b.Key == KeyCode.None && b.AltKey != KeyCode.None) (b.Key, b.AltKey) = (b.AltKey, KeyCode.None);
@@ -423,10 +423,9 @@ public sealed class OptionsScreen : Behaviour
         }
         else
         {
-            PadInput p = Controls.FirstPadDown(q => lastPad[(int)q]);
+            PadInput p = button != GamepadButton.Count ? Controls.FromButton(button) : Controls.FirstPadDown(q => lastPad[(int)q]);
             for (int i = 0; i < lastPad.Length; i++) lastPad[i] = Controls.PadValue((PadInput)i);
             if (p == PadInput.None) return;
-            if (Controls.IsButton(p)) Input.Consume(Controls.ButtonOf(p));
             b.Pad = p;
             clash = bindings.ConflictsOfPad(cap.Action, p);
             input = Controls.PadName(p);
@@ -481,8 +480,8 @@ public sealed class OptionsScreen : Behaviour
         {
             bool controlsPage = page is >= 3 and <= 5;
             status.Content = note ?? (controlsPage
-                ? "Enter or A on a cap, then press the new key or button.  LB/RB or PgUp/PgDn: tabs"
-                : "Up/Down: choose   Left/Right: change   Enter: press (mutes a volume)   LB/RB or PgUp/PgDn: tabs");
+                ? "Enter or A on a cap, then press the new key or button.   LB/RB, PgUp/PgDn: tabs"
+                : "Up/Down: choose   Left/Right: change   Enter: mute or switch   LB/RB, PgUp/PgDn: tabs");
             status.Color = note != null && note.StartsWith("Warning", StringComparison.Ordinal) ? Warn : new Color(1, 1, 1, 0.9f);
         }
     }
