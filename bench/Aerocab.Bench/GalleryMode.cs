@@ -138,6 +138,11 @@ public sealed class GalleryMode : IBenchMode
         Play("level-time-over", 2, () => { CloseDialogs(); Hud()!.ShowTimeOverScreen(); }, frames: 60);
         Play("level-failed", 2, () => { CloseDialogs(); Hud()!.ShowFuelEndedScreen(); }, frames: 220);
         Play("level-complete", 4, () => { CloseDialogs(); Hud()!.ShowCompleteDialog(); });
+        Play("level-escaped", 6, () => { CloseDialogs(); Hud()!.ShowCriminalEscapedScreen(); }, frames: 60);
+        Play("level-lost", 5, () => { CloseDialogs(); Hud()!.ShowCriminalLostScreen(); }, frames: 60);
+        // A first play of level 1 opens with the tutorial.
+        Play("level-tutorial", 1, null);
+        prep["level-tutorial"] = () => Prefs.SetInt(PrefKeys.TutorialOn, 0);
         Play("level-loading", 5, null, frames: 30);
         Play("level-chase", 3, () =>
         {
@@ -146,6 +151,7 @@ public sealed class GalleryMode : IBenchMode
         });
 
         shots.Add(new Shot("bike", "BikeRide", Frames: 200));
+        shots.Add(new Shot("ads", AdsDemoScene.Name, Frames: 90));
         shots.Add(new Shot("testdrive", "TestDrive", Frames: 150));
     }
 
@@ -171,6 +177,7 @@ public sealed class GalleryMode : IBenchMode
     }
 
     private readonly Dictionary<string, int> levels = new();
+    private readonly Dictionary<string, Action> prep = new();
     private readonly Dictionary<string, List<(int Frame, Action Do)>> afters = new();
 
     /// <summary>An object of the scene by name, active or not.</summary>
@@ -226,6 +233,7 @@ public sealed class GalleryMode : IBenchMode
         }
         var shot = shots[index];
         Fresh(levels.TryGetValue(shot.Name, out int level) ? level : 1);
+        if (prep.TryGetValue(shot.Name, out var before)) before();
         Time.TimeScale = 1f;
         SceneManager.LoadScene(shot.Scene);
     }

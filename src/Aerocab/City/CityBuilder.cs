@@ -27,6 +27,9 @@ public static class CityBuilder
     /// <summary>Layer of the trees and street lights: a map camera can leave it out of its culling mask.</summary>
     public const int DetailLayer = 9;
 
+    /// <summary>Street furniture, roof clutter, doors, zebras and parked cars; off only to measure what they cost.</summary>
+    public static bool Details { get; set; } = true;
+
     /// <summary>Radius of a landing pad's visible disc; its trigger volume covers the disc.</summary>
     public const float PadRadius = 10f;
 
@@ -114,7 +117,7 @@ public static class CityBuilder
                 else Buildings(solids, m, rng, x0, z0, x1, z1);
             }
         StreetLights(city, m);
-        Crossings(city, m);
+        if (Details) Crossings(city, m);
         Edge(city, solids, m, rng);
         m.Finish();
         deco = null;
@@ -188,7 +191,7 @@ public static class CityBuilder
         var xs = city.RoadX;
         var zs = city.RoadZ;
         float half = City.RoadWidth / 2;
-        const float near = 0.6f, far = 3.2f, stripe = 0.6f, pitch = 1.25f;
+        const float near = 0.6f, far = 3.2f, stripe = 0.9f, pitch = 1.8f;
         for (int i = 0; i < xs.Length; i++)
             for (int j = 0; j < zs.Length; j++)
             {
@@ -222,10 +225,10 @@ public static class CityBuilder
         // A darker kerb line along the road side.
         m.Flat(x0 - p, z0 - p, x1 + p, z0 - p + 0.3f, 0.145f, Kerb);
         m.Flat(x0 - p, z1 + p - 0.3f, x1 + p, z1 + p, 0.145f, Kerb);
-        // A bench and a bin on two sides of the block, by the building line, clear of the lamps and the walkers.
-        for (int side = 0; side < 4; side++)
+        // A bench and a bin on one side of most blocks, by the building line, clear of the lamps and the walkers.
+        for (int side = 0; side < 4 && Details; side++)
         {
-            if (Deco.NextDouble() > 0.5) continue;
+            if (Deco.NextDouble() > 0.22) continue;
             float along = Range(0.38f, 0.62f);
             Vector3 outward = side switch { 0 => -Vector3.UnitZ, 1 => Vector3.UnitZ, 2 => -Vector3.UnitX, _ => Vector3.UnitX };
             Vector3 at = side switch
@@ -244,24 +247,31 @@ public static class CityBuilder
     private static readonly Color BenchWood = new(0.55f, 0.38f, 0.24f);
     private static readonly Color Iron = new(0.2f, 0.22f, 0.22f);
 
-    /// <summary>A bench facing the road: seat, back and two ends.</summary>
+    /// <summary>A bench facing the road: a seat on its ends and a back.</summary>
     private static void Bench(CityMeshes m, Vector3 foot, Vector3 facing)
     {
         var b = m.For(foot, detail: true);
         bool alongX = MathF.Abs(facing.Z) > 0.5f;
         Vector3 Size(float width, float height, float depth) => alongX ? new Vector3(width, height, depth) : new Vector3(depth, height, width);
-        b.AddBox(foot + new Vector3(0f, 0.45f, 0f), Size(1.8f, 0.1f, 0.5f), BenchWood);
-        b.AddBox(foot - facing * 0.24f + new Vector3(0f, 0.75f, 0f), Size(1.8f, 0.4f, 0.08f), BenchWood);
-        Vector3 end = alongX ? Vector3.UnitX : Vector3.UnitZ;
-        b.AddBox(foot + end * 0.8f + new Vector3(0f, 0.2f, 0f), Size(0.08f, 0.4f, 0.45f), Iron);
-        b.AddBox(foot - end * 0.8f + new Vector3(0f, 0.2f, 0f), Size(0.08f, 0.4f, 0.45f), Iron);
+        Block(b, foot + new Vector3(0f, 0.25f, 0f), Size(1.8f, 0.5f, 0.5f), BenchWood);
+        Block(b, foot - facing * 0.24f + new Vector3(0f, 0.75f, 0f), Size(1.8f, 0.5f, 0.08f), BenchWood);
     }
 
     private static void Bin(CityMeshes m, Vector3 foot)
     {
         var b = m.For(foot, detail: true);
-        b.AddBox(foot + new Vector3(0f, 0.42f, 0f), new Vector3(0.5f, 0.84f, 0.5f), new Color(0.2f, 0.36f, 0.26f));
-        b.AddBox(foot + new Vector3(0f, 0.88f, 0f), new Vector3(0.56f, 0.08f, 0.56f), Iron);
+        Block(b, foot + new Vector3(0f, 0.45f, 0f), new Vector3(0.5f, 0.9f, 0.5f), new Color(0.2f, 0.36f, 0.26f));
+    }
+
+    /// <summary>A box standing on something: its four sides and top, no bottom that nobody sees.</summary>
+    private static void Block(MeshBuilder b, Vector3 centre, Vector3 size, Color color)
+    {
+        Vector3 h = size * 0.5f;
+        b.AddQuad(centre + new Vector3(0f, h.Y, 0f), Vector3.UnitY, Vector3.UnitZ, h.X, h.Z, color);
+        b.AddQuad(centre + new Vector3(0f, 0f, -h.Z), -Vector3.UnitZ, Vector3.UnitY, h.X, h.Y, color);
+        b.AddQuad(centre + new Vector3(0f, 0f, h.Z), Vector3.UnitZ, Vector3.UnitY, h.X, h.Y, color);
+        b.AddQuad(centre + new Vector3(-h.X, 0f, 0f), -Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, color);
+        b.AddQuad(centre + new Vector3(h.X, 0f, 0f), Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, color);
     }
 
     private static float Downtown(float x, float z)
@@ -329,17 +339,17 @@ public static class CityBuilder
             }
             if (y < h) Strip(b, c, n, halfW, y, h, color, Shade(color, 0.9f));
         }
-        // A door on the front and the back, with a canopy on some.
-        foreach (float side in new[] { -1f, 1f })
+        // A door on the front (south), with a canopy on some.
+        if (Details)
         {
             float along = w > 8f ? Range(-w * 0.25f, w * 0.25f) : 0f;
-            var door = new Vector3(cx + along, 1.3f, cz + side * d / 2);
-            m.Panel(door, new Vector3(0f, 0f, side), 0.9f, 1.3f, new Color(0.24f, 0.22f, 0.22f));
-            if (Deco.NextDouble() < 0.5)
-                b.AddBox(new Vector3(door.X, 2.85f, door.Z + side * 0.5f), new Vector3(2.6f, 0.14f, 1f), Shade(color, 0.6f));
+            var door = new Vector3(cx + along, 1.3f, cz - d / 2);
+            m.Panel(door, -Vector3.UnitZ, 0.9f, 1.3f, new Color(0.24f, 0.22f, 0.22f));
+            if (Deco.NextDouble() < 0.3)
+                Block(b, new Vector3(door.X, 2.85f, door.Z - 0.5f), new Vector3(2.6f, 0.14f, 1f), Shade(color, 0.6f));
         }
         // The ground beside the walls darkens towards them.
-        Skirt(m, cx, cz, w / 2, d / 2, ground);
+        if (Details) Skirt(m, cx, cz, w / 2, d / 2, ground);
         // Roof: a parapet colour and sometimes a plant room.
         Color roof = color * 0.7f;
         roof.A = 1f;
@@ -350,7 +360,7 @@ public static class CityBuilder
             m.Standing(cx + (float)(rng.NextDouble() - 0.5) * w * 0.3f, cz + (float)(rng.NextDouble() - 0.5) * d * 0.3f, h,
                 new Vector3(rw, 2.5f, rd), new Color(0.58f, 0.58f, 0.6f));
         }
-        RoofProps(m, cx, cz, w, d, h);
+        if (Details) RoofProps(m, cx, cz, w, d, h);
     }
 
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, 1f);
@@ -360,22 +370,29 @@ public static class CityBuilder
     {
         var b = m.For(new Vector3(cx, 0f, cz));
         if (w < 6f || d < 6f) return;
-        int units = Deco.NextDouble() < 0.6 ? 1 + Deco.Next(3) : 0;
+        int units = Deco.NextDouble() < 0.55 ? 1 + Deco.Next(2) : 0;
         for (int k = 0; k < units; k++)
         {
             float x = cx + Range(-0.38f, 0.38f) * w, z = cz + Range(-0.38f, 0.38f) * d;
-            b.AddBox(new Vector3(x, h + 0.45f, z), new Vector3(1.4f, 0.9f, 1.1f), new Color(0.74f, 0.75f, 0.77f));
+            Block(b, new Vector3(x, h + 0.45f, z), new Vector3(1.4f, 0.9f, 1.1f), new Color(0.74f, 0.75f, 0.77f));
         }
-        if (h is > 10f and < 45f && Deco.NextDouble() < 0.3)
+        if (h is > 10f and < 45f && Deco.NextDouble() < 0.22)
         {
+            // A water tank: six staves and a lid.
             float x = cx + Range(-0.3f, 0.3f) * w, z = cz + Range(-0.3f, 0.3f) * d;
-            b.AddBox(new Vector3(x, h + 0.6f, z), new Vector3(2.4f, 1.2f, 2.4f), new Color(0.3f, 0.3f, 0.32f));
-            b.AddCylinder(new Vector3(x, h + 2.5f, z), 1.4f, 2.6f, 8, new Color(0.55f, 0.4f, 0.27f));
+            var wood = new Color(0.55f, 0.4f, 0.27f);
+            for (int k = 0; k < 6; k++)
+            {
+                float a = k * MathF.Tau / 6f;
+                var n = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+                b.AddQuad(new Vector3(x, h + 2.3f, z) + n * 1.2f, n, Vector3.UnitY, 0.7f, 1.3f, k % 2 == 0 ? wood : Shade(wood, 0.9f));
+            }
+            b.AddQuad(new Vector3(x, h + 3.6f, z), Vector3.UnitY, Vector3.UnitZ, 1.2f, 1.2f, Shade(wood, 0.75f));
         }
         if (h >= 40f && Deco.NextDouble() < 0.45)
         {
             float x = cx + Range(-0.25f, 0.25f) * w, z = cz + Range(-0.25f, 0.25f) * d, mast = Range(5f, 10f);
-            b.AddBox(new Vector3(x, h + mast / 2f, z), new Vector3(0.22f, mast, 0.22f), new Color(0.45f, 0.46f, 0.5f));
+            Block(b, new Vector3(x, h + mast / 2f, z), new Vector3(0.22f, mast, 0.22f), new Color(0.45f, 0.46f, 0.5f));
             m.Box(new Vector3(x, h + mast + 0.15f, z), new Vector3(0.4f, 0.3f, 0.4f), new Color(1f, 0.15f, 0.1f), lit: false);
         }
     }
@@ -585,7 +602,7 @@ public static class CityBuilder
                 // A coloured sign band over the entrance facing the road in front.
                 m.Panel(new Vector3(cx, info.Height * 0.55f, cz + 6f - d * 0.3f), -Vector3.UnitZ, w * 0.3f, 1.4f, Color.Lerp(info.Color, Color.Black, 0.35f));
                 for (int k = 0; k < 4; k++) Tree(m, rng, x0 + 6f + k * (w - 12f) / 3f, z0 + 5f);
-                Forecourt(solids, m, name, cx, x0, x1, z0 + 13f);
+                if (Details) Forecourt(solids, m, name, cx, x0, x1, z0 + 13f);
                 Feature(solids, m, name, cx, cz + 6f, w * 0.72f, d * 0.6f, info.Height);
                 break;
         }
@@ -625,12 +642,13 @@ public static class CityBuilder
         var b = m.For(foot);
         const float length = 4.3f, width = 1.8f;
         Flat4(b, foot + new Vector3(0f, 0.012f, 0f), width * 0.65f, length * 0.58f, Shade(PlazaStone, 0.55f));
-        b.AddBox(foot + new Vector3(0f, 0.62f, 0f), new Vector3(width, 0.55f, length), paint);
-        b.AddBox(foot + new Vector3(0f, 1.12f, -0.2f), new Vector3(width * 0.88f, 0.45f, 2.2f), new Color(0.16f, 0.22f, 0.3f));
-        b.AddBox(foot + new Vector3(0f, 1.37f, -0.2f), new Vector3(width * 0.9f, 0.06f, 2.24f), paint);
+        Block(b, foot + new Vector3(0f, 0.62f, 0f), new Vector3(width, 0.55f, length), paint);
+        Block(b, foot + new Vector3(0f, 1.12f, -0.2f), new Vector3(width * 0.88f, 0.45f, 2.2f), new Color(0.16f, 0.22f, 0.3f));
+        b.AddQuad(foot + new Vector3(0f, 1.37f, -0.2f), Vector3.UnitY, Vector3.UnitZ, width * 0.45f, 1.12f, paint);
+        // Wheels: their outer faces are all that shows under the body.
         foreach (float sx in new[] { -1f, 1f })
             foreach (float sz in new[] { -1f, 1f })
-                b.AddBox(foot + new Vector3(sx * (width * 0.5f - 0.12f), 0.32f, sz * length * 0.33f), new Vector3(0.26f, 0.64f, 0.64f), new Color(0.08f, 0.08f, 0.09f));
+                b.AddQuad(foot + new Vector3(sx * width * 0.5f + sx * 0.01f, 0.32f, sz * length * 0.33f), new Vector3(sx, 0f, 0f), Vector3.UnitY, 0.32f, 0.32f, new Color(0.08f, 0.08f, 0.09f));
         solids.Add(foot + new Vector3(-width / 2f, 0f, -length / 2f), foot + new Vector3(width / 2f, 1.4f, length / 2f));
     }
 

@@ -11,9 +11,9 @@ public class GroundMarksTests
     private static (Vector3 Centre, float Alpha, float Reach) Mark(GroundMarks marks, int index)
     {
         var mesh = marks.GetComponent<MeshRenderer>()!.Mesh!;
-        int v = index * 21;
+        int v = index * 17;
         var centre = mesh.Vertices[v];
-        float reach = Enumerable.Range(v + 11, 10).Max(i => Vector3.Distance(mesh.Vertices[i], centre));
+        float reach = Enumerable.Range(v + 9, 8).Max(i => Vector3.Distance(mesh.Vertices[i], centre));
         return (centre, mesh.Colors![v].A, reach);
     }
 

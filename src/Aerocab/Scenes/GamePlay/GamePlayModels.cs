@@ -84,7 +84,7 @@ public static class GamePlayModels
         var body = MeshRenderer.Create("Body", CarBody(key, s), Color.White, Vector3.Zero, car.Transform);
         _ = body;
         var shadow = car.AddComponent<Looks.BlobShadow>();
-        shadow.HalfSize = new Vector2(s.Width * 0.68f, s.Length * 0.6f);
+        shadow.HalfSize = new Vector2(s.Width * 0.6f, s.Length * 0.55f);
         var lamps = car.AddComponent<Looks.CarLamps>();
         (lamps.HalfSpacing, lamps.Height, lamps.HalfLength) = (s.Width * 0.35f, 0.35f + s.Height * 0.3f, s.Length * 0.5f);
         string[] names = { "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" };

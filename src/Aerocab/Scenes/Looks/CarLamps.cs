@@ -76,7 +76,7 @@ public sealed class LampBatch : Behaviour
     public static LampBatch? For(Scene? scene, bool create = true)
     {
         if (scene == null) return null;
-        var found = scene.FindObjectOfType<LampBatch>();
+        var found = scene.FindObjectOfType<LampBatch>(includeInactive: true);
         if (found != null || !create) return found;
         return new GameObject("CarLamps").AddComponent<LampBatch>();
     }

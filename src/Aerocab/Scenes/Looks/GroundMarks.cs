@@ -42,10 +42,10 @@ public sealed class GroundGlow : Component
     /// <summary>Flashes a second, each side in turn (0: steady, both on).</summary>
     public float Rate = 3f;
 
-    public float Radius = 4f;
+    public float Radius = 2.6f;
 
     /// <summary>How far out to each side the glows sit, metres.</summary>
-    public float Spread = 1.6f;
+    public float Spread = 1.3f;
 
     public float Strength = 0.38f;
 
@@ -60,7 +60,7 @@ public sealed class GroundGlow : Component
 /// </summary>
 public sealed class GroundMarks : Behaviour
 {
-    private const int Segments = 10;
+    private const int Segments = 8;
     private const int VerticesPerMark = 1 + 2 * Segments;
     private const int TrianglesPerMark = 3 * Segments;
 
@@ -91,7 +91,7 @@ public sealed class GroundMarks : Behaviour
     public static GroundMarks? For(Scene? scene, bool create = true)
     {
         if (scene == null) return null;
-        var found = scene.FindObjectOfType<GroundMarks>();
+        var found = scene.FindObjectOfType<GroundMarks>(includeInactive: true);
         if (found != null || !create) return found;
         return new GameObject("GroundMarks").AddComponent<GroundMarks>();
     }

@@ -16,7 +16,7 @@ public sealed class Pedestrians : Behaviour
     public float DrawRadius = 140f;
 
     /// <summary>At most this many drawn in a frame: the nearest first.</summary>
-    public int MaxDrawn = 48;
+    public int MaxDrawn = 40;
 
     private struct Walker
     {
@@ -41,17 +41,18 @@ public sealed class Pedestrians : Behaviour
     private static readonly Color[] Hair = { new(0.15f, 0.1f, 0.07f), new(0.45f, 0.3f, 0.15f), new(0.85f, 0.7f, 0.4f), new(0.1f, 0.1f, 0.1f) };
 
     // Parts of a person: centre and size (metres, standing on y = 0, facing +Z); legs swing about the hip.
+    // The head's top is the hair.
     private static readonly (Vector3 Centre, Vector3 Size, int Colour)[] Parts =
     {
         (new(0f, 1.15f, 0f), new(0.44f, 0.62f, 0.25f), 0),
-        (new(0f, 1.6f, 0f), new(0.22f, 0.25f, 0.22f), 2),
-        (new(0f, 1.75f, -0.01f), new(0.24f, 0.07f, 0.24f), 3),
+        (new(0f, 1.62f, 0f), new(0.23f, 0.3f, 0.23f), 2),
         (new(-0.11f, 0.43f, 0f), new(0.16f, 0.86f, 0.18f), 1),
         (new(0.11f, 0.43f, 0f), new(0.16f, 0.86f, 0.18f), 1),
     };
     private const float Hip = 0.86f;
-    private const int BoxVertices = 24;
-    private const int VerticesPerWalker = 5 * BoxVertices + 4;
+    private const int LegPart = 2;
+    private const int BoxVertices = 20;
+    private const int VerticesPerWalker = 4 * BoxVertices + 4;
 
     private readonly List<Path> paths = new();
     private Walker[] walkers = Array.Empty<Walker>();
@@ -64,7 +65,19 @@ public sealed class Pedestrians : Behaviour
     private Color[] colors = Array.Empty<Color>();
     private int drawnBefore;
     private readonly List<(float Distance, int Index)> near = new();
-    private static readonly Mesh UnitBox = Mesh.Box();
+    private static readonly Mesh UnitBox = OpenBox();
+
+    /// <summary>A unit box without its bottom (never seen on someone standing): the top face's four vertices first.</summary>
+    private static Mesh OpenBox()
+    {
+        var b = new MeshBuilder();
+        b.AddQuad(new Vector3(0f, 0.5f, 0f), Vector3.UnitY, Vector3.UnitZ, 0.5f, 0.5f, Color.White);
+        b.AddQuad(new Vector3(0f, 0f, 0.5f), Vector3.UnitZ, Vector3.UnitY, 0.5f, 0.5f, Color.White);
+        b.AddQuad(new Vector3(0f, 0f, -0.5f), -Vector3.UnitZ, Vector3.UnitY, 0.5f, 0.5f, Color.White);
+        b.AddQuad(new Vector3(0.5f, 0f, 0f), Vector3.UnitX, Vector3.UnitY, 0.5f, 0.5f, Color.White);
+        b.AddQuad(new Vector3(-0.5f, 0f, 0f), -Vector3.UnitX, Vector3.UnitY, 0.5f, 0.5f, Color.White);
+        return b.ToMesh("OpenBox");
+    }
 
     /// <summary>People drawn in the last frame (tests read it).</summary>
     public int Drawn { get; private set; }
@@ -189,18 +202,18 @@ public sealed class Pedestrians : Behaviour
         for (int part = 0; part < Parts.Length; part++)
         {
             var (centre, size, colour) = Parts[part];
-            Color c = colour switch { 0 => look.Shirt, 1 => look.Trousers, 2 => Skin, _ => look.Hair };
-            var legTurn = part == 3 ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing)
-                : part == 4 ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing) : Quaternion.Identity;
+            Color c = colour switch { 0 => look.Shirt, 1 => look.Trousers, _ => Skin };
+            bool leg = part >= LegPart;
+            var legTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, part == LegPart ? swing : -swing);
             var pivot = new Vector3(centre.X, Hip, 0f);
-            var whole = legTurn * Quaternion.Identity;
             for (int k = 0; k < BoxVertices; k++, v++)
             {
                 Vector3 local = centre + tv[k] * size;
-                if (part >= 3) local = pivot + Vector3.Transform(local - pivot, whole);
+                if (leg) local = pivot + Vector3.Transform(local - pivot, legTurn);
                 vertices[v] = foot + Vector3.Transform(local, turn);
-                normals[v] = Vector3.Transform(Vector3.Transform(tn[k], whole), turn);
-                colors[v] = c;
+                normals[v] = Vector3.Transform(leg ? Vector3.Transform(tn[k], legTurn) : tn[k], turn);
+                // The top of the head is the hair.
+                colors[v] = part == 1 && k < 4 ? look.Hair : c;
             }
         }
         // A patch of shade on the pavement under the walker.
@@ -224,14 +237,14 @@ public sealed class Pedestrians : Behaviour
         normals = new Vector3[vertices.Length];
         colors = new Color[vertices.Length];
         var bt = UnitBox.Triangles;
-        var tris = new int[cap * (5 * bt.Length + 6)];
+        var tris = new int[cap * (Parts.Length * bt.Length + 6)];
         int t = 0;
         for (int m = 0; m < cap; m++)
         {
             int b = m * VerticesPerWalker;
-            for (int part = 0; part < 5; part++)
+            for (int part = 0; part < Parts.Length; part++)
                 foreach (int i in bt) tris[t++] = b + part * BoxVertices + i;
-            int q = b + 5 * BoxVertices;
+            int q = b + Parts.Length * BoxVertices;
             // Facing up: clockwise seen from above.
             tris[t++] = q; tris[t++] = q + 1; tris[t++] = q + 2;
             tris[t++] = q; tris[t++] = q + 2; tris[t++] = q + 3;

@@ -106,6 +106,9 @@ public static partial class MainMenuScene
             var model = MeshRenderer.Create("Model", merged.ToMesh("Show taxi " + k), Color.White, Vector3.Zero, taxi.Transform).GameObject;
             model.Transform.LocalRotation = MathUtil.Euler(0f, -140f, 0f);
             model.AddComponent<Turntable>().degreesPerSecond = 14f;
+            // Grounded on the stand (or the road) like the cars in the city.
+            var shadow = model.AddComponent<Looks.BlobShadow>();
+            (shadow.HalfSize, shadow.GroundY, shadow.Lift) = (new Vector2(style.Width * 0.68f, style.Length * 0.6f), 0.22f, 0.02f);
             taxis[k - 1] = taxi;
         }
         return new Carousel(stations, taxis);
