@@ -88,6 +88,19 @@ public static class GamePlayLevels
 
         var pm = zone.AddComponent<ParkingManagerController>();
         pm.parkingFill = ParkingGauge(hudCanvas, name, color, caption);
+
+        // The colour-blind palette: orange and blue, and a letter on the gauge as well as the colour.
+        bool picking = name.StartsWith("PickUp", StringComparison.Ordinal);
+        var palette = zone.AddComponent<Game.Hud.SafePalette>();
+        (palette.Normal, palette.Safe) = (color, picking ? Game.Hud.SafePalette.SafePickUp : Game.Hud.SafePalette.SafeDropOff);
+        palette.Add(ring);
+        palette.Add(inner, 0.5f);
+        palette.Add(beam);
+        palette.Add(pm.parkingFill);
+        var letter = pm.parkingFill.Transform.Find("Caption")!.GameObject.GetComponent<Text>()!;
+        palette.Add(letter);
+        palette.Letter = letter;
+        palette.SafeLetter = picking ? "P" : "D";
         minimap.AddMarker(zone, color, MarkerShape.Disc, 2.2f);
         return zone;
     }

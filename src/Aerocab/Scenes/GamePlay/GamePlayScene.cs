@@ -202,6 +202,12 @@ public static class GamePlayScene
         sc.catchCar = Source("Voice_CatchCar", GamePlayAudio.Voice("catchCar"), false, 0.75f, AudioBus.Voice);
         sc.inHurry = Source("Voice_InHurry", GamePlayAudio.Voice("inHurry"), false, 0.75f, AudioBus.Voice);
         sc.keepQuite = Source("Voice_KeepQuite", GamePlayAudio.Voice("keepQuite"), false, 0.75f, AudioBus.Voice);
+        // Their words on screen for whoever turned captions on.
+        var captions = Game.Hud.VoiceCaptions.Build(hudCanvas);
+        captions.Add(sc.goGoGo, "PASSENGER: Go, go, go!");
+        captions.Add(sc.catchCar, "PASSENGER: Catch that car!");
+        captions.Add(sc.inHurry, "PASSENGER: I'm in a hurry!");
+        captions.Add(sc.keepQuite, "PASSENGER: Keep quiet and drive!");
         GamePlaySounds.Build(go, hudCanvas);
     }
 }
