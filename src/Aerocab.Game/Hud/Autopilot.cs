@@ -73,7 +73,6 @@ public sealed class Autopilot : Behaviour
     [NonSerialized] private bool wasClose, backingOff;
     [NonSerialized] private int closeRuns;
     [NonSerialized] private float closeFor;
-    [NonSerialized] private Vector3 lastPos;
     [NonSerialized] private float landTried;
 
     protected override void OnEnable()
@@ -456,7 +455,6 @@ public sealed class Autopilot : Behaviour
             Tap(GameAction.Land);
             landTried = 3f;
         }
-        lastPos = p;
     }
 
     /// <summary>One line on where it is and what it does, for a trace.</summary>
