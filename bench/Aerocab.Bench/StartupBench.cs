@@ -5,7 +5,7 @@ namespace Aerocab.Bench;
 
 /// <summary>
 /// Start-up side by side (run under xvfb-run): the game started fresh to its first main-menu
-/// frame and closed (`--frames 1`, empty save folders), against this program opening a bare
+/// frame and closed (`--frames 1`, empty save folders, the driver's shader cache shared), against this program opening a bare
 /// raylib window, drawing one frame and closing, taking turns. Prints both medians, ranges and
 /// the ratio. Arguments: [runs] [folder of the game's build, default the Release build].
 /// For the ReadyToRun build: `dotnet publish src/Aerocab -c Release -p:PublishReadyToRun=true
@@ -68,7 +68,9 @@ public sealed class StartupBench : IBenchMode
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (home != null)
         {
-            foreach (var (v, sub) in new[] { ("XDG_DATA_HOME", "data"), ("XDG_STATE_HOME", "state"), ("XDG_CONFIG_HOME", "config"), ("XDG_CACHE_HOME", "cache") })
+            // Saves, log and settings fresh; the cache (the GL driver's compiled shaders) stays
+            // shared, as the bare window's does.
+            foreach (var (v, sub) in new[] { ("XDG_DATA_HOME", "data"), ("XDG_STATE_HOME", "state"), ("XDG_CONFIG_HOME", "config") })
                 psi.Environment[v] = Path.Combine(home, sub);
         }
         var sw = Stopwatch.StartNew();

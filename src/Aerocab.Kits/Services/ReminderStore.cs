@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Aerocab.Engine;
 
 namespace Aerocab.Kits.Services;
@@ -79,7 +80,7 @@ public sealed class ReminderStore
         if (!File.Exists(FilePath)) return;
         try
         {
-            var list = JsonSerializer.Deserialize<List<Reminder>>(File.ReadAllText(FilePath));
+            var list = JsonSerializer.Deserialize(File.ReadAllText(FilePath), ReminderJson.Default.ListReminder);
             if (list == null || list.Any(r => r == null || r.Title == null || r.Text == null || r.Properties == null))
                 throw new JsonException("not a list of reminders");
             var now = clock();
@@ -116,7 +117,7 @@ public sealed class ReminderStore
             string temp = FilePath + ".tmp";
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(fs, reminders, new JsonSerializerOptions { WriteIndented = true });
+                JsonSerializer.Serialize(fs, reminders, ReminderJson.Default.ListReminder);
                 fs.Flush(true);
             }
             File.Move(temp, FilePath, overwrite: true);
@@ -126,4 +127,14 @@ public sealed class ReminderStore
             Log.Error($"notifications: cannot write {FilePath}: {e.Message}; reminders kept in memory");
         }
     }
+}
+
+/// <summary>
+/// The reminders' JSON made at build time: the reflection-based serializer costs the menu's first
+/// frame tens of milliseconds the first time it meets a type.
+/// </summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(List<Reminder>))]
+internal sealed partial class ReminderJson : JsonSerializerContext
+{
 }
