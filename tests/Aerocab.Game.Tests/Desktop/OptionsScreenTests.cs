@@ -76,4 +76,22 @@ public class OptionsScreenTests : GamePlayTestBase, IDisposable
             PlayerSettings.Changed -= Count;
         }
     }
+
+    [Fact]
+    public void TheDrawDistanceFollowsTheDetailOptionWithTheFog()
+    {
+        Play(2);
+        var cam = Scene.Current!.Find("CarCamera")!.GetComponent<Camera>()!;
+        float far = cam.FarClipPlane, fogEnd = RenderSettings.FogEndDistance;
+        PlayerSettings.Current.Detail = DrawDetail.Near;
+        PlayerSettings.NotifyChanged();
+        Host.Step();
+        Assert.Equal(far * 0.6f, cam.FarClipPlane, 2);
+        Assert.Equal(fogEnd * 0.6f, RenderSettings.FogEndDistance, 2);
+        Assert.True(RenderSettings.FogEndDistance <= cam.FarClipPlane, "the fog hides the edge of the world");
+        PlayerSettings.Current.Detail = DrawDetail.Normal;
+        PlayerSettings.NotifyChanged();
+        Host.Step();
+        Assert.Equal(far, cam.FarClipPlane, 2);
+    }
 }

@@ -70,6 +70,7 @@ public static class GamePlayScene
         gc.FarClipPlane = 460f;
         gc.CullingMask = WorldMask;
         groundCamera.AddComponent<CarCamera>();
+        groundCamera.AddComponent<DrawDistance>();
 
         var ww2 = GamePlayVehicles.FlyingCar(out var flyingBodies, out var watcher);
         var flightCamera = new GameObject("FlightCamera");
@@ -78,6 +79,7 @@ public static class GamePlayScene
         fcam.FarClipPlane = 560f;
         fcam.CullingMask = WorldMask;
         flightCamera.AddComponent<FlyingCamera>().SetTarget(ww2);
+        flightCamera.AddComponent<DrawDistance>().MovesFog = false; // the car camera moves the fog
         flightCamera.SetActive(false);
 
         // Minimap: the map camera over the city (its object is the minimap display) and the marker map.

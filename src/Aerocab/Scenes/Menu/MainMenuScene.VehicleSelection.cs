@@ -95,7 +95,10 @@ public static partial class MainMenuScene
         keys.right = right;
         keys.select = select;
         keys.unlock = unlock;
-        UI.Label(t, "Keys Hint", "Left/Right: browse    Up/Down: choose a button    Enter or A: select    Esc or B: back", AnchorPreset.Top, new Vector2(0, -150), new Vector2(1400, 50), 30f, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.9f));
+        // On a dark pill, so a lamp post or a bright sky behind never eats the words.
+        var hintBack = Panel(t, "Keys Hint Backing", AnchorPreset.Top, new Vector2(0, -146), new Vector2(1100, 58), new Color(0.02f, 0.04f, 0.1f, 0.72f), 29f);
+        hintBack.RaycastTarget = false;
+        UI.Label(t, "Keys Hint", "Left/Right: browse    Up/Down: choose a button    Enter or A: select    Esc or B: back", AnchorPreset.Top, new Vector2(0, -150), new Vector2(1400, 50), 30f, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.95f));
 
         // The info dialog: child 0 carries the message.
         var info = Panel(t, "infoDialog", AnchorPreset.Center, new Vector2(0, 200), new Vector2(1100, 240), new Color(0.55f, 0.1f, 0.1f, 0.95f));
