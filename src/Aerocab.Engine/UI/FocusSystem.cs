@@ -180,10 +180,15 @@ public sealed class FocusSystem : ISceneSystem
         foreach (var b in candidates)
         {
             if (b == top.focused) continue;
-            Vector2 v = b.GetComponent<RectTransform>()!.ScreenRect.Center - from;
+            var r = b.GetComponent<RectTransform>()!.ScreenRect;
+            Vector2 v = r.Center - from;
             float along = Vector2.Dot(v, d);
             if (along <= 1f) continue;
-            float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            // Across: how far the button's edge (not its centre) lies to the side, so a wide row
+            // right below is nearer than a small button below and to the side.
+            float across = d.X == 0f
+                ? MathF.Max(0f, MathF.Max(r.X - from.X, from.X - r.XMax))
+                : MathF.Max(0f, MathF.Max(r.Y - from.Y, from.Y - r.YMax));
             float score = along + 2.5f * across;
             if (score < bestScore) (best, bestScore) = (b, score);
         }
