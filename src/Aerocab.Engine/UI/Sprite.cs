@@ -41,11 +41,13 @@ public sealed class Sprite
         return new Sprite(name, null, rgba, width, height);
     }
 
+    private const int ParallelPixels = 128 * 128;
+
     /// <summary>A picture drawn by a function of (x, y) in 0..1 from the bottom left; handy for round icons and gradients.</summary>
     public static Sprite FromFunction(string name, int width, int height, Func<float, float, Color> pixel)
     {
         var data = new byte[width * height * 4];
-        for (int y = 0; y < height; y++)
+        void Row(int y)
         {
             for (int x = 0; x < width; x++)
             {
@@ -57,6 +59,11 @@ public sealed class Sprite
                 data[i + 3] = c.ByteA;
             }
         }
+        // A picture's pixels are independent of one another: a big one is worked out row by row on
+        // every core (the HUD's art is made this way while a level loads).
+        if ((long)width * height >= ParallelPixels) Parallel.For(0, height, Row);
+        else
+            for (int y = 0; y < height; y++) Row(y);
         return new Sprite(name, null, data, width, height);
     }
 
