@@ -46,7 +46,8 @@ public static class MotorbikeBuilder
         hull.Center = new Vector3(0f, 0.8f - RootHeight, 0f);
         hull.Size = new Vector3(0.42f, 0.5f, 1.5f);
         // A soft patch on the road under the bike, spreading as it jumps.
-        root.AddComponent<Looks.BlobShadow>().HalfSize = new Vector2(0.5f, 1.15f);
+        var shadow = root.AddComponent<Looks.BlobShadow>();
+        (shadow.HalfSize, shadow.RestHeight, shadow.CentreHeight) = (new Vector2(0.45f, 1.1f), RootHeight, 0.3f);
 
         // Body: everything that leans and lifts in a wheelie, turning about the rear tyre's
         // contact with the ground; "Shape" puts the parts back in the bike's frame.

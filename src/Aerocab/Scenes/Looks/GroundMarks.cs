@@ -25,6 +25,9 @@ public sealed class BlobShadow : Component
     /// <summary>The owner's ground level; its height is measured from here.</summary>
     public float GroundY;
 
+    /// <summary>How high the owner's origin rides over the ground when it stands there (a bike's frame).</summary>
+    public float RestHeight;
+
     /// <summary>Height of the owner's middle over its origin: the patch sits where the sun throws it.</summary>
     public float CentreHeight = 0.6f;
 
@@ -134,7 +137,7 @@ public sealed class GroundMarks : Behaviour
             if (!s.GameObject.ActiveInHierarchy) continue;
             var t = s.Transform;
             Vector3 p = t.Position;
-            float h = MathF.Max(0f, p.Y - s.GroundY);
+            float h = MathF.Max(0f, p.Y - s.GroundY - s.RestHeight);
             float fade = 1f - h / MathF.Max(s.FadeHeight, 0.01f);
             if (fade <= 0.02f) continue;
             float grow = 1f + h * 0.035f;
