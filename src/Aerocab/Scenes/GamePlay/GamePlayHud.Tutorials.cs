@@ -7,6 +7,32 @@ namespace Aerocab.Scenes;
 
 public static partial class GamePlayHud
 {
+    // The tutorials name the keys as the player bound them.
+    private static string Keys(GameAction a)
+    {
+        var b = Controls.Bindings[a];
+        return b.AltKey != KeyCode.None ? $"{Controls.KeyName(b.Key)} or {Controls.KeyName(b.AltKey)}" : Controls.KeyName(b.Key);
+    }
+
+    private static string Pair(GameAction a, GameAction b, bool alt = false)
+    {
+        var x = Controls.Bindings[a];
+        var y = Controls.Bindings[b];
+        return alt ? $"{Controls.KeyName(x.AltKey)} {Controls.KeyName(y.AltKey)}" : $"{Controls.KeyName(x.Key)} {Controls.KeyName(y.Key)}";
+    }
+
+    private static string DriveHelp()
+    {
+        bool alts = Controls.Bindings[GameAction.SteerLeft].AltKey != KeyCode.None && Controls.Bindings[GameAction.SteerRight].AltKey != KeyCode.None;
+        string steer = Pair(GameAction.SteerLeft, GameAction.SteerRight) + (alts ? " or " + Pair(GameAction.SteerLeft, GameAction.SteerRight, alt: true) : "");
+        return $"{Keys(GameAction.Accelerate)}: accelerate     {Keys(GameAction.Brake)}: brake, reverse\n{steer}: steer     {Keys(GameAction.Handbrake)}: handbrake\n"
+            + $"{Keys(GameAction.CameraView)}: change the camera     {Keys(GameAction.Pause)}: pause\n\nFollow the arrow to the glowing pick-up zone and stop inside it until the gauge is full.";
+    }
+
+    private static string FlyHelp() =>
+        $"Your customer is aboard. Press {Controls.KeyCap(GameAction.Fly)} or tap FLY to turn your taxi into a flying car.\nIn the air: {Pair(GameAction.FlyForward, GameAction.FlyBack)} forward and back, "
+        + $"{Pair(GameAction.TurnLeft, GameAction.TurnRight)} turn, {Controls.KeyCap(GameAction.Climb)} climb, {Controls.KeyCap(GameAction.Descend)} descend. Press {Controls.KeyCap(GameAction.Land)} to land again.";
+
     private static void BuildTutorials(Transform root, GPUIController hud, HudLinks links)
     {
         var tutorials = UI.FullElement(root, "Tutorials");
@@ -15,7 +41,7 @@ public static partial class GamePlayHud
         var card = Card(drive.Transform, "Card", AnchorPreset.Center, new Vector2(-200, 40), new Vector2(1080, 660), NavySolid.WithAlpha(0.95f));
         Header(card.Transform, "HOW TO DRIVE", TaxiYellow, 1080);
         var lines = UI.Label(card.Transform, "Text",
-            "W or Up: accelerate     S or Down: brake, reverse\nA D or Left Right: steer     Space: handbrake\nC: change the camera     Esc: pause\n\nFollow the arrow to the glowing pick-up zone and stop inside it until the gauge is full.",
+            DriveHelp(),
             AnchorPreset.Stretch, new Vector2(0, 10), new Vector2(-110, -300), 40, TextAnchor.MiddleLeft);
         lines.LineSpacing = 1.2f;
         var gotIt = WideButton(card.Transform, "GotIt", "GOT IT", "Enter", AnchorPreset.Bottom, new Vector2(0, 40), new Vector2(420, 110), Go, 48);
@@ -27,7 +53,7 @@ public static partial class GamePlayHud
         var ghost = UI.Panel(drive.Transform, "AcceleratorGhost", AnchorPreset.BottomRight, new Vector2(-40, 40), new Vector2(190, 270), TaxiYellow.WithAlpha(0.35f));
         ghost.Sprite = HudArt.Rounded(190, 270, 40);
         UI.Image(ghost.Transform, "Arrow", HudArt.Arrow("up"), AnchorPreset.Center, new Vector2(0, 20), new Vector2(110, 110));
-        UI.Label(ghost.Transform, "Key", "W", AnchorPreset.Bottom, new Vector2(0, 14), new Vector2(160, 50), 38).Bold = true;
+        UI.Label(ghost.Transform, "Key", Controls.KeyCap(GameAction.Accelerate), AnchorPreset.Bottom, new Vector2(0, 14), new Vector2(160, 50), 38).Bold = true;
 
         var gasHand = UI.Image(tutorials.Transform, "GasHand", HudArt.Hand, AnchorPreset.BottomRight, new Vector2(-87, 320), new Vector2(96, 128));
         gasHand.RaycastTarget = false;
@@ -37,7 +63,7 @@ public static partial class GamePlayHud
         var flyCard = Card(flying.Transform, "Card", AnchorPreset.Center, new Vector2(-160, 120), new Vector2(1060, 430), NavySolid.WithAlpha(0.95f));
         Header(flyCard.Transform, "TIME TO FLY!", Sky, 1060);
         UI.Label(flyCard.Transform, "Text",
-            "Your customer is aboard. Press F or tap FLY to turn your taxi into a flying car.\nIn the air: W S forward and back, A D turn, Space climb, Shift descend. Press L to land again.",
+            FlyHelp(),
             AnchorPreset.Stretch, new Vector2(0, -50), new Vector2(-100, -150), 38, TextAnchor.MiddleCenter).LineSpacing = 1.2f;
         SetClickThrough(flying.GameObject);
         var flyHand = UI.Image(tutorials.Transform, "FlyingHand", HudArt.Hand, AnchorPreset.BottomRight, new Vector2(-150, 610), new Vector2(96, 128));
