@@ -32,6 +32,55 @@ public sealed class Sprite
     /// <summary>Set by the drawing side when the file could not be read (reported once).</summary>
     internal bool Failed { get; set; }
 
+    private bool holeKnown;
+    private (float U0, float V0, float U1, float V1)? hole;
+
+    /// <summary>
+    /// A clear middle (an overlay's frame): the box round the centre, in 0..1 from the bottom left,
+    /// where every pixel is fully transparent, when it is at least a quarter of the picture; null
+    /// otherwise. Drawing can leave it out: the software renderer blends every pixel it is given.
+    /// </summary>
+    internal (float U0, float V0, float U1, float V1)? ClearMiddle
+    {
+        get
+        {
+            if (holeKnown) return hole;
+            holeKnown = true;
+            hole = FindClearMiddle();
+            return hole;
+        }
+    }
+
+    private (float, float, float, float)? FindClearMiddle()
+    {
+        var p = Pixels;
+        int w = Width, h = Height;
+        if (p == null || w < 8 || h < 8 || p.Length != w * h * 4) return null;
+        bool Clear(int x, int y) => p[(y * w + x) * 4 + 3] == 0;
+        int cx = w / 2, cy = h / 2;
+        if (!Clear(cx, cy)) return null;
+        int x0 = cx, x1 = cx, y0 = cy, y1 = cy;
+        while (x0 > 0 && Clear(x0 - 1, cy)) x0--;
+        while (x1 < w - 1 && Clear(x1 + 1, cy)) x1++;
+        while (y0 > 0 && Clear(cx, y0 - 1)) y0--;
+        while (y1 < h - 1 && Clear(cx, y1 + 1)) y1++;
+        // Shrink towards the middle until the whole box is clear.
+        while (x0 < x1 && y0 < y1)
+        {
+            bool all = true;
+            for (int y = y0; y <= y1 && all; y++)
+                for (int x = x0; x <= x1; x++)
+                    if (!Clear(x, y)) { all = false; break; }
+            if (all) break;
+            x0++; x1--; y0++; y1--;
+        }
+        // One texel in from each side: filtering reaches half a texel past the last inked one.
+        x0++; x1--; y0++; y1--;
+        if (x1 <= x0 || y1 <= y0 || (x1 - x0 + 1) * (y1 - y0 + 1) * 4 < w * h) return null;
+        // Rows run from the top; the box is given from the bottom.
+        return (x0 / (float)w, 1f - (y1 + 1) / (float)h, (x1 + 1) / (float)w, 1f - y0 / (float)h);
+    }
+
     public static Sprite FromFile(string path) => new(System.IO.Path.GetFileNameWithoutExtension(path), path, null, 0, 0);
 
     public static Sprite FromPixels(string name, int width, int height, byte[] rgba)

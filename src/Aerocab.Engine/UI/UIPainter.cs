@@ -107,7 +107,17 @@ internal sealed class UIPainter : IDisposable
         else
         {
             Rect part = img.FilledRect(r);
-            if (part.Width > 0 && part.Height > 0)
+            if (img.Type == ImageType.Simple && tex != null && img.Sprite?.ClearMiddle is { } hole)
+            {
+                // A frame round a clear middle: four bands, the middle never handed to the renderer.
+                float hx0 = r.X + hole.U0 * r.Width, hx1 = r.X + hole.U1 * r.Width;
+                float hy0 = r.Y + hole.V0 * r.Height, hy1 = r.Y + hole.V1 * r.Height;
+                Band(new Rect(r.X, r.Y, r.Width, hy0 - r.Y), r, m);
+                Band(new Rect(r.X, hy1, r.Width, r.YMax - hy1), r, m);
+                Band(new Rect(r.X, hy0, hx0 - r.X, hy1 - hy0), r, m);
+                Band(new Rect(hx1, hy0, r.XMax - hx1, hy1 - hy0), r, m);
+            }
+            else if (part.Width > 0 && part.Height > 0)
             {
                 // The matching part of the picture shows, not a squeezed whole one.
                 Corner(new Vector2(part.X, part.YMax), r, m);
@@ -118,6 +128,15 @@ internal sealed class UIPainter : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private void Band(Rect part, Rect r, Matrix3x2 m)
+    {
+        if (part.Width <= 0 || part.Height <= 0) return;
+        Corner(new Vector2(part.X, part.YMax), r, m);
+        Corner(part.Min, r, m);
+        Corner(new Vector2(part.XMax, part.Y), r, m);
+        Corner(part.Max, r, m);
     }
 
     private void Corner(Vector2 p, Rect r, Matrix3x2 m)
