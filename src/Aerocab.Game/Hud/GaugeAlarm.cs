@@ -35,7 +35,9 @@ public class GaugeAlarm : Behaviour
             ? hud.fuelStart && target is Image img && img.FillAmount < below
             : hud.timerStart && hud.numOfSecs < below;
         target.Color = alarm ? alarmColor : normal;
-        float k = alarm && !isFuel ? 1f + 0.08f * MathF.Abs(MathF.Sin(Time.RealtimeSinceStartup * 6f)) : 1f;
+        // With the colour-blind palette the fuel gauge throbs too, so red is not its only warning.
+        bool throb = alarm && (!isFuel || PlayerSettings.Current.ColourBlindPalette);
+        float k = throb ? 1f + 0.08f * MathF.Abs(MathF.Sin(Time.RealtimeSinceStartup * 6f)) : 1f;
         Transform.LocalScale = new Vector3(k, k, 1f);
     }
 }

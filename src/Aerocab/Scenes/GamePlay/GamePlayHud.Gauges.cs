@@ -53,18 +53,30 @@ public static partial class GamePlayHud
 
         // Danger: calm and alarmed.
         var calm = Pill(stack.Transform, "DangerCalm", AnchorPreset.Top, new Vector2(0, -164), new Vector2(640, 84), Navy);
-        UI.Panel(calm.Transform, "Bar", AnchorPreset.Left, new Vector2(210, 0), new Vector2(400, 36), Go).Sprite = HudArt.Rounded(400, 36, 18);
+        var calmBar = UI.Panel(calm.Transform, "Bar", AnchorPreset.Left, new Vector2(210, 0), new Vector2(400, 36), Go);
+        calmBar.Sprite = HudArt.Rounded(400, 36, 18);
+        SafeColours(calm.GameObject, calmBar, Go, SafePalette.SafeDropOff);
         UI.Label(calm.Transform, "Caption", "DISTANCE", AnchorPreset.Left, new Vector2(26, 0), new Vector2(180, 70), 36, TextAnchor.MiddleLeft, new Color(0.6f, 0.95f, 0.7f)).Bold = true;
         UI.Label(calm.Transform, "State", "SAFE", AnchorPreset.Left, new Vector2(210, 0), new Vector2(400, 70), 34, TextAnchor.MiddleCenter).Bold = true;
         hud.dangerBar_Deactive = Hidden(ClickThrough(calm.GameObject));
 
         var alarm = Pill(stack.Transform, "DangerAlarm", AnchorPreset.Top, new Vector2(0, -164), new Vector2(640, 84), new Color(0.45f, 0.05f, 0.05f, 0.92f));
-        UI.Panel(alarm.Transform, "Bar", AnchorPreset.Left, new Vector2(210, 0), new Vector2(400, 36), Stop).Sprite = HudArt.Rounded(400, 36, 18);
+        var alarmBar = UI.Panel(alarm.Transform, "Bar", AnchorPreset.Left, new Vector2(210, 0), new Vector2(400, 36), Stop);
+        alarmBar.Sprite = HudArt.Rounded(400, 36, 18);
+        SafeColours(alarm.GameObject, alarmBar, Stop, SafePalette.SafePickUp);
         UI.Label(alarm.Transform, "Caption", "DISTANCE", AnchorPreset.Left, new Vector2(26, 0), new Vector2(180, 70), 36, TextAnchor.MiddleLeft, new Color(1f, 0.7f, 0.65f)).Bold = true;
         UI.Label(alarm.Transform, "State", "DANGER!", AnchorPreset.Left, new Vector2(210, 0), new Vector2(400, 70), 36, TextAnchor.MiddleCenter).Bold = true;
         alarm.GameObject.AddComponent<HudBob>().offset = Vector2.Zero;
         alarm.GameObject.GetComponent<HudBob>()!.pulse = 0.04f;
         alarm.GameObject.GetComponent<HudBob>()!.speed = 9f;
         hud.dangerBar_Active = Hidden(ClickThrough(alarm.GameObject));
+    }
+
+    /// <summary>Safe and danger told apart by blue and orange in the colour-blind palette (the words SAFE and DANGER! stay).</summary>
+    private static void SafeColours(GameObject owner, Graphic bar, Color normal, Color safe)
+    {
+        var p = owner.AddComponent<SafePalette>();
+        (p.Normal, p.Safe) = (normal, safe);
+        p.Add(bar);
     }
 }
