@@ -20,7 +20,7 @@ public class DesktopPlayWindowTests
         var run = GameProcess.Run(new[] { "--scene", "MainMenu", "--frames", "20000", "--input-script", path }, withDisplay: true, home: home, timeoutSeconds: 300);
         Assert.True(run.ExitCode == 0 && !run.TimedOut, run.ToString());
         string log = run.LogText;
-        Assert.DoesNotContain("input script:", log);
+        Assert.False(log.Contains("input script:", StringComparison.Ordinal), "the script stopped:\n" + log);
 
         string[] steps =
         {
