@@ -185,7 +185,7 @@ public static class CityBuilder
             }
     }
 
-    /// <summary>Zebra stripes across every road where it meets a crossing, between the stop lines and the junction.</summary>
+    /// <summary>Zebra stripes across the roads where they meet a downtown crossing, between the stop lines and the junction.</summary>
     private static void Crossings(City city, CityMeshes m)
     {
         var xs = city.RoadX;
@@ -196,6 +196,8 @@ public static class CityBuilder
             for (int j = 0; j < zs.Length; j++)
             {
                 float x = xs[i], z = zs[j];
+                // Downtown, where people cross; the quiet outskirts keep plain junctions.
+                if (Downtown(x, z) < 0.3f) continue;
                 var b = m.For(new Vector3(x, 0f, z), detail: true);
                 for (float o = -half + 0.6f; o + stripe <= half - 0.4f; o += pitch)
                 {
@@ -228,7 +230,7 @@ public static class CityBuilder
         // A bench and a bin on one side of most blocks, by the building line, clear of the lamps and the walkers.
         for (int side = 0; side < 4 && Details; side++)
         {
-            if (Deco.NextDouble() > 0.22) continue;
+            if (Deco.NextDouble() > 0.12) continue;
             float along = Range(0.38f, 0.62f);
             Vector3 outward = side switch { 0 => -Vector3.UnitZ, 1 => Vector3.UnitZ, 2 => -Vector3.UnitX, _ => Vector3.UnitX };
             Vector3 at = side switch
@@ -300,7 +302,7 @@ public static class CityBuilder
                 if (rng.NextDouble() < 0.06 * t) h *= 1.8f;   // the odd tower
                 h = MathF.Round(MathUtil.Clamp(h, 6f, 120f) / 3.5f) * 3.5f;
                 var color = Facades[rng.Next(Facades.Length)];
-                Building(solids, m, bx0 + w / 2, bz0 + d / 2, w, d, h, color, h > 45f, rng, Grass);
+                Building(solids, m, bx0 + w / 2, bz0 + d / 2, w, d, h, color, h > 45f, rng);
             }
     }
 
@@ -309,7 +311,7 @@ public static class CityBuilder
     /// Shading that light would leave (the foot of the walls, the ground beside them) is baked
     /// into the vertex colours.
     /// </summary>
-    private static void Building(CitySolids solids, CityMeshes m, float cx, float cz, float w, float d, float h, Color color, bool glass, Random rng, Color ground)
+    private static void Building(CitySolids solids, CityMeshes m, float cx, float cz, float w, float d, float h, Color color, bool glass, Random rng)
     {
         solids.Add(new Vector3(cx - w / 2, 0f, cz - d / 2), new Vector3(cx + w / 2, h, cz + d / 2));
         Color win = glass ? new Color(0.42f, 0.56f, 0.7f) : new Color(0.26f, 0.31f, 0.4f);
@@ -339,17 +341,14 @@ public static class CityBuilder
             }
             if (y < h) Strip(b, c, n, halfW, y, h, color, Shade(color, 0.9f));
         }
-        // A door on the front (south), with a canopy on some.
+        // A door on the front (south).
         if (Details)
         {
             float along = w > 8f ? Range(-w * 0.25f, w * 0.25f) : 0f;
             var door = new Vector3(cx + along, 1.3f, cz - d / 2);
             m.Panel(door, -Vector3.UnitZ, 0.9f, 1.3f, new Color(0.24f, 0.22f, 0.22f));
-            if (Deco.NextDouble() < 0.3)
-                Block(b, new Vector3(door.X, 2.85f, door.Z - 0.5f), new Vector3(2.6f, 0.14f, 1f), Shade(color, 0.6f));
         }
         // The ground beside the walls darkens towards them.
-        if (Details) Skirt(m, cx, cz, w / 2, d / 2, ground);
         // Roof: a parapet colour and sometimes a plant room.
         Color roof = color * 0.7f;
         roof.A = 1f;
@@ -370,13 +369,13 @@ public static class CityBuilder
     {
         var b = m.For(new Vector3(cx, 0f, cz));
         if (w < 6f || d < 6f) return;
-        int units = Deco.NextDouble() < 0.55 ? 1 + Deco.Next(2) : 0;
+        int units = Deco.NextDouble() < 0.35 ? 1 : 0;
         for (int k = 0; k < units; k++)
         {
             float x = cx + Range(-0.38f, 0.38f) * w, z = cz + Range(-0.38f, 0.38f) * d;
             Block(b, new Vector3(x, h + 0.45f, z), new Vector3(1.4f, 0.9f, 1.1f), new Color(0.74f, 0.75f, 0.77f));
         }
-        if (h is > 10f and < 45f && Deco.NextDouble() < 0.22)
+        if (h is > 10f and < 45f && Deco.NextDouble() < 0.15)
         {
             // A water tank: six staves and a lid.
             float x = cx + Range(-0.3f, 0.3f) * w, z = cz + Range(-0.3f, 0.3f) * d;
@@ -394,31 +393,6 @@ public static class CityBuilder
             float x = cx + Range(-0.25f, 0.25f) * w, z = cz + Range(-0.25f, 0.25f) * d, mast = Range(5f, 10f);
             Block(b, new Vector3(x, h + mast / 2f, z), new Vector3(0.22f, mast, 0.22f), new Color(0.45f, 0.46f, 0.5f));
             m.Box(new Vector3(x, h + mast + 0.15f, z), new Vector3(0.4f, 0.3f, 0.4f), new Color(1f, 0.15f, 0.1f), lit: false);
-        }
-    }
-
-    /// <summary>A band of ground round a footprint, dark at the wall and the ground's own colour 1.8 m out.</summary>
-    private static void Skirt(CityMeshes m, float cx, float cz, float hx, float hz, Color ground)
-    {
-        const float width = 1.8f, y = 0.065f;
-        var b = m.For(new Vector3(cx, 0f, cz));
-        Color inner = Shade(ground, 0.62f);
-        Vector3 P(float x, float z) => new(cx + x, y, cz + z);
-        float ox = hx + width, oz = hz + width;
-        // Each side as a quad from the wall edge out to the band's edge, corners mitred.
-        Vector3[][] sides =
-        {
-            new[] { P(-hx, -hz), P(hx, -hz), P(ox, -oz), P(-ox, -oz) },
-            new[] { P(hx, hz), P(-hx, hz), P(-ox, oz), P(ox, oz) },
-            new[] { P(-hx, hz), P(-hx, -hz), P(-ox, -oz), P(-ox, oz) },
-            new[] { P(hx, -hz), P(hx, hz), P(ox, oz), P(ox, -oz) },
-        };
-        foreach (var q in sides)
-        {
-            int i0 = b.AddVertex(q[0], Vector3.UnitY, inner), i1 = b.AddVertex(q[1], Vector3.UnitY, inner);
-            int i2 = b.AddVertex(q[2], Vector3.UnitY, ground), i3 = b.AddVertex(q[3], Vector3.UnitY, ground);
-            b.AddTriangle(i0, i1, i2, Vector3.UnitY);
-            b.AddTriangle(i0, i2, i3, Vector3.UnitY);
         }
     }
 
@@ -571,7 +545,7 @@ public static class CityBuilder
             case "Harbour":
                 m.Flat(x0, z0, x1, z0 + 30f, 0.04f, PlazaStone);
                 m.Flat(x0, z0 + 30f, x1, z1, 0.03f, Grass);
-                Building(solids, m, cx, z0 + 15f, w * 0.8f, 20f, info.Height, info.Color, false, rng, PlazaStone);
+                Building(solids, m, cx, z0 + 15f, w * 0.8f, 20f, info.Height, info.Color, false, rng);
                 for (int k = 0; k < 3; k++)
                 {
                     float px = x0 + 14f + k * 26f;
@@ -582,8 +556,8 @@ public static class CityBuilder
                 break;
             case "Grand Hotel":
                 m.Flat(x0, z0, x1, z1, 0.04f, PlazaStone);
-                Building(solids, m, cx, cz, 34f, 34f, info.Height, info.Color, true, rng, PlazaStone);
-                Building(solids, m, cx, cz - 26f, 60f, 14f, 10.5f, new Color(0.9f, 0.88f, 0.82f), false, rng, PlazaStone);
+                Building(solids, m, cx, cz, 34f, 34f, info.Height, info.Color, true, rng);
+                Building(solids, m, cx, cz - 26f, 60f, 14f, 10.5f, new Color(0.9f, 0.88f, 0.82f), false, rng);
                 // A stepped crown and a spire with a warning light: the tallest thing in town.
                 m.Standing(cx, cz, info.Height, new Vector3(22f, 6f, 22f), new Color(0.48f, 0.58f, 0.72f));
                 m.Standing(cx, cz, info.Height + 6f, new Vector3(10f, 5f, 10f), new Color(0.85f, 0.86f, 0.88f));
@@ -592,13 +566,13 @@ public static class CityBuilder
                 break;
             case "City Hall":
                 m.Flat(x0, z0, x1, z1, 0.04f, PlazaStone);
-                Building(solids, m, cx, cz + 8f, 64f, 40f, info.Height, info.Color, false, rng, PlazaStone);
+                Building(solids, m, cx, cz + 8f, 64f, 40f, info.Height, info.Color, false, rng);
                 m.For(new Vector3(cx, 0, cz)).AddSphere(new Vector3(cx, info.Height + 4f, cz + 8f), 10f, 12, 8, new Color(0.55f, 0.72f, 0.62f));
                 for (int k = 0; k < 8; k++) m.Standing(cx - 28f + k * 8f, cz - 14f, 0f, new Vector3(1.6f, 16f, 1.6f), Color.White);
                 break;
             default:
                 m.Flat(x0, z0, x1, z1, 0.04f, PlazaStone);
-                Building(solids, m, cx, cz + 6f, w * 0.72f, d * 0.6f, info.Height, info.Color, info.Height > 40f, rng, PlazaStone);
+                Building(solids, m, cx, cz + 6f, w * 0.72f, d * 0.6f, info.Height, info.Color, info.Height > 40f, rng);
                 // A coloured sign band over the entrance facing the road in front.
                 m.Panel(new Vector3(cx, info.Height * 0.55f, cz + 6f - d * 0.3f), -Vector3.UnitZ, w * 0.3f, 1.4f, Color.Lerp(info.Color, Color.Black, 0.35f));
                 for (int k = 0; k < 4; k++) Tree(m, rng, x0 + 6f + k * (w - 12f) / 3f, z0 + 5f);
