@@ -78,7 +78,7 @@ public sealed class LampBatch : Behaviour
         if (scene == null) return null;
         var found = scene.FindObjectOfType<LampBatch>(includeInactive: true);
         if (found != null || !create) return found;
-        return new GameObject("CarLamps").AddComponent<LampBatch>();
+        return new GameObject("CarLamps") { Layer = City.CityBuilder.DetailLayer }.AddComponent<LampBatch>();
     }
 
     internal void Add(CarLamps c) { if (!cars.Contains(c)) cars.Add(c); }

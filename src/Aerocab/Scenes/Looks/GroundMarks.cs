@@ -96,7 +96,8 @@ public sealed class GroundMarks : Behaviour
         if (scene == null) return null;
         var found = scene.FindObjectOfType<GroundMarks>(includeInactive: true);
         if (found != null || !create) return found;
-        return new GameObject("GroundMarks").AddComponent<GroundMarks>();
+        // On the detail layer: the minimap has no use for them.
+        return new GameObject("GroundMarks") { Layer = City.CityBuilder.DetailLayer }.AddComponent<GroundMarks>();
     }
 
     internal void Add(BlobShadow s) { if (!shadows.Contains(s)) shadows.Add(s); }

@@ -91,7 +91,7 @@ public sealed class Pedestrians : Behaviour
     /// <summary>A crowd over the city's blocks: <paramref name="perBlock"/> people on each block's pavement.</summary>
     public static Pedestrians Build(City.City city, int perBlock = 5)
     {
-        var go = new GameObject("Pedestrians");
+        var go = new GameObject("Pedestrians") { Layer = City.CityBuilder.DetailLayer };
         var p = go.AddComponent<Pedestrians>();
         float inset = City.City.RoadWidth / 2f + City.City.PavementWidth * 0.5f;
         for (int bx = 0; bx < city.RoadX.Length - 1; bx++)
