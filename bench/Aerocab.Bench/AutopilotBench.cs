@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Aerocab.Engine;
 using Aerocab.Game.Core;
-using Aerocab.Game.Gameplay;
 using Aerocab.Game.Hud;
 using Aerocab.Levels;
 using Aerocab.Scenes;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Aerocab.Engine;
-using Aerocab.Game.Gameplay;
 using Aerocab.Scenes;
 using Aerocab.Scenes.GamePlay;
 using Raylib_cs;

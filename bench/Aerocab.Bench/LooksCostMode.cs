@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Aerocab.City;
 using Aerocab.Engine;
-using Aerocab.Kits;
 using Aerocab.Scenes;
 using Aerocab.Scenes.Looks;
 

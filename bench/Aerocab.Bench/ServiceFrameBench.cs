@@ -1,5 +1,4 @@
 using Aerocab.Engine;
-using Aerocab.Game.Platform;
 using Aerocab.Game.Services;
 using Aerocab.Kits.Services;
 using Aerocab.Platform;

@@ -1,5 +1,5 @@
-using Aerocab.Engine;
 using Aerocab.EndToEnd.Tests.Harness;
+using Aerocab.Engine;
 using Xunit;
 
 namespace Aerocab.EndToEnd.Tests;

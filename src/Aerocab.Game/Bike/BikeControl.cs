@@ -180,10 +180,10 @@ public class BikeControl : Behaviour, IMotorbike
     // Set-up found everything the bike cannot drive without; otherwise the steps stay idle.
     [NonSerialized] private bool ready;
     [NonSerialized] private bool needsSetUp = true;
-    [NonSerialized] private ParticleSystem?[] particleEmitters = new ParticleSystem?[4];
-    [NonSerialized] private AudioSource?[] particleSounds = new AudioSource?[4];
-    [NonSerialized] private SkidMarks?[] skidMarks = new SkidMarks?[2];
-    [NonSerialized] private float[] lastMotorTorque = new float[2];
+    [NonSerialized] private readonly ParticleSystem?[] particleEmitters = new ParticleSystem?[4];
+    [NonSerialized] private readonly AudioSource?[] particleSounds = new AudioSource?[4];
+    [NonSerialized] private readonly SkidMarks?[] skidMarks = new SkidMarks?[2];
+    [NonSerialized] private readonly float[] lastMotorTorque = new float[2];
     [NonSerialized] private GameObject? gizmos;
 
     bool IMotorbike.ActiveControl { get => activeControl; set => activeControl = value; }

@@ -1,5 +1,3 @@
-using Aerocab.Engine;
-
 namespace Aerocab.Game.Core;
 
 /// <summary>What the HUD shows and the game-flow notices.</summary>

@@ -70,8 +70,7 @@ public sealed class Autopilot : Behaviour
     [NonSerialized] private float afterOutcome;
     [NonSerialized] private float rammedAgo = 99f;
     [NonSerialized] private int lastHits;
-    [NonSerialized] private bool wasClose, backingOff;
-    [NonSerialized] private int closeRuns;
+    [NonSerialized] private bool backingOff;
     [NonSerialized] private float closeFor;
     [NonSerialized] private float landTried;
 
@@ -336,8 +335,6 @@ public sealed class Autopilot : Behaviour
         var hud = GPUIController.gPUI!;
         bool close = hud.crashTheCarText.ActiveSelf;
         float dt = Time.DeltaTime;
-        if (close && !wasClose) closeRuns++;
-        wasClose = close;
         closeFor = close ? closeFor + dt : 0f;
         float v = car.ForwardSpeed;
         Vector3 fwd = Flat(taxi.Forward);

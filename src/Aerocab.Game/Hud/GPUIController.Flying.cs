@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Collections;
+using System.Numerics;
 using Aerocab.Engine;
 using Aerocab.Game.Core;
 using Aerocab.Kits;

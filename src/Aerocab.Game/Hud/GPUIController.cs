@@ -1,4 +1,3 @@
-using System.Collections;
 using Aerocab.Engine;
 using Aerocab.Game.Core;
 using Aerocab.Game.Gameplay;

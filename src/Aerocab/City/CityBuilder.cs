@@ -1,6 +1,5 @@
 using System.Numerics;
 using Aerocab.Engine;
-using Aerocab.Kits;
 
 namespace Aerocab.City;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Aerocab.Engine;
 using Xunit;
 
 namespace Aerocab.Engine.Tests.Audio;

@@ -1,5 +1,3 @@
-using Aerocab.Engine;
-
 namespace Aerocab.Engine.Tests.Core;
 
 /// <summary>Records its lifecycle calls into a shared journal.</summary>

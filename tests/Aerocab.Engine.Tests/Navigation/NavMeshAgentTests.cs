@@ -1,5 +1,4 @@
 using System.Numerics;
-using Aerocab.Engine;
 using Aerocab.Engine.Tests.Physics;
 using Xunit;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Aerocab.Engine;
-using Aerocab.Engine.Tests.Core;
 using Xunit;
 
 namespace Aerocab.Engine.Tests.Physics;

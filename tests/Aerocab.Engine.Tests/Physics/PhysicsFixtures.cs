@@ -1,5 +1,4 @@
 using System.Numerics;
-using Aerocab.Engine;
 
 namespace Aerocab.Engine.Tests.Physics;
 

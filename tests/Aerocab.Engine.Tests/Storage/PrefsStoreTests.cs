@@ -1,5 +1,3 @@
-using Aerocab.Engine;
-using Aerocab.Engine.Tests.Core;
 using Xunit;
 
 namespace Aerocab.Engine.Tests.Storage;

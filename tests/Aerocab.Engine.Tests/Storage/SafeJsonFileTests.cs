@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Aerocab.Engine.Tests.Core;
 using Xunit;
 
 namespace Aerocab.Engine.Tests.Storage;

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Aerocab.Engine;
 using Xunit;
 
 namespace Aerocab.Engine.Tests.Storage;

@@ -1,4 +1,3 @@
-using Aerocab.Engine;
 using Xunit;
 
 namespace Aerocab.Engine.Tests.UI;

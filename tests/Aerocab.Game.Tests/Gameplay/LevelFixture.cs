@@ -1,6 +1,5 @@
 using System.Numerics;
 using Aerocab.Engine;
-using Aerocab.Game.Core;
 using Aerocab.Game.Gameplay;
 using Aerocab.Kits;
 

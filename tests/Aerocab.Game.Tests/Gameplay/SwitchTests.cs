@@ -1,5 +1,4 @@
 using Aerocab.Engine;
-using Aerocab.Kits;
 using Xunit;
 
 namespace Aerocab.Game.Tests.Gameplay;

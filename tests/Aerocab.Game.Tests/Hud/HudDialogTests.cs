@@ -1,7 +1,6 @@
 using Aerocab.Engine;
 using Aerocab.Game.Core;
 using Aerocab.Game.Hud;
-using Aerocab.Game.Tests.Gameplay;
 using Xunit;
 
 namespace Aerocab.Game.Tests.Hud;

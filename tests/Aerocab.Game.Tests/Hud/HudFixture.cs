@@ -1,4 +1,3 @@
-using System.Numerics;
 using Aerocab.Engine;
 using Aerocab.Game.Core;
 using Aerocab.Game.Gameplay;

@@ -1,6 +1,4 @@
-using Aerocab.Engine;
 using Aerocab.Game.Core;
-using Aerocab.Game.Gameplay;
 using Aerocab.Game.Hud;
 using Xunit;
 

@@ -1,6 +1,5 @@
 using Aerocab.Engine;
 using Aerocab.Game.Core;
-using Aerocab.Game.Menus;
 using Xunit;
 
 namespace Aerocab.Game.Tests.Menus;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Aerocab.Engine;
-using Aerocab.Game.Platform;
 using Aerocab.Game.Services;
 using Aerocab.Kits.Services;
 using Aerocab.Platform;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Aerocab.Engine;
 using Aerocab.Kits.Services;
 using Xunit;
 

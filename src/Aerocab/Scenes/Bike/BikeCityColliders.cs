@@ -1,7 +1,6 @@
 using System.Numerics;
 using Aerocab.City;
 using Aerocab.Engine;
-using Aerocab.Kits;
 
 namespace Aerocab.Scenes;
 

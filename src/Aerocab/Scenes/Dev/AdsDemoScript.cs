@@ -1,6 +1,5 @@
 using System.Globalization;
 using Aerocab.Engine;
-using Aerocab.Game.Platform;
 using Aerocab.Platform;
 
 namespace Aerocab.Scenes;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Aerocab.EngineDemo;
 using Aerocab.Engine;
+using Aerocab.EngineDemo;
 
 namespace Aerocab.Scenes;
 

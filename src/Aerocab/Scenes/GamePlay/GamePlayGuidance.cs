@@ -1,8 +1,8 @@
 using System.Numerics;
+using Aerocab.City;
 using Aerocab.Engine;
 using Aerocab.Game.Hud;
 using Aerocab.Kits;
-using Aerocab.City;
 
 namespace Aerocab.Scenes.GamePlay;
 

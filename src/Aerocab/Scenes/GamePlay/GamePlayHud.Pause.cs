@@ -1,7 +1,6 @@
 using System.Numerics;
 using Aerocab.Engine;
 using Aerocab.Game.Hud;
-using Aerocab.Kits;
 
 namespace Aerocab.Scenes;
 

@@ -57,7 +57,7 @@ public sealed class Pedestrians : Behaviour
     private readonly List<Path> paths = new();
     private Walker[] walkers = Array.Empty<Walker>();
     private (Color Shirt, Color Trousers, Color Hair)[] looks = Array.Empty<(Color, Color, Color)>();
-    private float pavementY = 0.14f;
+    private readonly float pavementY = 0.14f;
     private Mesh mesh = null!;
     private MeshRenderer renderer = null!;
     private Vector3[] vertices = Array.Empty<Vector3>();

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Aerocab.Engine;
 using Aerocab.Game.Menus;
-using Aerocab.Game.Platform;
-using Aerocab.Scenes.GamePlay;
-using Aerocab.Scenes.Menu;
 using static Aerocab.Scenes.Menu.MenuWidgets;
 
 namespace Aerocab.Scenes;

@@ -1,5 +1,4 @@
 using Aerocab.Game.Platform;
-using Aerocab.Platform;
 
 namespace Aerocab.Game.Tests.Services.Fakes;
 
