@@ -4,7 +4,7 @@
 Counted: static fields that are neither const nor readonly, static auto-properties with a
 setter, field-like static events, and static readonly fields that hold a collection or array (their
 contents change). Static members that only forward to an owner (expression-bodied or with
-explicit accessors) are not state and are not counted.
+explicit accessors) and ContextLocal holders (one value per engine context) are not counted.
 
   tools/count-static-state.py            # total and per file
   tools/count-static-state.py -l         # every member found
@@ -42,6 +42,9 @@ def scan(path):
         m = READONLY.match(line)
         if m:
             type_and_init = m.group(1) + " " + (m.group(3) or "")
+            # A ContextLocal holds one value per engine context: the state is the context's, not the process's.
+            if m.group(1).strip().startswith(("ContextLocal<", "AsyncLocal<")):
+                continue
             if MUTABLE_COLLECTION.search(type_and_init) and "Immutable" not in type_and_init and "ReadOnly" not in type_and_init:
                 found.append((i, "readonly collection", line.strip()))
             continue
