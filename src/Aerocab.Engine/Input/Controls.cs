@@ -25,6 +25,13 @@ public enum GameAction
     MenuRight,
     MenuPress,
     MenuBack,
+    BikeBoost,
+    BikeStunt,
+    BikeSiren,
+    BikeReset,
+    BikeRestart,
+    BikePickUp,
+    BikeDropOff,
 }
 
 /// <summary>When an action is read: two actions of one group (or of a group and <see cref="Vehicle"/>) must not share an input.</summary>
@@ -111,6 +118,13 @@ public sealed class InputBindings
         (GameAction.MenuRight, "Menu right", ActionGroup.Menu, new Binding(KeyCode.RightArrow, KeyCode.None, PadInput.DpadRight)),
         (GameAction.MenuPress, "Menu press", ActionGroup.Menu, new Binding(KeyCode.Return, KeyCode.Space, PadInput.South)),
         (GameAction.MenuBack, "Menu back", ActionGroup.Menu, new Binding(KeyCode.Escape, KeyCode.None, PadInput.East)),
+        (GameAction.BikeBoost, "Bike boost", ActionGroup.Driving, new Binding(KeyCode.LeftShift, KeyCode.RightShift, PadInput.South)),
+        (GameAction.BikeStunt, "Bike stunt view", ActionGroup.Driving, new Binding(KeyCode.V, KeyCode.None, PadInput.None)),
+        (GameAction.BikeSiren, "Bike siren", ActionGroup.Driving, new Binding(KeyCode.E, KeyCode.None, PadInput.DpadUp)),
+        (GameAction.BikeReset, "Bike back on its wheels", ActionGroup.Driving, new Binding(KeyCode.G, KeyCode.None, PadInput.DpadDown)),
+        (GameAction.BikeRestart, "Bike restart", ActionGroup.Driving, new Binding(KeyCode.R, KeyCode.None, PadInput.Back)),
+        (GameAction.BikePickUp, "Bike pick up", ActionGroup.Driving, new Binding(KeyCode.P, KeyCode.None, PadInput.DpadLeft)),
+        (GameAction.BikeDropOff, "Bike drop off", ActionGroup.Driving, new Binding(KeyCode.O, KeyCode.None, PadInput.DpadRight)),
     };
 
     public static readonly int Count = Enum.GetValues<GameAction>().Length;

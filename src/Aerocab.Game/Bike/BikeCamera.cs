@@ -248,9 +248,9 @@ public class BikeCamera : Behaviour, IMotorbikeCamera
         myRigidbody = target.GetComponent<Rigidbody>();
         if (bikeScript == null) return;
 
-        if (Input.GetKeyDown(KeyCode.G)) RestBike();
-        if (Input.GetKeyDown(KeyCode.R)) SceneManager.LoadScene(SceneManager.ActiveScene!.Name);
-        if (Input.GetKeyDown(KeyCode.E)) PoliceLightSwitch();
+        if (Controls.Pressed(GameAction.BikeReset)) RestBike();
+        if (Controls.Pressed(GameAction.BikeRestart)) SceneManager.LoadScene(SceneManager.ActiveScene!.Name);
+        if (Controls.Pressed(GameAction.BikeSiren)) PoliceLightSwitch();
 
         if (restTime != 0.0f) restTime = MathUtil.MoveTowards(restTime, 0.0f, Time.DeltaTime);
 
@@ -259,7 +259,7 @@ public class BikeCamera : Behaviour, IMotorbikeCamera
         var camera = Cam;
         if (camera != null) camera.FieldOfView = FieldOfViewFor(bikeScript.speed);
 
-        if (Input.GetKeyDown(KeyCode.C)) CameraSwitch();
+        if (Controls.Pressed(GameAction.CameraView)) CameraSwitch();
 
         if (bikeScript.crash)
         {

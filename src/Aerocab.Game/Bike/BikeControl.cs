@@ -441,10 +441,10 @@ public class BikeControl : Behaviour, IMotorbike
             brake = false;
             if (!crash)
             {
-                steer = MathUtil.MoveTowards(steer, Input.GetAxis("Horizontal"), 0.1f);
-                accel = Input.GetAxis("Vertical");
-                brake = Input.GetButton("Jump");
-                shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+                steer = MathUtil.MoveTowards(steer, Controls.Axis(GameAction.SteerLeft, GameAction.SteerRight), 0.1f);
+                accel = Controls.Axis(GameAction.Brake, GameAction.Accelerate);
+                brake = Controls.Held(GameAction.Handbrake);
+                shift = Controls.Held(GameAction.BikeBoost);
             }
             else
             {

@@ -17,10 +17,10 @@ public class BikeTouchControls : Behaviour
     public Button? HandBrake;
     public Button? Boost;
 
-    private static readonly KeyCode[] DrivingKeys =
+    private static readonly GameAction[] DrivingActions =
     {
-        KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.UpArrow, KeyCode.DownArrow,
-        KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Space, KeyCode.LeftShift, KeyCode.RightShift,
+        GameAction.Accelerate, GameAction.Brake, GameAction.SteerLeft, GameAction.SteerRight,
+        GameAction.Handbrake, GameAction.BikeBoost,
     };
 
     protected override void Update()
@@ -36,9 +36,9 @@ public class BikeTouchControls : Behaviour
         }
         else
         {
-            foreach (var k in DrivingKeys)
+            foreach (var a in DrivingActions)
             {
-                if (!Input.GetKey(k)) continue;
+                if (!Controls.Held(a)) continue;
                 bike.controlMode = BikeControl.ControlMode.simple;
                 break;
             }

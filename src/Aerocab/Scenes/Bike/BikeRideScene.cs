@@ -136,43 +136,64 @@ public static class BikeRideScene
         dashBar.RectTransform.Pivot = new Vector2(0f, 0.5f);
         bike.speedometers.barShiftGUI = dashBar;
 
-        // On-screen controls.
+        // On-screen controls: each shows the key that does the same, as the player bound it.
         var controls = new GameObject("TouchControls").AddComponent<BikeTouchControls>();
         controls.bikeCamera = cam;
-        controls.SteerLeft = UI.Button(root, "SteerLeft", "<", AnchorPreset.BottomLeft, new Vector2(40f, 40f), new Vector2(180f, 180f), ButtonGrey, fontSize: 90f);
-        controls.SteerRight = UI.Button(root, "SteerRight", ">", AnchorPreset.BottomLeft, new Vector2(250f, 40f), new Vector2(180f, 180f), ButtonGrey, fontSize: 90f);
-        controls.Gas = UI.Button(root, "Gas", "GAS", AnchorPreset.BottomRight, new Vector2(-40f, 40f), new Vector2(170f, 230f), new Color(0.15f, 0.6f, 0.25f, 0.8f));
-        controls.BrakePedal = UI.Button(root, "Brake", "BRAKE", AnchorPreset.BottomRight, new Vector2(-240f, 40f), new Vector2(170f, 170f), new Color(0.7f, 0.18f, 0.15f, 0.8f), fontSize: 34f);
-        controls.HandBrake = UI.Button(root, "HandBrake", "HAND", AnchorPreset.BottomRight, new Vector2(-440f, 40f), new Vector2(150f, 110f), ButtonGrey, fontSize: 32f);
-        var boost = UI.Button(root, "NosButton", "BOOST", AnchorPreset.BottomRight, new Vector2(-40f, 300f), new Vector2(170f, 110f), new Color(0.95f, 0.5f, 0.05f, 0.85f), fontSize: 34f);
+        controls.SteerLeft = Pad(root, "SteerLeft", "<", GameAction.SteerLeft, AnchorPreset.BottomLeft, new Vector2(40f, 40f), new Vector2(180f, 180f), ButtonGrey, 90f);
+        controls.SteerRight = Pad(root, "SteerRight", ">", GameAction.SteerRight, AnchorPreset.BottomLeft, new Vector2(250f, 40f), new Vector2(180f, 180f), ButtonGrey, 90f);
+        controls.Gas = Pad(root, "Gas", "GAS", GameAction.Accelerate, AnchorPreset.BottomRight, new Vector2(-40f, 40f), new Vector2(170f, 230f), new Color(0.15f, 0.6f, 0.25f, 0.8f), 44f);
+        controls.BrakePedal = Pad(root, "Brake", "BRAKE", GameAction.Brake, AnchorPreset.BottomRight, new Vector2(-240f, 40f), new Vector2(170f, 170f), new Color(0.7f, 0.18f, 0.15f, 0.8f), 34f);
+        controls.HandBrake = Pad(root, "HandBrake", "HAND", GameAction.Handbrake, AnchorPreset.BottomRight, new Vector2(-440f, 40f), new Vector2(170f, 150f), ButtonGrey, 32f);
+        var boost = Pad(root, "NosButton", "BOOST", GameAction.BikeBoost, AnchorPreset.BottomRight, new Vector2(-40f, 300f), new Vector2(170f, 150f), new Color(0.95f, 0.5f, 0.05f, 0.85f), 34f);
         boost.GameObject.SetActive(false);
         controls.Boost = boost;
         ui.NosButton = boost.GameObject;
 
-        // View and ride buttons along the top right.
+        // View and ride buttons along the top right. The camera reads the view, siren and reset
+        // keys itself, so those caps only name them; the stunt view's key presses its button.
         float x = -30f;
-        Button Top(string name, string label, float width)
+        Button Top(string name, string label, float width, GameAction action, bool presses)
         {
-            var b = UI.Button(root, name, label, AnchorPreset.TopRight, new Vector2(x, -30f), new Vector2(width, 80f), ButtonBlue, fontSize: 30f);
+            var b = GamePlayHud.WideButton(root, name, label, Controls.KeyCap(action), AnchorPreset.TopRight, new Vector2(x, -30f), new Vector2(width, 80f), ButtonBlue, 30f);
+            GamePlayHud.BindAction(b, action, presses);
             x -= width + 16f;
             return b;
         }
-        Top("Camera", "CAMERA", 170f).AddCall(cam, nameof(BikeCamera.CameraSwitch));
-        Top("Stunt", "STUNT", 150f).AddCall(cam, nameof(BikeCamera.StuntCam));
-        Top("Lights", "SIREN", 150f).AddCall(cam, nameof(BikeCamera.PoliceLightSwitch));
-        Top("Reset", "RESET", 150f).AddCall(cam, nameof(BikeCamera.RestBike));
+        Top("Camera", "CAMERA", 250f, GameAction.CameraView, false).AddCall(cam, nameof(BikeCamera.CameraSwitch));
+        Top("Stunt", "STUNT", 230f, GameAction.BikeStunt, true).AddCall(cam, nameof(BikeCamera.StuntCam));
+        Top("Lights", "SIREN", 230f, GameAction.BikeSiren, false).AddCall(cam, nameof(BikeCamera.PoliceLightSwitch));
+        Top("Reset", "RESET", 230f, GameAction.BikeReset, false).AddCall(cam, nameof(BikeCamera.RestBike));
 
         // Passenger seat: pick a customer up or drop them off, with the driver's line.
-        var pick = UI.Button(root, "PickUp", "PICK UP", AnchorPreset.Right, new Vector2(-30f, 60f), new Vector2(200f, 80f), new Color(0.95f, 0.72f, 0.08f, 0.85f), fontSize: 30f);
+        var seat = new Color(0.95f, 0.72f, 0.08f, 0.85f);
+        var pick = GamePlayHud.WideButton(root, "PickUp", "PICK UP", Controls.KeyCap(GameAction.BikePickUp), AnchorPreset.Right, new Vector2(-30f, 60f), new Vector2(280f, 80f), seat, 30f);
+        GamePlayHud.BindAction(pick, GameAction.BikePickUp, presses: true);
         pick.AddCall(bike, nameof(BikeControl.ShowCustomer)).AddCall(cam, nameof(BikeCamera.PlayPickingVoiceOvers));
-        var drop = UI.Button(root, "DropOff", "DROP OFF", AnchorPreset.Right, new Vector2(-30f, -40f), new Vector2(200f, 80f), new Color(0.95f, 0.72f, 0.08f, 0.85f), fontSize: 30f);
+        var drop = GamePlayHud.WideButton(root, "DropOff", "DROP OFF", Controls.KeyCap(GameAction.BikeDropOff), AnchorPreset.Right, new Vector2(-30f, -40f), new Vector2(280f, 80f), seat, 30f);
+        GamePlayHud.BindAction(drop, GameAction.BikeDropOff, presses: true);
         drop.AddCall(bike, nameof(BikeControl.HideCustomer)).AddCall(cam, nameof(BikeCamera.PlaydroppingVoiceOvers));
 
-        var menu = UI.Button(root, "Menu", "MENU", AnchorPreset.TopLeft, new Vector2(24f, -24f), new Vector2(150f, 80f), ButtonBlue, fontSize: 30f);
+        var menu = GamePlayHud.WideButton(root, "Menu", "MENU", Controls.KeyCap(GameAction.Pause), AnchorPreset.TopLeft, new Vector2(24f, -24f), new Vector2(230f, 80f), ButtonBlue, 30f);
+        GamePlayHud.BindAction(menu, GameAction.Pause, presses: true);
         menu.OnClick.AddListener(BackToMenu);
 
-        UI.Label(root, "Keys", "W/S throttle and brake   A/D steer   Space hand brake   Shift boost   C camera   G reset   E siren   R restart",
-            AnchorPreset.Top, new Vector2(0f, -10f), new Vector2(1100f, 36f), 22f, color: new Color(1f, 1f, 1f, 0.8f));
+        // The keys without a button of their own, light on a dark pill under the top buttons.
+        string K(GameAction a) => Controls.KeyCap(a);
+        string hint = $"{K(GameAction.Accelerate)}/{K(GameAction.Brake)} ride   {K(GameAction.SteerLeft)}/{K(GameAction.SteerRight)} steer   "
+            + $"{K(GameAction.Handbrake)} hand brake   {K(GameAction.BikeBoost)} boost   {K(GameAction.BikeRestart)} restart";
+        var pill = GamePlayHud.Pill(root, "KeysBacking", AnchorPreset.Top, new Vector2(0f, -128f), new Vector2(1060f, 56f), new Color(0.02f, 0.04f, 0.1f, 0.8f));
+        pill.RaycastTarget = false;
+        var keys = UI.Label(pill.Transform, "Keys", hint, AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 30f, color: new Color(1f, 1f, 1f, 0.97f));
+        keys.Bold = true;
+    }
+
+    /// <summary>A held pad: its word or arrow and, under it, the key of the action it stands for.</summary>
+    private static Button Pad(Transform root, string name, string label, GameAction action, AnchorPreset anchor, Vector2 pos, Vector2 size, Color color, float fontSize)
+    {
+        var b = GamePlayHud.RoundButton(root, name, label, Controls.KeyCap(action), anchor, pos, size, color);
+        UI.LabelOf(b)!.FontSize = fontSize;
+        GamePlayHud.BindAction(b, action, presses: false);
+        return b;
     }
 
     private static void BackToMenu()

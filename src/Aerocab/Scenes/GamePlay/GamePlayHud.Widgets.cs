@@ -34,7 +34,7 @@ public static partial class GamePlayHud
     }
 
     /// <summary>A rounded panel with its ends fully round.</summary>
-    private static Image Pill(Transform parent, string name, AnchorPreset anchor, Vector2 pos, Vector2 size, Color color)
+    internal static Image Pill(Transform parent, string name, AnchorPreset anchor, Vector2 pos, Vector2 size, Color color)
     {
         var p = UI.Panel(parent, name, anchor, pos, size, color);
         p.Sprite = HudArt.Rounded(size.X, size.Y, size.Y * 0.5f);
@@ -94,7 +94,7 @@ public static partial class GamePlayHud
     }
 
     /// <summary>Makes the key cap of a button or pad follow the binding of an action (and, with presses, the action click it).</summary>
-    private static void BindAction(Component owner, GameAction action, bool presses)
+    internal static void BindAction(Component owner, GameAction action, bool presses)
     {
         var k = owner.GameObject.AddComponent<ActionKey>();
         k.Action = action;
@@ -105,7 +105,7 @@ public static partial class GamePlayHud
     private static string KeyLabel(KeyCode key) => Controls.KeyName(key);
 
     /// <summary>A button with a rounded face, its label and the key that presses it on a small cap at the right.</summary>
-    private static Button WideButton(Transform parent, string name, string label, string key, AnchorPreset anchor, Vector2 pos, Vector2 size, Color color, float fontSize)
+    internal static Button WideButton(Transform parent, string name, string label, string key, AnchorPreset anchor, Vector2 pos, Vector2 size, Color color, float fontSize)
     {
         var b = UI.Button(parent, name, label, anchor, pos, size, color, null, fontSize);
         ((Image)b.TargetGraphic!).Sprite = HudArt.Rounded(size.X, size.Y, MathF.Min(36, size.Y * 0.5f));
@@ -118,7 +118,7 @@ public static partial class GamePlayHud
     }
 
     /// <summary>A square button with a short label and its key under it.</summary>
-    private static Button RoundButton(Transform parent, string name, string label, string key, AnchorPreset anchor, Vector2 pos, Vector2 size, Color color)
+    internal static Button RoundButton(Transform parent, string name, string label, string key, AnchorPreset anchor, Vector2 pos, Vector2 size, Color color)
     {
         var b = UI.Button(parent, name, label, anchor, pos, size, color.WithAlpha(0.9f), null, 44);
         ((Image)b.TargetGraphic!).Sprite = HudArt.Rounded(size.X, size.Y, 30);
