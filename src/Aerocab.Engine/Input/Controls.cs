@@ -120,11 +120,11 @@ public sealed class InputBindings
         (GameAction.MenuBack, "Menu back", ActionGroup.Menu, new Binding(KeyCode.Escape, KeyCode.None, PadInput.East)),
         (GameAction.BikeBoost, "Bike boost", ActionGroup.Driving, new Binding(KeyCode.LeftShift, KeyCode.RightShift, PadInput.South)),
         (GameAction.BikeStunt, "Bike stunt view", ActionGroup.Driving, new Binding(KeyCode.V, KeyCode.None, PadInput.None)),
-        (GameAction.BikeSiren, "Bike siren", ActionGroup.Driving, new Binding(KeyCode.E, KeyCode.None, PadInput.DpadUp)),
-        (GameAction.BikeReset, "Bike back on its wheels", ActionGroup.Driving, new Binding(KeyCode.G, KeyCode.None, PadInput.DpadDown)),
-        (GameAction.BikeRestart, "Bike restart", ActionGroup.Driving, new Binding(KeyCode.R, KeyCode.None, PadInput.Back)),
-        (GameAction.BikePickUp, "Bike pick up", ActionGroup.Driving, new Binding(KeyCode.P, KeyCode.None, PadInput.DpadLeft)),
-        (GameAction.BikeDropOff, "Bike drop off", ActionGroup.Driving, new Binding(KeyCode.O, KeyCode.None, PadInput.DpadRight)),
+        (GameAction.BikeSiren, "Bike siren", ActionGroup.Driving, new Binding(KeyCode.E, KeyCode.None, PadInput.None)),
+        (GameAction.BikeReset, "Bike back on its wheels", ActionGroup.Driving, new Binding(KeyCode.G, KeyCode.None, PadInput.Back)),
+        (GameAction.BikeRestart, "Bike restart", ActionGroup.Driving, new Binding(KeyCode.R, KeyCode.None, PadInput.None)),
+        (GameAction.BikePickUp, "Bike pick up", ActionGroup.Driving, new Binding(KeyCode.P, KeyCode.None, PadInput.None)),
+        (GameAction.BikeDropOff, "Bike drop off", ActionGroup.Driving, new Binding(KeyCode.O, KeyCode.None, PadInput.None)),
     };
 
     public static readonly int Count = Enum.GetValues<GameAction>().Length;

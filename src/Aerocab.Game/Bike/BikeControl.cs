@@ -422,6 +422,14 @@ public class BikeControl : Behaviour, IMotorbike
     /// <summary>Throttle, steering, brake and boost from the keys or the touch pads; nothing while not ridden.</summary>
     private void ReadControls()
     {
+        // On the default keys the input's own axes glide every frame, as the ride was tuned on; keys
+        // the player bound instead glide here, once a step, like a joystick axis. A pushed stick or
+        // trigger counts as it is.
+        float dt = Time.DeltaTime;
+        keySteer = DefaultKeys(GameAction.SteerLeft, GameAction.SteerRight) ? Input.GetAxis("Horizontal")
+            : Glide(keySteer, KeyAxis(GameAction.SteerLeft, GameAction.SteerRight), dt);
+        keyAccel = DefaultKeys(GameAction.Brake, GameAction.Accelerate) ? Input.GetAxis("Vertical")
+            : Glide(keyAccel, KeyAxis(GameAction.Brake, GameAction.Accelerate), dt);
         if (!activeControl)
         {
             accel = 0;
@@ -441,8 +449,8 @@ public class BikeControl : Behaviour, IMotorbike
             brake = false;
             if (!crash)
             {
-                steer = MathUtil.MoveTowards(steer, Controls.Axis(GameAction.SteerLeft, GameAction.SteerRight), 0.1f);
-                accel = Controls.Axis(GameAction.Brake, GameAction.Accelerate);
+                steer = MathUtil.MoveTowards(steer, Larger(keySteer, PadAxis(GameAction.SteerLeft, GameAction.SteerRight)), 0.1f);
+                accel = Larger(keyAccel, PadAxis(GameAction.Brake, GameAction.Accelerate));
                 brake = Controls.Held(GameAction.Handbrake);
                 shift = Controls.Held(GameAction.BikeBoost);
             }
@@ -451,6 +459,35 @@ public class BikeControl : Behaviour, IMotorbike
                 steer = 0;
             }
         }
+    }
+
+    [NonSerialized] private float keySteer, keyAccel;
+
+    private static bool DefaultKeys(GameAction a, GameAction b) => SameKeys(a) && SameKeys(b);
+
+    private static bool SameKeys(GameAction a)
+    {
+        Binding now = Controls.Bindings[a], was = InputBindings.Default(a);
+        return now.Key == was.Key && now.AltKey == was.AltKey;
+    }
+
+    private static bool KeyHeld(GameAction a)
+    {
+        var b = Controls.Bindings[a];
+        return Input.GetKey(b.Key) || Input.GetKey(b.AltKey);
+    }
+
+    private static float KeyAxis(GameAction negative, GameAction positive) => (KeyHeld(positive) ? 1f : 0f) - (KeyHeld(negative) ? 1f : 0f);
+
+    private static float PadAxis(GameAction negative, GameAction positive) =>
+        Controls.PadValue(Controls.Bindings[positive].Pad) - Controls.PadValue(Controls.Bindings[negative].Pad);
+
+    private static float Larger(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
+
+    private static float Glide(float current, float target, float dt)
+    {
+        if (target != 0f && current != 0f && MathF.Sign(target) != MathF.Sign(current)) current = 0f;
+        return MathUtil.MoveTowards(current, target, Input.AxisSensitivity * dt);
     }
 
     private void UpdateBrakeLights()

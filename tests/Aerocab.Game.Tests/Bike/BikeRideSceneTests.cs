@@ -65,6 +65,47 @@ public class BikeRideSceneTests
     }
 
     [Fact]
+    public void TheButtonsNameTheirBoundKeysAndARebindingMovesCapAndKeyAlike()
+    {
+        try
+        {
+            using var r = new Ride();
+            static string CapOf(GameObject button) => button.Transform.Find("Key")!.Find("Text")!.GameObject.GetComponent<Text>()!.Content;
+            string Cap(string button) => CapOf(r.Host.Scene!.Find(button)!);
+            void Tap(KeyCode k)
+            {
+                r.Host.Input.Hold(k);
+                r.Host.Step(2);
+                r.Host.Input.Release(k);
+                r.Host.Step();
+            }
+            Assert.Equal(
+                new[] { "A", "D", "W", "S", "Space", "C", "V", "E", "G", "P", "O", "Esc" },
+                new[] { "SteerLeft", "SteerRight", "Gas", "Brake", "HandBrake", "Camera", "Stunt", "Lights", "Reset", "PickUp", "DropOff", "Menu" }.Select(Cap));
+            Assert.Equal("Shift", CapOf(r.Cam.BikeUI.NosButton!)); // the boost, shown once the bike is moving
+
+            var lights = r.Bike.GetComponent<PoliceLights>()!;
+            var b = PlayerSettings.Current.Bindings[GameAction.BikeSiren];
+            b.Key = KeyCode.K;
+            PlayerSettings.Current.Bindings[GameAction.BikeSiren] = b;
+            PlayerSettings.NotifyChanged();
+            r.Host.Step();
+            Assert.Equal("K", Cap("Lights"));
+            Tap(KeyCode.E);
+            Assert.False(lights.activeLight); // the old key does nothing now
+            Tap(KeyCode.K);
+            Assert.True(lights.activeLight); // once: the camera reads the key, the button does not click as well
+
+            Tap(KeyCode.V);
+            Assert.True(r.Cam.IsStunting);
+        }
+        finally
+        {
+            PlayerSettings.Use(new PlayerSettings());
+        }
+    }
+
+    [Fact]
     public void HoldingTheOnScreenGasPedalRidesAndAKeyHandsBackToTheKeyboard()
     {
         using var r = new Ride();
