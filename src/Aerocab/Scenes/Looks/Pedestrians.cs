@@ -13,10 +13,10 @@ public sealed class Pedestrians : Behaviour
     public const int Seed = 4242;
 
     /// <summary>Walkers further than this from the camera are not drawn.</summary>
-    public float DrawRadius = 140f;
+    public float DrawRadius = 120f;
 
     /// <summary>At most this many drawn in a frame: the nearest first.</summary>
-    public int MaxDrawn = 40;
+    public int MaxDrawn = 30;
 
     private struct Walker
     {
