@@ -171,10 +171,14 @@ public partial class GPUIController : Behaviour, RewardedVideoListenrer
         }
         if (fuelStart)
             ManageFuelBar();
-        // The back key: held down, it opens the pause dialog again on every frame.
-        if (Controls.Held(GameAction.Pause))
+        // The back key: held down, it opens the pause dialog again on every frame; not while the
+        // loading cover is up, which would hide the dialog and whatever it opens.
+        if (Controls.Held(GameAction.Pause) && !Loading)
             ShowPauseDialog();
     }
+
+    /// <summary>Whether the loading cover is up.</summary>
+    public bool Loading => loadingScreenDialog != null && loadingScreenDialog.ActiveInHierarchy;
 
     protected override void OnDisable()
     {

@@ -38,6 +38,22 @@ public class HudDialogTests
     }
 
     [Fact]
+    public void TheBackKeyOpensNoPauseDialogUnderTheLoadingCover()
+    {
+        using var f = new HudFixture(level: 2);
+        f.Host.Input.Hold(KeyCode.Escape);
+        f.Host.StepSeconds(1.5f);
+        Assert.True(f.Hud.loadingScreenDialog.ActiveSelf);
+        Assert.False(f.Hud.pauseDialog.ActiveSelf);
+        f.Host.Input.Release(KeyCode.Escape);
+        f.Host.StepSeconds(0.6f);
+        Assert.False(f.Hud.pauseDialog.ActiveSelf);
+        f.Hud.HideObjectiveDialog();
+        Press(f, KeyCode.Escape);
+        Assert.True(f.Hud.pauseDialog.ActiveSelf);
+    }
+
+    [Fact]
     public void FirstPlayOfLevel1ShowsTheTutorialWhoseButtonBringsTheObjective()
     {
         using var f = new HudFixture(level: 1, tutorialOn: 0);
