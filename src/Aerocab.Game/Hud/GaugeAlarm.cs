@@ -5,7 +5,10 @@ namespace Aerocab.Game.Hud;
 
 /// <summary>
 /// Makes a running-low gauge hard to miss: the time label turns red and throbs in the last
-/// seconds, the fuel fill turns red when the tank is nearly dry. Only the look changes.
+/// seconds, the fuel fill turns red when the tank is nearly dry. With the colour-blind palette
+/// the gauge reads blue at rest (where it has a resting colour of its own in that palette) and
+/// orange when low, throbs, and shows its mark (a word or a sign), so colour is never the only cue.
+/// Only the look changes.
 /// </summary>
 public class GaugeAlarm : Behaviour
 {
@@ -18,6 +21,12 @@ public class GaugeAlarm : Behaviour
     public float below = 10f;
 
     public Color alarmColor = new(1f, 0.3f, 0.25f);
+
+    /// <summary>The target's colour at rest in the colour-blind palette; unset keeps the colour as built.</summary>
+    public Color? safeColor;
+
+    /// <summary>Shown while alarmed in the colour-blind palette ("LOW", "!").</summary>
+    public GameObject? mark;
 
     [NonSerialized] private Color normal;
     [NonSerialized] private bool known;
@@ -34,9 +43,12 @@ public class GaugeAlarm : Behaviour
         bool alarm = isFuel
             ? hud.fuelStart && target is Image img && img.FillAmount < below
             : hud.timerStart && hud.numOfSecs < below;
-        target.Color = alarm ? alarmColor : normal;
-        // With the colour-blind palette the fuel gauge throbs too, so red is not its only warning.
-        bool throb = alarm && (!isFuel || PlayerSettings.Current.ColourBlindPalette);
+        bool safe = PlayerSettings.Current.ColourBlindPalette;
+        var rest = safe && safeColor is { } c ? c.WithAlpha(normal.A) : normal;
+        target.Color = !alarm ? rest : safe ? SafePalette.SafePickUp.WithAlpha(normal.A) : alarmColor;
+        if (mark != null && mark.ActiveSelf != (alarm && safe)) mark.SetActive(alarm && safe);
+        // With the colour-blind palette the fuel gauge throbs too, so colour is not its only warning.
+        bool throb = alarm && (!isFuel || safe);
         float k = throb ? 1f + 0.08f * MathF.Abs(MathF.Sin(Time.RealtimeSinceStartup * 6f)) : 1f;
         Transform.LocalScale = new Vector3(k, k, 1f);
     }

@@ -61,4 +61,50 @@ public class AccessibilityTests : GamePlayTestBase, IDisposable
         Host.Step();
         Assert.Equal(normal, (pickRing.Color, dropRing.Color, dropLetter.Content));
     }
+
+    [Fact]
+    public void WithTheColourBlindPaletteTheLowFuelAndTimeGaugesReadOrangeAndShowTheirMarks()
+    {
+        Play(1);
+        Hud.showFuelBar(100f);
+        Hud.initFuelBar();
+        Hud.numSecDeal = 50f;
+        var fill = Hud.fuelBar.Transform.Find("Fill")!.GameObject.GetComponent<Image>()!;
+        var fuelMark = Hud.fuelBar.Transform.Find("Low")!.GameObject;
+        Host.Step(2);
+        var normalFill = fill.Color;
+
+        Palette(true);
+        Assert.Equal(SafePalette.SafeDropOff.WithAlpha(normalFill.A), fill.Color); // blue at rest
+        Assert.False(fuelMark.ActiveSelf);
+
+        Hud.numSecDeal = 20f; // a fifth of the tank
+        Host.Step(2);
+        Assert.Equal(SafePalette.SafePickUp.WithAlpha(normalFill.A), fill.Color);
+        Assert.True(fuelMark.ActiveSelf);
+        Palette(false);
+        var alarm = Hud.fuelBar.GetComponent<GaugeAlarm>()!.alarmColor;
+        Assert.Equal(alarm, fill.Color);
+        Assert.False(fuelMark.ActiveSelf);
+
+        // The clock's last seconds (the fuel put aside: the two gauges share their count).
+        Hud.fuelStart = false;
+        Hud.showTimerBar(8f);
+        Hud.initTimer();
+        Host.Step(2);
+        var time = Hud.timer.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
+        var timeMark = Hud.timer.Transform.Find("Low")!.GameObject;
+        Assert.Equal(alarm, time.Color);
+        Assert.False(timeMark.ActiveSelf);
+        Palette(true);
+        Assert.Equal(SafePalette.SafePickUp.WithAlpha(time.Color.A), time.Color);
+        Assert.True(timeMark.ActiveSelf);
+    }
+
+    private void Palette(bool on)
+    {
+        PlayerSettings.Current.ColourBlindPalette = on;
+        PlayerSettings.NotifyChanged();
+        Host.Step(2);
+    }
 }

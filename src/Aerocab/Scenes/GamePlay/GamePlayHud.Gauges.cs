@@ -26,6 +26,9 @@ public static partial class GamePlayHud
         Clock(timer.Transform, new Vector2(-135, 0), 78);
         var timeAlarm = timer.GameObject.AddComponent<GaugeAlarm>();
         timeAlarm.target = time;
+        var timeMark = UI.Label(timer.Transform, "Low", "!", AnchorPreset.Right, new Vector2(-10, 0), new Vector2(36, 96), 70, TextAnchor.MiddleCenter, SafePalette.SafePickUp);
+        timeMark.Bold = true;
+        timeAlarm.mark = Hidden(timeMark.GameObject);
         hud.timer = Hidden(ClickThrough(timer.GameObject));
 
         // Fuel: child 0 the fill, child 1 the percentage.
@@ -38,6 +41,11 @@ public static partial class GamePlayHud
         fuelAlarm.target = fuelFill;
         fuelAlarm.isFuel = true;
         fuelAlarm.below = 0.25f;
+        fuelAlarm.safeColor = SafePalette.SafeDropOff;
+        var fuelMark = UI.Label(fuel.Transform, "Low", "LOW", AnchorPreset.Left, new Vector2(150, 0), new Vector2(330, 70), 36, TextAnchor.MiddleCenter);
+        fuelMark.Bold = true;
+        fuelMark.Outline = true;
+        fuelAlarm.mark = Hidden(fuelMark.GameObject);
         hud.fuelBar = Hidden(ClickThrough(fuel.GameObject));
 
         // Damage: child 0 the fill; the scene starts it full.
