@@ -7,7 +7,7 @@ namespace Aerocab.Scenes;
 
 /// <summary>
 /// The options screen, over the main menu or the pause dialog: sound, display, graphics, the controls
-/// of driving, flying and the menus, and accessibility, one tab each. Every row is walked with the
+/// of driving, flying, the motorbike and the menus, and accessibility, one tab each. Every row is walked with the
 /// arrows or the d-pad, Left and Right change its value, Enter or A presses it (mutes a volume,
 /// starts a rebinding), Esc or B goes back; LB and RB (or PgUp and PgDn) change the tab; the mouse
 /// works on all of it. A change applies at once and is written to settings.json.
@@ -17,14 +17,17 @@ public sealed class OptionsScreen : Behaviour
     public const string Title = "OPTIONS";
 
     /// <summary>The tabs, in order.</summary>
-    public static readonly string[] Tabs = { "SOUND", "DISPLAY", "GRAPHICS", "DRIVING", "FLYING", "MENUS", "ACCESSIBILITY" };
+    public static readonly string[] Tabs = { "SOUND", "DISPLAY", "GRAPHICS", "DRIVING", "FLYING", "BIKE", "MENUS", "ACCESSIBILITY" };
 
     private static readonly GameAction[][] ControlTabs =
     {
         new[] { GameAction.Accelerate, GameAction.Brake, GameAction.SteerLeft, GameAction.SteerRight, GameAction.Handbrake, GameAction.Fly, GameAction.CameraView, GameAction.Pause },
         new[] { GameAction.FlyForward, GameAction.FlyBack, GameAction.TurnLeft, GameAction.TurnRight, GameAction.Climb, GameAction.Descend, GameAction.Land },
+        new[] { GameAction.BikeBoost, GameAction.BikeStunt, GameAction.BikeSiren, GameAction.BikeReset, GameAction.BikeRestart, GameAction.BikePickUp, GameAction.BikeDropOff },
         new[] { GameAction.MenuUp, GameAction.MenuDown, GameAction.MenuLeft, GameAction.MenuRight, GameAction.MenuPress, GameAction.MenuBack },
     };
+
+    private static readonly int AccessibilityPage = 3 + ControlTabs.Length;
 
     private static readonly float[] UiScales = { 0.75f, 0.9f, 1f, 1.1f, 1.25f, 1.5f };
     private static readonly float[] RenderScales = { 0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1f };
@@ -114,12 +117,12 @@ public sealed class OptionsScreen : Behaviour
         var b = box.Transform;
         Header(b, "Heading", Title, new Vector2(0, -14), 76f);
 
-        const float tabW = 232f, gap = 8f;
+        const float tabW = 204f, gap = 8f;
         float x0 = -(Tabs.Length * tabW + (Tabs.Length - 1) * gap) / 2f + tabW / 2f;
         for (int i = 0; i < Tabs.Length; i++)
         {
             int n = i;
-            var tab = Button(b, "Tab " + Tabs[i], Tabs[i], AnchorPreset.Top, new Vector2(x0 + i * (tabW + gap), -150), new Vector2(tabW, 78), Tab, 32f);
+            var tab = Button(b, "Tab " + Tabs[i], Tabs[i], AnchorPreset.Top, new Vector2(x0 + i * (tabW + gap), -150), new Vector2(tabW, 78), Tab, 28f);
             tab.OnClick.AddListener(() => ShowPage(n));
             tabButtons.Add(tab);
         }
@@ -134,7 +137,7 @@ public sealed class OptionsScreen : Behaviour
         BuildDisplay(pages[1].Transform);
         BuildGraphics(pages[2].Transform);
         for (int i = 0; i < ControlTabs.Length; i++) BuildControls(pages[3 + i].Transform, 3 + i, ControlTabs[i]);
-        BuildAccessibility(pages[6].Transform);
+        BuildAccessibility(pages[AccessibilityPage].Transform);
 
         status = UI.Label(b, "Status", "", AnchorPreset.BottomLeft, new Vector2(70, 40), new Vector2(1200, 70), 32f, TextAnchor.MiddleLeft, new Color(1, 1, 1, 0.9f));
         status.Wrap = true;
@@ -223,15 +226,15 @@ public sealed class OptionsScreen : Behaviour
 
     private void BuildAccessibility(Transform p)
     {
-        ValueRow(p, 6, 0, "CAPTIONS FOR VOICE CUES", () => OnOff(PlayerSettings.Current.Captions),
+        ValueRow(p, AccessibilityPage, 0, "CAPTIONS FOR VOICE CUES", () => OnOff(PlayerSettings.Current.Captions),
             d => PlayerSettings.Current.Captions = !PlayerSettings.Current.Captions);
-        ValueRow(p, 6, 1, "COLOUR-BLIND PALETTE", () => OnOff(PlayerSettings.Current.ColourBlindPalette),
+        ValueRow(p, AccessibilityPage, 1, "COLOUR-BLIND PALETTE", () => OnOff(PlayerSettings.Current.ColourBlindPalette),
             d => PlayerSettings.Current.ColourBlindPalette = !PlayerSettings.Current.ColourBlindPalette);
-        ValueRow(p, 6, 2, "REDUCED CAMERA SHAKE", () => OnOff(PlayerSettings.Current.ReducedCameraMotion),
+        ValueRow(p, AccessibilityPage, 2, "REDUCED CAMERA SHAKE", () => OnOff(PlayerSettings.Current.ReducedCameraMotion),
             d => PlayerSettings.Current.ReducedCameraMotion = !PlayerSettings.Current.ReducedCameraMotion);
-        ValueRow(p, 6, 3, "OBJECTIVE POINTER", () => OnOff(PlayerSettings.Current.ShowObjectivePointer),
+        ValueRow(p, AccessibilityPage, 3, "OBJECTIVE POINTER", () => OnOff(PlayerSettings.Current.ShowObjectivePointer),
             d => PlayerSettings.Current.ShowObjectivePointer = !PlayerSettings.Current.ShowObjectivePointer);
-        ValueRow(p, 6, 4, "ROUTE ON THE ROAD", () => OnOff(PlayerSettings.Current.ShowRouteRibbon),
+        ValueRow(p, AccessibilityPage, 4, "ROUTE ON THE ROAD", () => OnOff(PlayerSettings.Current.ShowRouteRibbon),
             d => PlayerSettings.Current.ShowRouteRibbon = !PlayerSettings.Current.ShowRouteRibbon);
     }
 
@@ -478,7 +481,7 @@ public sealed class OptionsScreen : Behaviour
         }
         if (status != null)
         {
-            bool controlsPage = page is >= 3 and <= 5;
+            bool controlsPage = page >= 3 && page < AccessibilityPage;
             status.Content = note ?? (controlsPage
                 ? "Enter or A on a cap, then press the new key or button.   LB/RB, PgUp/PgDn: tabs"
                 : "Up/Down: choose   Left/Right: change   Enter: mute or switch   LB/RB, PgUp/PgDn: tabs");
