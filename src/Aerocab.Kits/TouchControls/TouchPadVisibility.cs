@@ -11,6 +11,7 @@ public sealed class TouchPadVisibility : Behaviour
 {
     [NonSerialized] private CanvasGroup? group;
     [NonSerialized] private List<TouchButton>? pads;
+    [NonSerialized] private List<Button>? buttons;
 
     // One for the program: a player who plays by touch does so on every screen.
     private static readonly ContextLocal<bool> touchedSlot = new();
@@ -52,6 +53,10 @@ public sealed class TouchPadVisibility : Behaviour
         pads ??= GetComponentsInChildren<TouchButton>(true);
         foreach (var b in pads)
             if (b.IsHeld) return true;
+        // Pads made of plain buttons (the motorbike's) count while held down.
+        buttons ??= GetComponentsInChildren<Button>(true);
+        foreach (var b in buttons)
+            if (b.IsPressed) return true;
         return false;
     }
 

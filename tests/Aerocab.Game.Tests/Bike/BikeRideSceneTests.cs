@@ -1,5 +1,6 @@
 using Aerocab.Engine;
 using Aerocab.Game.Bike;
+using Aerocab.Kits;
 using Aerocab.Kits.Motorbike;
 using Aerocab.Scenes;
 using Xunit;
@@ -108,13 +109,17 @@ public class BikeRideSceneTests
     [Fact]
     public void HoldingTheOnScreenGasPedalRidesAndAKeyHandsBackToTheKeyboard()
     {
+        TouchPadVisibility.Reset();
         using var r = new Ride();
+        var pads = r.Host.Scene!.Find("Pads")!.GetComponent<TouchPadVisibility>()!;
+        Assert.False(pads.Shown); // out of sight on the desktop until touched, still answering a press
         var gas = r.Button("Gas").GetComponent<RectTransform>()!.ScreenRect;
         r.Host.Input.MouseDown(gas.Center.X, gas.Center.Y);
         r.Host.Step(150);
         Assert.Equal(BikeControl.ControlMode.touch, r.Bike.controlMode);
         Assert.Equal(1f, r.Bike.accelFwd);
         Assert.True(r.Bike.speed > 20f, $"speed {r.Bike.speed}");
+        Assert.True(pads.Shown);
         r.Host.Input.MouseUp();
         r.Host.Step(2); // the button lets go at the end of the frame that sees the release
         Assert.Equal(0f, r.Bike.accelFwd);
@@ -123,6 +128,8 @@ public class BikeRideSceneTests
         r.Host.Step(5);
         Assert.Equal(BikeControl.ControlMode.simple, r.Bike.controlMode);
         Assert.True(r.Bike.accel > 0f);
+        Assert.False(pads.Shown);
+        TouchPadVisibility.Reset();
     }
 
     [Fact]

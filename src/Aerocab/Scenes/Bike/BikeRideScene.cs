@@ -2,6 +2,7 @@ using System.Numerics;
 using Aerocab.City;
 using Aerocab.Engine;
 using Aerocab.Game.Bike;
+using Aerocab.Kits;
 using Aerocab.Kits.Motorbike;
 
 namespace Aerocab.Scenes;
@@ -137,14 +138,18 @@ public static class BikeRideScene
         bike.speedometers.barShiftGUI = dashBar;
 
         // On-screen controls: each shows the key that does the same, as the player bound it.
+        // On the desktop they keep out of sight until touched or clicked (as the options say).
         var controls = new GameObject("TouchControls").AddComponent<BikeTouchControls>();
         controls.bikeCamera = cam;
-        controls.SteerLeft = Pad(root, "SteerLeft", "<", GameAction.SteerLeft, AnchorPreset.BottomLeft, new Vector2(40f, 40f), new Vector2(180f, 180f), ButtonGrey, 90f);
-        controls.SteerRight = Pad(root, "SteerRight", ">", GameAction.SteerRight, AnchorPreset.BottomLeft, new Vector2(250f, 40f), new Vector2(180f, 180f), ButtonGrey, 90f);
-        controls.Gas = Pad(root, "Gas", "GAS", GameAction.Accelerate, AnchorPreset.BottomRight, new Vector2(-40f, 40f), new Vector2(170f, 230f), new Color(0.15f, 0.6f, 0.25f, 0.8f), 44f);
-        controls.BrakePedal = Pad(root, "Brake", "BRAKE", GameAction.Brake, AnchorPreset.BottomRight, new Vector2(-240f, 40f), new Vector2(170f, 170f), new Color(0.7f, 0.18f, 0.15f, 0.8f), 34f);
-        controls.HandBrake = Pad(root, "HandBrake", "HAND", GameAction.Handbrake, AnchorPreset.BottomRight, new Vector2(-440f, 40f), new Vector2(170f, 150f), ButtonGrey, 32f);
-        var boost = Pad(root, "NosButton", "BOOST", GameAction.BikeBoost, AnchorPreset.BottomRight, new Vector2(-40f, 300f), new Vector2(170f, 150f), new Color(0.95f, 0.5f, 0.05f, 0.85f), 34f);
+        var padRoot = UI.FullElement(root, "Pads");
+        padRoot.GameObject.AddComponent<TouchPadVisibility>();
+        var pads = padRoot.Transform;
+        controls.SteerLeft = Pad(pads, "SteerLeft", "<", GameAction.SteerLeft, AnchorPreset.BottomLeft, new Vector2(40f, 40f), new Vector2(180f, 180f), ButtonGrey, 90f);
+        controls.SteerRight = Pad(pads, "SteerRight", ">", GameAction.SteerRight, AnchorPreset.BottomLeft, new Vector2(250f, 40f), new Vector2(180f, 180f), ButtonGrey, 90f);
+        controls.Gas = Pad(pads, "Gas", "GAS", GameAction.Accelerate, AnchorPreset.BottomRight, new Vector2(-40f, 40f), new Vector2(170f, 230f), new Color(0.15f, 0.6f, 0.25f, 0.8f), 44f);
+        controls.BrakePedal = Pad(pads, "Brake", "BRAKE", GameAction.Brake, AnchorPreset.BottomRight, new Vector2(-240f, 40f), new Vector2(170f, 170f), new Color(0.7f, 0.18f, 0.15f, 0.8f), 34f);
+        controls.HandBrake = Pad(pads, "HandBrake", "HAND", GameAction.Handbrake, AnchorPreset.BottomRight, new Vector2(-440f, 40f), new Vector2(170f, 150f), ButtonGrey, 32f);
+        var boost = Pad(pads, "NosButton", "BOOST", GameAction.BikeBoost, AnchorPreset.BottomRight, new Vector2(-40f, 300f), new Vector2(170f, 150f), new Color(0.95f, 0.5f, 0.05f, 0.85f), 34f);
         boost.GameObject.SetActive(false);
         controls.Boost = boost;
         ui.NosButton = boost.GameObject;
