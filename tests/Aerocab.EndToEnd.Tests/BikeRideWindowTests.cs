@@ -8,8 +8,11 @@ public class BikeRideWindowTests
     [Fact]
     public void TheBikeRideOpensWithTheTownTheBikeAndItsControls()
     {
-        string png = Path.Combine(GameProcess.TempDir("bikeride"), "bikeride.png");
-        var run = GameProcess.Run("--scene", "BikeRide", "--frames", "90", "--screenshot", png);
+        string home = GameProcess.TempDir("bikeride");
+        string png = Path.Combine(home, "bikeride.png");
+        // The pads shown always: on the desktop they stay out of sight until touched.
+        File.WriteAllText(Path.Combine(home, "settings.json"), """{ "controls": { "touchPads": "Always" } }""");
+        var run = GameProcess.Run(new[] { "--scene", "BikeRide", "--frames", "90", "--screenshot", png }, withDisplay: true, home: home);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("[error]", run.StdErr);
         var img = PngImage.Load(png);
