@@ -1,6 +1,7 @@
 using System.Numerics;
 using Aerocab.Engine;
 using Aerocab.Game.Core;
+using Aerocab.Game.Gameplay;
 using Aerocab.Game.Hud;
 using Aerocab.Game.Tests.Gameplay;
 using Aerocab.Kits;
@@ -173,6 +174,43 @@ public class GuidanceTests : GamePlayTestBase
         Host.Step();
         var hits = Hud.damageBar.Transform.Find("Hits")!.GameObject.GetComponent<Text>()!;
         Assert.Equal("HITS 1 / 4", hits.Content);
+    }
+
+    [Fact]
+    public void TheParkingGaugeAndItsCaptionStayClearOfTheTaxiInEveryOutsideView()
+    {
+        Play(1);
+        var gauge = PickUp.GetComponent<ParkingManagerController>()!.parkingFill!;
+        var camera = CarCamera.Current!;
+        foreach (var mode in new[] { CarCameraMode.Chase, CarCameraMode.FarChase, CarCameraMode.TopDown })
+        {
+            while (camera.Mode != mode) camera.NextViewMode();
+            PlaceTaxi(PickUp.Transform);
+            Host.StepSeconds(2.5f);
+            Assert.True(gauge.GameObject.ActiveInHierarchy, $"{mode}: the gauge is not up");
+            var r = gauge.RectTransform.ScreenRect;
+            var t = gauge.Transform.Find("Text")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+            var shown = Rect.MinMax(Vector2.Min(r.Min, t.Min), Vector2.Max(r.Max, t.Max));
+
+            // The taxi's body as this view draws it: the corners of its box on screen.
+            var cam = ObjectivePointer.ViewCamera()!;
+            Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
+            foreach (float x in new[] { -1.2f, 1.2f })
+                foreach (float y in new[] { 0f, 2.2f })
+                    foreach (float z in new[] { -2.5f, 2.5f })
+                    {
+                        var s = cam.WorldToScreenPoint(Taxi.Transform.TransformPoint(new Vector3(x, y, z)));
+                        lo = Vector2.Min(lo, new Vector2(s.X, s.Y));
+                        hi = Vector2.Max(hi, new Vector2(s.X, s.Y));
+                    }
+            bool apart = shown.XMax < lo.X || shown.X > hi.X || shown.YMax < lo.Y || shown.Y > hi.Y;
+            Assert.True(apart, $"{mode}: the gauge at {shown} covers the taxi at {Rect.MinMax(lo, hi)}");
+
+            // Out of the zone again, so the next view starts the gauge afresh.
+            Place(Taxi, PickUp.Transform.Position + PickUp.Transform.Forward * -40f, PickUp.Transform.EulerAngles.Y);
+            Host.StepSeconds(0.5f);
+            Assert.False(gauge.GameObject.ActiveSelf);
+        }
     }
 
     [Fact]

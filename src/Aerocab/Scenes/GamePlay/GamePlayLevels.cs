@@ -106,15 +106,19 @@ public static class GamePlayLevels
     }
 
     /// <summary>
-    /// A round gauge in the lower middle of the screen, shown while the taxi is in its zone: the
-    /// fill is the zone's image; its children (the dark middle and the caption) ride on it.
+    /// A round gauge at the foot of the screen, right of the speedometer and clear of the pedals,
+    /// shown while the taxi is in its zone: it never sits over the taxi, whichever view the camera
+    /// takes. The fill is the zone's image; its children (the dark middle, the letter and the
+    /// caption above it) ride on it.
     /// </summary>
     private static Image ParkingGauge(Transform hudCanvas, string zoneName, Color color, string caption)
     {
-        var fill = UI.Gauge(hudCanvas, "ParkingGauge_" + zoneName, FillMethod.Radial360, AnchorPreset.Bottom, new Vector2(0, 330), new Vector2(170, 170), color, Sprite.Circle(128));
-        UI.Image(fill.Transform, "Middle", Sprite.Circle(128), AnchorPreset.Center, Vector2.Zero, new Vector2(120, 120), new Color(0.05f, 0.07f, 0.1f, 0.85f));
-        UI.Label(fill.Transform, "Caption", "P", AnchorPreset.Center, Vector2.Zero, new Vector2(120, 120), 64f, TextAnchor.MiddleCenter, color);
-        UI.Label(fill.Transform, "Text", caption, AnchorPreset.Bottom, new Vector2(0, -46), new Vector2(420, 50), 32f, TextAnchor.MiddleCenter, Color.White);
+        var fill = UI.Gauge(hudCanvas, "ParkingGauge_" + zoneName, FillMethod.Radial360, AnchorPreset.Bottom, new Vector2(300, 14), new Vector2(150, 150), color, Sprite.Circle(128));
+        UI.Image(fill.Transform, "Middle", Sprite.Circle(128), AnchorPreset.Center, Vector2.Zero, new Vector2(106, 106), new Color(0.05f, 0.07f, 0.1f, 0.85f));
+        UI.Label(fill.Transform, "Caption", "P", AnchorPreset.Center, Vector2.Zero, new Vector2(106, 106), 58f, TextAnchor.MiddleCenter, color);
+        var text = UI.Label(fill.Transform, "Text", caption, AnchorPreset.Top, new Vector2(0, 44), new Vector2(300, 48), 32f, TextAnchor.MiddleCenter, Color.White);
+        text.Bold = true;
+        text.Outline = true;
         fill.FillAmount = 0f;
         fill.GameObject.SetActive(false);
         return fill;
