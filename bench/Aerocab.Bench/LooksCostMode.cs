@@ -11,7 +11,8 @@ namespace Aerocab.Bench;
 /// in "gameplay", with the shadows, the car lamps and the walkers switched off and on every 24
 /// frames in the same run, so a busy machine weighs on both halves alike. LOOKS_CITY=plain builds
 /// the city without its details (street furniture, roof clutter, doors, zebras, parked cars), to
-/// compare two runs for those; LOOKS_PART=marks, lamps or walkers switches only that one. Arguments: [frames] [level].
+/// compare two runs for those; LOOKS_PART=marks, lamps, walkers or pools switches only that one (pools: the street
+/// lamps' pools, lit for the run whatever the level's light). Arguments: [frames] [level].
 /// </summary>
 public sealed class LooksCostMode : IBenchMode
 {
@@ -31,6 +32,7 @@ public sealed class LooksCostMode : IBenchMode
         Chase.Prepare(level);
         bool detailed = Environment.GetEnvironmentVariable("LOOKS_CITY") != "plain";
         CityBuilder.Details = detailed;
+        if (Environment.GetEnvironmentVariable("LOOKS_PART") == "pools") LampPools.GlowOverride = 0.5f;
         var clock = Stopwatch.StartNew();
         double last = 0;
         var on = new List<double>();
@@ -63,6 +65,7 @@ public sealed class LooksCostMode : IBenchMode
             SceneManager.LoadSceneNow(GamePlayScene.Name);
         });
         CityBuilder.Details = true;
+        LampPools.GlowOverride = null;
         if (code != 0) return code;
         if (on.Count == 0 || off.Count == 0)
         {
@@ -85,6 +88,7 @@ public sealed class LooksCostMode : IBenchMode
         if (part is "" or "marks") scene.FindObjectOfType<GroundMarks>(includeInactive: true)?.GameObject.SetActive(active);
         if (part is "" or "lamps") scene.FindObjectOfType<LampBatch>(includeInactive: true)?.GameObject.SetActive(active);
         if (part is "" or "walkers") scene.FindObjectOfType<Pedestrians>(includeInactive: true)?.GameObject.SetActive(active);
+        if (part is "pools") scene.AllObjects.FirstOrDefault(o => o.Name == "Lamp Pools")?.SetActive(active);
     }
 
     private static double Median(List<double> xs)

@@ -46,6 +46,9 @@ public sealed class City
     /// <summary>Closed lane loops around one or more blocks, clockwise seen from above, for traffic and AI cars.</summary>
     public List<List<Vector3>> TrafficLoops { get; } = new();
 
+    /// <summary>Every street lamp: the foot of its post and the way its arm leans over the road.</summary>
+    public List<(Vector3 Foot, Vector3 ToRoad)> Lamps { get; } = new();
+
     /// <summary>The landing pads; each is an object tagged "conversion" with a trigger volume.</summary>
     public List<GameObject> Pads { get; } = new();
 

@@ -673,20 +673,21 @@ public static class CityBuilder
                 for (int k = 1; k <= 2; k++)
                 {
                     float s = k == 1 ? -1f : 1f;
-                    Lamp(m, new Vector3(xs[i] + s * side, 0f, zs[j] + 100f * k / 3f), new Vector3(-s, 0f, 0f));
+                    Lamp(city, m, new Vector3(xs[i] + s * side, 0f, zs[j] + 100f * k / 3f), new Vector3(-s, 0f, 0f));
                 }
         for (int j = 0; j < zs.Length; j++)
             for (int i = 0; i < xs.Length - 1; i++)
                 for (int k = 1; k <= 2; k++)
                 {
                     float s = k == 1 ? -1f : 1f;
-                    Lamp(m, new Vector3(xs[i] + 100f * k / 3f, 0f, zs[j] + s * side), new Vector3(0f, 0f, -s));
+                    Lamp(city, m, new Vector3(xs[i] + 100f * k / 3f, 0f, zs[j] + s * side), new Vector3(0f, 0f, -s));
                 }
     }
 
     // A post (four sides) and an arm ending in a lamp that leans over the road.
-    private static void Lamp(CityMeshes m, Vector3 foot, Vector3 toRoad)
+    private static void Lamp(City city, CityMeshes m, Vector3 foot, Vector3 toRoad)
     {
+        city.Lamps.Add((foot, toRoad));
         var pole = new Color(0.3f, 0.31f, 0.33f);
         var b = m.For(foot, detail: true);
         for (int k = 0; k < 4; k++)

@@ -152,3 +152,41 @@ public class PedestriansTests
         Assert.Equal(Run(), Run());
     }
 }
+
+public class LampPoolsTests
+{
+    [Fact]
+    public void OnlyDuskLevelsLightTheLamps()
+    {
+        var lit = Enumerable.Range(1, 10).Where(l => LevelLight.For(l).LampGlow > 0f).ToArray();
+        Assert.Equal(new[] { 5, 10 }, lit);
+    }
+
+    [Fact]
+    public void EveryLampThrowsOnePoolOnItsStreetAndTheCityDrawsThemInAFewBlendedMeshes()
+    {
+        using var host = new HeadlessHost();
+        Aerocab.City.City city = null!;
+        List<MeshRenderer> day = null!, dusk = null!;
+        host.Load(s =>
+        {
+            city = Aerocab.City.CityBuilder.Build(s);
+            day = LampPools.Build(city, 0f);
+            dusk = LampPools.Build(city, 0.5f);
+        });
+        Assert.Empty(day);
+        Assert.NotEmpty(city.Lamps);
+        // Far fewer meshes than lamps, each drawn blended after the solid city and without light.
+        Assert.InRange(dusk.Count, 1, city.Lamps.Count / 20);
+        Assert.All(dusk, r => Assert.True(r.Color.A < 0.999f && !r.Lit));
+        var hearts = dusk.SelectMany(r => r.Mesh!.Vertices.Zip(r.Mesh.Colors!)).Where(v => v.Second.A > 0f).Select(v => v.First).ToList();
+        Assert.Equal(city.Lamps.Count, hearts.Count);
+        foreach (var (foot, toRoad) in city.Lamps)
+        {
+            // Each heart lies flat just over the kerb, under the lamp's arm, on the road's side of the post.
+            var heart = hearts.OrderBy(h => Vector2.Distance(new(h.X, h.Z), new(foot.X, foot.Z))).First();
+            Assert.InRange(heart.Y, Aerocab.City.CityBuilder.PavementTop, 0.3f);
+            Assert.Equal(2.2f, Vector3.Dot(heart - foot, toRoad), 2);
+        }
+    }
+}

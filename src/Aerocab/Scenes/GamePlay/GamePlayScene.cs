@@ -56,6 +56,7 @@ public static class GamePlayScene
         }
         // Each level has its time of day: sun, ambient light, sky and the fog that matches it.
         Looks.LevelLight.Apply(look, scene.FindObjectOfType<Light>()!, levelNumber);
+        Looks.LampPools.Build(city.City, Looks.LampPools.GlowOverride ?? Looks.LevelLight.For(levelNumber).LampGlow);
 
         var buses = new GameObject("Delegates");
         buses.AddComponent<GameDelegates>();
