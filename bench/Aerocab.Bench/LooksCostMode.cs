@@ -11,8 +11,8 @@ namespace Aerocab.Bench;
 /// in "gameplay", with the shadows, the car lamps and the walkers switched off and on every 24
 /// frames in the same run, so a busy machine weighs on both halves alike. LOOKS_CITY=plain builds
 /// the city without its details (street furniture, roof clutter, doors, zebras, parked cars), to
-/// compare two runs for those; LOOKS_PART=marks, lamps, walkers or pools switches only that one (pools: the street
-/// lamps' pools, lit for the run whatever the level's light). Arguments: [frames] [level].
+/// compare two runs for those; LOOKS_PART=marks, lamps, walkers, pools or sway switches only that one (pools: the
+/// street lamps' pools, lit for the run whatever the level's light; sway: the trees' sway). Arguments: [frames] [level].
 /// </summary>
 public sealed class LooksCostMode : IBenchMode
 {
@@ -88,6 +88,9 @@ public sealed class LooksCostMode : IBenchMode
         if (part is "" or "marks") scene.FindObjectOfType<GroundMarks>(includeInactive: true)?.GameObject.SetActive(active);
         if (part is "" or "lamps") scene.FindObjectOfType<LampBatch>(includeInactive: true)?.GameObject.SetActive(active);
         if (part is "" or "walkers") scene.FindObjectOfType<Pedestrians>(includeInactive: true)?.GameObject.SetActive(active);
+        if (part is "sway")
+            foreach (var r in scene.FindObjectsOfType<MeshRenderer>())
+                if (r.GameObject.Layer == CityBuilder.DetailLayer && r.GameObject.Name.StartsWith("City Chunk", StringComparison.Ordinal)) r.Sway = active ? CityBuilder.TreeSway : 0f;
         if (part is "pools") scene.AllObjects.FirstOrDefault(o => o.Name == "Lamp Pools")?.SetActive(active);
     }
 

@@ -22,6 +22,8 @@ internal static class LitShader
         uniform vec3 ambient;
         uniform float lit;
         uniform vec3 fogRange;
+        uniform float sway;
+        uniform float windTime;
         out vec4 vColor;
         out float vFog;
         void main()
@@ -29,8 +31,18 @@ internal static class LitShader
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             float diffuse = max(dot(n, -sunDir), 0.0);
             vec3 light = mix(vec3(1.0), ambient + sunColor * diffuse, lit);
-            vColor = vec4(vertexColor.rgb * colDiffuse.rgb * light, vertexColor.a * colDiffuse.a);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec3 p = vertexPosition;
+            float alpha = vertexColor.a;
+            if (sway > 0.0)
+            {
+                // Foliage: the vertex alpha is how much this vertex moves; each tree keeps its own phase.
+                float w = clamp((1.0 - alpha) * 4.0, 0.0, 1.0) * sway;
+                p.x += sin(windTime * 1.3 + p.x * 0.21 + p.z * 0.13) * w;
+                p.z += sin(windTime * 1.1 + p.z * 0.19 - p.x * 0.07) * w * 0.6;
+                alpha = 1.0;
+            }
+            vColor = vec4(vertexColor.rgb * colDiffuse.rgb * light, alpha * colDiffuse.a);
+            gl_Position = mvp * vec4(p, 1.0);
             // w is the view depth under a perspective projection; orthographic views draw without fog.
             vFog = fogRange.z * (gl_Position.w - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
         }

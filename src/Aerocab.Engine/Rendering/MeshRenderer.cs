@@ -10,6 +10,12 @@ public sealed class MeshRenderer : Renderer
     /// <summary>When false the mesh ignores the sun and fog and shows its plain colours (markers, arrows).</summary>
     public bool Lit = true;
 
+    /// <summary>
+    /// How far (metres) the mesh's foliage sways in the wind. When above zero the vertex alpha
+    /// says what moves: 1 stands still, 0.75 sways fully, and the mesh draws opaque.
+    /// </summary>
+    public float Sway;
+
     [NonSerialized] private int boundsVersion = -1;
     [NonSerialized] private int boundsMeshVersion = -1;
     [NonSerialized] private Mesh? boundsMesh;

@@ -22,7 +22,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     private Shader shader;
     private Shader skyShader;
     private Material material;
-    private int locSunDir, locSunColor, locAmbient, locLit, locFogColor, locFogRange;
+    private int locSunDir, locSunColor, locAmbient, locLit, locFogColor, locFogRange, locSway, locWindTime;
+    private float swaySet = -1f;
     private Mesh? particleTemplate;
     private bool particleCubeReady;
     private delegate* unmanaged<uint, void> glClear;
@@ -53,6 +54,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         locLit = Raylib.GetShaderLocation(shader, "lit");
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        locSway = Raylib.GetShaderLocation(shader, "sway");
+        locWindTime = Raylib.GetShaderLocation(shader, "windTime");
+        swaySet = -1f;
         // raylib clears colour and depth together; a depth-only camera needs GL's own clear.
         foreach (string lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
         {
@@ -82,6 +86,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         SetVec3(locAmbient, new Vector3(look.AmbientLight.R, look.AmbientLight.G, look.AmbientLight.B));
         SetVec3(locFogColor, new Vector3(look.FogColor.R, look.FogColor.G, look.FogColor.B));
         SetVec3(locFogRange, new Vector3(look.FogStartDistance, look.FogEndDistance, look.Fog ? 1f : 0f));
+        // Wrapped so the float keeps its precision in a long session.
+        SetFloat(locWindTime, (float)(Time.GameTimeExact % 1000.0));
 
         RefreshStaticCaches(sys);
         int sh = Raylib.GetScreenHeight();
@@ -292,6 +298,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
                 var gpu = Upload(mr.Mesh);
                 if (gpu.VertexCount == 0) return;
                 SetFloat(locLit, mr.Lit ? 1f : 0f);
+                if (mr.Sway != swaySet) SetFloat(locSway, swaySet = mr.Sway);
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mr.Color);
                 Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix));
                 DrawCalls++;
@@ -342,6 +349,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         }
         Raylib.UploadMesh(ref m, false);
         SetFloat(locLit, 0f);
+        if (swaySet != 0f) SetFloat(locSway, swaySet = 0f);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
         Raylib.DrawMesh(m, material, Matrix4x4.Identity);
         Raylib.UnloadMesh(m);

@@ -29,6 +29,9 @@ public static class CityBuilder
     /// <summary>Street furniture, roof clutter, doors, zebras and parked cars; off only to measure what they cost.</summary>
     public static bool Details { get; set; } = true;
 
+    /// <summary>How far the tops of the trees sway in the wind, metres.</summary>
+    public const float TreeSway = 0.16f;
+
     /// <summary>Radius of a landing pad's visible disc; its trigger volume covers the disc.</summary>
     public const float PadRadius = 10f;
 
@@ -445,20 +448,24 @@ public static class CityBuilder
             b.AddQuad(new Vector3(x, trunk * 0.5f, z) + n * 0.25f, n, Vector3.UnitY, 0.25f, trunk * 0.5f, bark);
         }
         Vector3 top = new(x, trunk + r * 2.2f, z), bottom = new(x, trunk - 0.3f, z), mid = new(x, trunk + r * 0.9f, z);
+        // The crown bends in the wind from its foot: its tip sways fully, its waist a little
+        // (the vertex alpha of the detail meshes says how much; see TreeSway).
+        const float tipSway = 0.75f, waistSway = 0.9f;
+        Color under = crown * 0.85f;
         for (int k = 0; k < 4; k++)
         {
             float a0 = k * MathF.PI / 2f + 0.4f, a1 = a0 + MathF.PI / 2f;
             Vector3 p0 = mid + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * r, p1 = mid + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * r;
             Vector3 outward = Vector3.Normalize((p0 + p1) * 0.5f - mid);
-            Face(b, top, p0, p1, outward + Vector3.UnitY * 0.6f, crown);
-            Face(b, bottom, p0, p1, outward - Vector3.UnitY * 0.6f, crown * 0.85f);
+            Face(b, top, p0, p1, outward + Vector3.UnitY * 0.6f, crown.WithAlpha(tipSway), crown.WithAlpha(waistSway));
+            Face(b, bottom, p0, p1, outward - Vector3.UnitY * 0.6f, under.WithAlpha(1f), under.WithAlpha(waistSway));
         }
     }
 
-    private static void Face(MeshBuilder b, Vector3 a, Vector3 p, Vector3 q, Vector3 outward, Color color)
+    private static void Face(MeshBuilder b, Vector3 a, Vector3 p, Vector3 q, Vector3 outward, Color apex, Color rim)
     {
         Vector3 n = Vector3.Normalize(outward);
-        int i0 = b.AddVertex(a, n, color), i1 = b.AddVertex(p, n, color), i2 = b.AddVertex(q, n, color);
+        int i0 = b.AddVertex(a, n, apex), i1 = b.AddVertex(p, n, rim), i2 = b.AddVertex(q, n, rim);
         b.AddTriangle(i0, i1, i2, n);
     }
 

@@ -66,6 +66,8 @@ internal sealed class CityMeshes
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = b.ToMesh(go.Name);
         r.Lit = key.Lit;
+        // The trees' crowns live on the detail layer; their vertex alpha says how far they sway.
+        if (key.Detail) r.Sway = CityBuilder.TreeSway;
         r.Static = true;
         made++;
     }

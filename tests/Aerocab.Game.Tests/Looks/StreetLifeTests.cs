@@ -190,3 +190,31 @@ public class LampPoolsTests
         }
     }
 }
+
+public class TreeSwayTests
+{
+    [Fact]
+    public void OnlyTheTreeCrownsOfTheDetailMeshesAreMarkedToSway()
+    {
+        using var host = new HeadlessHost();
+        host.Load(s => { Aerocab.City.CityBuilder.Build(s); });
+        var chunks = host.Scene!.FindObjectsOfType<MeshRenderer>().Where(r => r.GameObject.Name.StartsWith("City Chunk")).ToList();
+        var swaying = chunks.Where(r => r.Sway > 0f).ToList();
+        Assert.NotEmpty(swaying);
+        Assert.All(swaying, r => Assert.Equal(Aerocab.City.CityBuilder.DetailLayer, r.GameObject.Layer));
+        int moving = 0;
+        foreach (var r in swaying)
+        {
+            var mesh = r.Mesh!;
+            for (int i = 0; i < mesh.VertexCount; i++)
+            {
+                if (mesh.Colors![i].A > 0.99f) continue;
+                // Nothing on or near the ground moves: benches, bins, zebras, lamps and trunks stand still.
+                Assert.True(mesh.Vertices[i].Y > 2f, $"{mesh.Name} vertex {i} at {mesh.Vertices[i]} would sway");
+                Assert.InRange(mesh.Colors[i].A, 0.74f, 0.99f);
+                moving++;
+            }
+        }
+        Assert.True(moving > 1000, $"only {moving} swaying vertices");
+    }
+}
