@@ -58,10 +58,13 @@ public sealed partial class PhysicsWorld
     {
         var tree = world.DynamicTree;
         GatherBodyShapes();
+        uint[] ignoredLayers = EngineContext.Current.Physics.Ignored;
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
             if (t.shapes.Count == 0) continue;
+            int layer = t.GameObject.Layer;
+            uint ignores = (uint)layer < 32 ? ignoredLayers[layer] : 0u;
             for (int s = 0; s < t.shapes.Count; s++)
             {
                 var ts = t.shapes[s];
@@ -71,8 +74,14 @@ public sealed partial class PhysicsWorld
                 // few, looking at them beats walking the whole tree of the town's statics.
                 if ((t.owner == null || t.IgnoreStaticColliders) && bodyShapes.Count <= BodyShapeScan)
                 {
-                    for (int k = 0; k < bodyShapes.Count; k++)
-                        if (!JBoundingBox.Disjoint(box, bodyShapes[k].WorldBoundingBox)) candidates.Add(bodyShapes[k]);
+                    var boxes = bodyBoxes.AsSpan(0, bodyShapes.Count);
+                    for (int k = 0; k < boxes.Length; k++)
+                    {
+                        ref readonly var b = ref boxes[k];
+                        if (b.Max.X < box.Min.X || b.Min.X > box.Max.X || b.Max.Z < box.Min.Z || b.Min.Z > box.Max.Z
+                            || b.Max.Y < box.Min.Y || b.Min.Y > box.Max.Y) continue;
+                        candidates.Add(bodyShapes[k]);
+                    }
                 }
                 else tree.Query(candidates, box);
                 for (int k = 0; k < candidates.Count; k++)
@@ -84,7 +93,8 @@ public sealed partial class PhysicsWorld
                     if (o.owner == null && t.IgnoreStaticColliders) continue;
                     if (t.owner != null && t.owner == o.owner) continue;       // parts of one body
                     if (o.IsTrigger && o.id < t.id) continue;                  // the other trigger handles this pair
-                    if (Physics.GetIgnoreLayerCollision(t.GameObject.Layer, o.GameObject.Layer)) continue;
+                    int otherLayer = o.GameObject.Layer;
+                    if ((uint)otherLayer < 32 && (ignores & (1u << otherLayer)) != 0) continue;
                     // A mesh is many shapes of one collider: once one touches, the pair is known.
                     if (pairs.TryGetValue(Key(t, o), out var known) && known.Stamp == stamp) continue;
                     if (!Overlaps(ts, os)) continue;
@@ -98,6 +108,7 @@ public sealed partial class PhysicsWorld
     // Scanning every body shape for each trigger beats the tree up to a few hundred shapes (a town full of cars).
     private const int BodyShapeScan = 400;
     private readonly List<RigidBodyShape> bodyShapes = new();
+    private JBoundingBox[] bodyBoxes = new JBoundingBox[64];
 
     /// <summary>The shapes on bodies this step (stops counting once there are too many to scan).</summary>
     private void GatherBodyShapes()
@@ -109,6 +120,9 @@ public sealed partial class PhysicsWorld
             for (int c = 0; c < cols.Count; c++)
                 foreach (var s in cols[c].shapes) bodyShapes.Add(s);
         }
+        // The boxes side by side: every trigger on the scan path reads all of them.
+        if (bodyBoxes.Length < bodyShapes.Count) bodyBoxes = new JBoundingBox[Math.Max(bodyShapes.Count, bodyBoxes.Length * 2)];
+        for (int i = 0; i < bodyShapes.Count; i++) bodyBoxes[i] = bodyShapes[i].WorldBoundingBox;
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
