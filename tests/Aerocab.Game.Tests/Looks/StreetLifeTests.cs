@@ -23,8 +23,9 @@ public class GroundMarksTests
         using var host = new HeadlessHost();
         GameObject car = null!;
         BlobShadow shadow = null!;
-        host.Load(_ =>
+        host.Load(s =>
         {
+            GroundMarks.For(s)!.BuildsWithoutWindow = true;
             // A sun straight overhead: the patch sits right under the car.
             new GameObject("Sun").AddComponent<Light>().Transform.Rotation = MathUtil.Euler(90f, 0f, 0f);
             car = new GameObject("Car");
@@ -63,7 +64,11 @@ public class GroundMarksTests
     public void APoliceGlowFlashesEachSideInTurn()
     {
         using var host = new HeadlessHost(frameTime: 0.05f);
-        host.Load(_ => new GameObject("Police").AddComponent<GroundGlow>().Rate = 3f);
+        host.Load(s =>
+        {
+            GroundMarks.For(s)!.BuildsWithoutWindow = true;
+            new GameObject("Police").AddComponent<GroundGlow>().Rate = 3f;
+        });
         var seen = new HashSet<(bool, bool)>();
         for (int i = 0; i < 12; i++)
         {
@@ -87,8 +92,9 @@ public class CarLampsTests
         GameObject car = null!;
         WaypointMover mover = null!;
         CarLamps lamps = null!;
-        host.Load(_ =>
+        host.Load(s =>
         {
+            LampBatch.For(s)!.BuildsWithoutWindow = true;
             car = new GameObject("Car");
             lamps = car.AddComponent<CarLamps>();
             mover = car.AddComponent<WaypointMover>();

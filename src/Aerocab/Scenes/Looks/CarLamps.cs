@@ -71,7 +71,10 @@ public sealed class LampBatch : Behaviour
     private MeshRenderer renderer = null!;
     private Vector3[] vertices = Array.Empty<Vector3>();
     private Color[] colors = Array.Empty<Color>();
-    private int used;
+    private int used, built;
+
+    /// <summary>Fills the mesh even with no window drawing (tests that read it); otherwise a headless run only senses the brakes.</summary>
+    public bool BuildsWithoutWindow { get; set; }
 
     public static LampBatch? For(Scene? scene, bool create = true)
     {
@@ -99,11 +102,13 @@ public sealed class LampBatch : Behaviour
     {
         if (cars.Count * QuadsPerCar * 4 > vertices.Length) Grow(cars.Count);
         float dt = Time.DeltaTime;
+        bool build = BuildsWithoutWindow || RenderSystem.WindowDraws;
         int n = 0;
         foreach (var c in cars)
         {
             if (!c.GameObject.ActiveInHierarchy) continue;
             c.Sense(dt);
+            if (!build) { n++; continue; }
             var m = c.Transform.LocalToWorldMatrix;
             int v = n * QuadsPerCar * 4;
             Color tail = c.Braking ? Brake : Tail;
@@ -117,9 +122,11 @@ public sealed class LampBatch : Behaviour
             }
             n++;
         }
-        for (int k = n * QuadsPerCar * 4; k < used * QuadsPerCar * 4; k++) vertices[k] = Vector3.Zero;
         used = n;
         renderer.Enabled = n > 0;
+        if (!build) return;
+        for (int k = n * QuadsPerCar * 4; k < built * QuadsPerCar * 4; k++) vertices[k] = Vector3.Zero;
+        built = n;
         mesh.MarkChanged();
     }
 
@@ -154,6 +161,6 @@ public sealed class LampBatch : Behaviour
         mesh.Normals = normals;
         mesh.Colors = colors;
         mesh.Triangles = tris;
-        used = 0;
+        used = built = 0;
     }
 }

@@ -79,6 +79,11 @@ public sealed class GroundMarks : Behaviour
     /// <summary>Marks drawn in the last frame (tests read it).</summary>
     public int MarkCount { get; private set; }
 
+    /// <summary>Fills the mesh even with no window drawing (tests that read it).</summary>
+    public bool BuildsWithoutWindow { get; set; }
+
+    private int built;
+
     private static Vector2[] MakeRim()
     {
         var rim = new Vector2[Segments];
@@ -132,6 +137,7 @@ public sealed class GroundMarks : Behaviour
     {
         int wanted = shadows.Count + glows.Count * 2;
         if (wanted * VerticesPerMark > vertices.Length) Grow(wanted);
+        bool build = BuildsWithoutWindow || RenderSystem.WindowDraws;
         int n = 0;
         foreach (var s in shadows)
         {
@@ -141,6 +147,7 @@ public sealed class GroundMarks : Behaviour
             float h = MathF.Max(0f, p.Y - s.GroundY - s.RestHeight);
             float fade = 1f - h / MathF.Max(s.FadeHeight, 0.01f);
             if (fade <= 0.02f) continue;
+            if (!build) { n++; continue; }
             float grow = 1f + h * 0.035f;
             Vector3 fwd = t.Forward;
             var along = new Vector2(fwd.X, fwd.Z);
@@ -152,6 +159,7 @@ public sealed class GroundMarks : Behaviour
         foreach (var g in glows)
         {
             if (!g.GameObject.ActiveInHierarchy) continue;
+            if (!build) { n += 2; continue; }
             var t = g.Transform;
             Vector3 p = t.Position, right = t.Right;
             var along = new Vector2(t.Forward.X, t.Forward.Z);
@@ -163,9 +171,12 @@ public sealed class GroundMarks : Behaviour
             Put(n++, new Vector3(p.X + right.X * g.Spread, y, p.Z + right.Z * g.Spread), along, half, g.Right.WithAlpha(on && g.Rate > 0f ? g.Strength * 0.15f : g.Strength));
         }
         // Marks left over from a busier frame fold away to nothing.
-        for (int k = n * VerticesPerMark; k < MarkCount * VerticesPerMark; k++) vertices[k] = Vector3.Zero;
         MarkCount = n;
         renderer.Enabled = n > 0;
+        // Without a window nobody sees the marks: how many there are is known, the mesh waits.
+        if (!build) return;
+        for (int k = n * VerticesPerMark; k < built * VerticesPerMark; k++) vertices[k] = Vector3.Zero;
+        built = n;
         mesh.MarkChanged();
     }
 
@@ -214,6 +225,6 @@ public sealed class GroundMarks : Behaviour
         mesh.Normals = normals;
         mesh.Colors = colors;
         mesh.Triangles = tris;
-        MarkCount = 0;
+        MarkCount = built = 0;
     }
 }

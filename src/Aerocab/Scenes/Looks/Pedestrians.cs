@@ -133,7 +133,12 @@ public sealed class Pedestrians : Behaviour
         {
             ref var w = ref walkers[i];
             float length = paths[w.Loop].Length;
-            w.At = ((w.At + w.Speed * dt) % length + length) % length;
+            float at = w.At + w.Speed * dt;
+            // Round the loop; a step longer than the loop (a paused game's catch-up) takes the remainder.
+            if (at >= length) at -= length;
+            else if (at < 0f) at += length;
+            if (at < 0f || at >= length) at = (at % length + length) % length;
+            w.At = at;
             // A stride of about 1.4 m: the legs swing once per stride.
             w.Phase += MathF.Abs(w.Speed) * dt * MathF.Tau / 1.4f;
         }
