@@ -40,11 +40,12 @@ public sealed class AutopilotBench : IBenchMode
             host.Load(GamePlayScene.Name);
             var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
             int frames = (int)(allowed * 60f);
-            bool trace = Environment.GetEnvironmentVariable("BENCH_TRACE") == "1";
+            bool trace = Environment.GetEnvironmentVariable("BENCH_TRACE") is "1" or "fine";
+            int TraceEvery = Environment.GetEnvironmentVariable("BENCH_TRACE") == "fine" ? 10 : 60;
             for (int f = 0; f < frames && pilot.Outcome == AutopilotOutcome.Playing; f++)
             {
                 host.Step();
-                if (trace && f % 60 == 0) Console.WriteLine("  " + pilot.Describe());
+                if (trace && f % TraceEvery == 0) Console.WriteLine("  " + pilot.Describe());
             }
             string left = pilot.TimeLeft >= 0f ? $"{pilot.TimeLeft:0.0} s ({pilot.TimeLeft / plan.Seconds:P0})"
                 : pilot.FuelLeft >= 0f ? $"fuel {pilot.FuelLeft:P0}"

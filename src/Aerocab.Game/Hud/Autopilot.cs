@@ -72,6 +72,12 @@ public sealed class Autopilot : Behaviour
     [NonSerialized] private int lastHits;
     [NonSerialized] private bool backingOff;
     [NonSerialized] private float closeFor;
+    [NonSerialized] private int approaches;
+    [NonSerialized] private bool separating;
+    [NonSerialized] private float apartAt;
+
+    /// <summary>Cop levels: how near the target car must be for the "RAM IT!" banner, metres (the taxi's danger range).</summary>
+    public float RamRange = 14f;
     [NonSerialized] private float landTried;
 
     protected override void OnEnable()
@@ -329,23 +335,51 @@ public sealed class Autopilot : Behaviour
             return;
         }
         // Cop levels: ram it five times. The "RAM IT!" banner says when it is close enough, and
-        // its count says how long: five seconds close and it is gone, and after the fourth time
-        // close it is gone too. So: short runs in, a bump, ease off, bump again, and back off
-        // before the count runs out.
+        // its count says how long: five seconds close and it is gone, and going out of range after
+        // the fourth time close it is gone too. So: a run in, a bump, back off until the cars are
+        // apart, bump again, as often as the count allows; then out of range in time, and again.
         var hud = GPUIController.gPUI!;
         bool close = hud.crashTheCarText.ActiveSelf;
         float dt = Time.DeltaTime;
+        if (close && closeFor == 0f) approaches++;
         closeFor = close ? closeFor + dt : 0f;
         float v = car.ForwardSpeed;
         Vector3 fwd = Flat(taxi.Forward);
-        if (close && (closeFor > 3.6f || backingOff))
+        if (rammedAgo == 0f)
         {
-            // Out of its range before the count runs out (braking, then backing away if it stands); then line up again.
-            Phase = "dropping back";
-            backingOff = true;
-            Hold(GameAction.Brake);
-            return;
+            // Just hit: the cars touch; the next bump counts once they are apart again.
+            apartAt = gap + 0.9f;
+            separating = true;
         }
+        if (close)
+        {
+            // Backing straight out of range takes about this long from here (reversing at some 5 m/s²).
+            float outOfRange = MathF.Sqrt(2f * MathF.Max(0f, RamRange + 3.5f - gap) / 5f) + 0.5f;
+            bool lastChance = approaches >= 4;
+            if (backingOff || (!lastChance && 5f - closeFor < outOfRange))
+            {
+                Phase = "dropping back";
+                backingOff = true;
+                separating = false;
+                // Away from it: backwards when it is ahead, on along the road when it came up behind.
+                if (Visible(taxi, target.Transform)) Hold(GameAction.Brake);
+                else Hold(GameAction.Accelerate);
+                return;
+            }
+            if (separating)
+            {
+                Phase = "backing off";
+                separating = gap < apartAt && rammedAgo < 1.6f;
+                if (separating)
+                {
+                    // A car on the run pulls away by itself once the taxi lifts off; one standing still needs backing away from.
+                    if (!Visible(taxi, target.Transform)) Hold(GameAction.Accelerate);
+                    else if (targetSpeed < 4f || v > targetSpeed + 2f) Hold(GameAction.Brake);
+                    return;
+                }
+            }
+        }
+        else separating = false;
         if (!close && backingOff)
         {
             // Well clear before the next run, so that edging about its range never counts as another approach.
@@ -356,19 +390,25 @@ public sealed class Autopilot : Behaviour
             if (backingOff) return;
         }
         Phase = close ? "ramming" : "closing in";
-        if (close && rammedAgo < 0.45f)
-        {
-            // Just hit: let it pull away a little so the next bump counts.
-            Hold(GameAction.Brake);
-            return;
-        }
         if (gap < 40f && Visible(taxi, target.Transform))
         {
-            Vector3 aim = target.Transform.Position + Flat(target.Transform.Forward) * MathF.Min(targetSpeed * 0.25f, 4f);
+            // From far off, lead it a little; near, straight at its tail, so the bump is square on and
+            // the cars come apart again as soon as the taxi brakes (alongside, they would rub on).
+            Vector3 tfwd = Flat(target.Transform.Forward);
+            Vector3 aim = gap > 10f
+                ? target.Transform.Position + tfwd * MathF.Min(targetSpeed * 0.25f, 4f)
+                : target.Transform.Position - tfwd * 1.5f;
             Steer(Bearing(taxi.Position, fwd, aim), v);
             // Inside 24 m: one run in at full throttle, so it is one approach.
             if (close || gap < 24f) Hold(GameAction.Accelerate);
             else Pedal(v, targetSpeed + 9f);
+            return;
+        }
+        if (close)
+        {
+            // Round a corner from it: no bump there (the cars would only rub side by side); follow at its pace.
+            Phase = "ramming (corner)";
+            Drive(guide, taxi, car, stopAtEnd: false, endSpeed: 0f, speedCap: MathF.Max(4f, targetSpeed));
             return;
         }
         Drive(guide, taxi, car, stopAtEnd: false, endSpeed: 0f);
@@ -461,7 +501,10 @@ public sealed class Autopilot : Behaviour
         var hud = GPUIController.gPUI;
         var p = guide?.Player?.Position ?? Vector3.Zero;
         return $"t={LevelSeconds,6:0.0} {Phase,-16} {guide?.Kind} d={guide?.Distance:0} at ({p.X:0},{p.Y:0},{p.Z:0}) want={WantedSpeed:0.0} keys={string.Join('+', held)}"
-               + $" fly={hud?.FlyConversionButton.ActiveInHierarchy} land={hud?.GroundConversionButton.ActiveInHierarchy} scale={Time.TimeScale}";
+               + $" fly={hud?.FlyConversionButton.ActiveInHierarchy} land={hud?.GroundConversionButton.ActiveInHierarchy} scale={Time.TimeScale}"
+               + (VehicleManagerController.instance is { otherVehicleGO: { } other } vm && guide?.Kind == ObjectiveKind.TargetCar
+                   ? $" hits={vm.carHitCount} gap={Vector3.Distance(p, other.Transform.Position):0.0} target={other.GetComponent<CarController>()?.ForwardSpeed:0.0}m/s"
+                   : "");
     }
 
     // ---- Helpers ----
