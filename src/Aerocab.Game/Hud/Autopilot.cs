@@ -75,6 +75,7 @@ public sealed class Autopilot : Behaviour
     [NonSerialized] private int approaches;
     [NonSerialized] private bool separating;
     [NonSerialized] private float apartAt;
+    [NonSerialized] private float outOfRangeFor;
 
     /// <summary>Cop levels: how near the target car must be for the "RAM IT!" banner, metres (the taxi's danger range).</summary>
     public float RamRange = 14f;
@@ -343,12 +344,14 @@ public sealed class Autopilot : Behaviour
         float dt = Time.DeltaTime;
         if (close && closeFor == 0f) approaches++;
         closeFor = close ? closeFor + dt : 0f;
+        if (close) outOfRangeFor = 0f;
         float v = car.ForwardSpeed;
         Vector3 fwd = Flat(taxi.Forward);
         if (rammedAgo == 0f)
         {
             // Just hit: the cars touch; the next bump counts once they are apart again.
-            apartAt = gap + 0.9f;
+            // (Backing away from a car standing still, the taxi rolls on a little after letting go.)
+            apartAt = gap + (targetSpeed < 2f ? 0.5f : 0.9f);
             separating = true;
         }
         if (close)
@@ -383,7 +386,9 @@ public sealed class Autopilot : Behaviour
         if (!close && backingOff)
         {
             // Well clear before the next run, so that edging about its range never counts as another approach.
-            backingOff = gap < 24f;
+            // (A car standing about never gets that far off: then a moment out of range will do.)
+            outOfRangeFor += dt;
+            backingOff = gap < 24f && outOfRangeFor < 2f;
             Phase = "dropping back";
             Steer(Bearing(taxi.Position, fwd, target.Transform.Position), v);
             Pedal(v, MathF.Max(0f, targetSpeed - 3f));
