@@ -26,7 +26,7 @@ public static class CityBuilder
     /// <summary>Layer of the trees and street lights: a map camera can leave it out of its culling mask.</summary>
     public const int DetailLayer = 9;
 
-    /// <summary>Street furniture, roof clutter, doors, zebras and parked cars; off only to measure what they cost.</summary>
+    /// <summary>Street furniture, roof clutter, doors, zebras, parked cars and the shaded ground at the walls; off only to measure what they cost.</summary>
     public static bool Details { get; set; } = true;
 
     /// <summary>How far the tops of the trees sway in the wind, metres.</summary>
@@ -305,7 +305,40 @@ public static class CityBuilder
                 h = MathF.Round(MathUtil.Clamp(h, 6f, 120f) / 3.5f) * 3.5f;
                 var color = Facades[rng.Next(Facades.Length)];
                 Building(solids, m, bx0 + w / 2, bz0 + d / 2, w, d, h, color, h > 45f, rng);
+                if (Details) GroundShade(m, bx0 + w / 2, bz0 + d / 2, w, d, Grass);
             }
+    }
+
+    /// <summary>
+    /// The ground around a building darkens towards its walls, where the sky's light is shut out:
+    /// a ring of four flat strips from a shaded colour at the wall to the lot's own at their rim,
+    /// so it melts into the lot without blending. Lots keep 4 m between buildings, so rings never overlap.
+    /// </summary>
+    private static void GroundShade(CityMeshes m, float cx, float cz, float w, float d, Color ground)
+    {
+        const float reach = 1.6f, y = 0.045f;
+        var b = m.For(new Vector3(cx, 0f, cz));
+        Color inner = Shade(ground, 0.62f);
+        float hx = w / 2, hz = d / 2;
+        for (int face = 0; face < 4; face++)
+        {
+            // The wall's two ends, then the rim's, a mitred ring when the four are put together.
+            (Vector2 a, Vector2 c, Vector2 o) = face switch
+            {
+                0 => (new Vector2(-hx, -hz), new Vector2(hx, -hz), new Vector2(0f, -1f)),
+                1 => (new Vector2(hx, hz), new Vector2(-hx, hz), new Vector2(0f, 1f)),
+                2 => (new Vector2(-hx, hz), new Vector2(-hx, -hz), new Vector2(-1f, 0f)),
+                _ => (new Vector2(hx, -hz), new Vector2(hx, hz), new Vector2(1f, 0f)),
+            };
+            Vector2 along = Vector2.Normalize(c - a);
+            Vector2 ra = a + (o - along) * reach, rc = c + (o + along) * reach;
+            int i0 = b.AddVertex(new Vector3(cx + a.X, y, cz + a.Y), Vector3.UnitY, inner);
+            int i1 = b.AddVertex(new Vector3(cx + c.X, y, cz + c.Y), Vector3.UnitY, inner);
+            int i2 = b.AddVertex(new Vector3(cx + rc.X, y, cz + rc.Y), Vector3.UnitY, ground);
+            int i3 = b.AddVertex(new Vector3(cx + ra.X, y, cz + ra.Y), Vector3.UnitY, ground);
+            b.AddTriangle(i0, i1, i2, Vector3.UnitY);
+            b.AddTriangle(i0, i2, i3, Vector3.UnitY);
+        }
     }
 
     /// <summary>
@@ -350,7 +383,6 @@ public static class CityBuilder
             var door = new Vector3(cx + along, 1.3f, cz - d / 2);
             m.Panel(door, -Vector3.UnitZ, 0.9f, 1.3f, new Color(0.24f, 0.22f, 0.22f));
         }
-        // The ground beside the walls darkens towards them.
         // Roof: a parapet colour and sometimes a plant room.
         Color roof = color * 0.7f;
         roof.A = 1f;
