@@ -37,9 +37,6 @@ public static class Input
     public static bool Blocked { get => S.Blocked; set => S.Blocked = value; }
 
     private static bool blockedLastFrame { get => S.BlockedLastFrame; set => S.BlockedLastFrame = value; }
-    private static bool[] heldWhileBlocked => S.HeldWhileBlocked;
-    private static bool[] mouseWhileBlocked => S.MouseWhileBlocked;
-    private static bool[] padWhileBlocked => S.PadWhileBlocked;
 
     // Keys and buttons taken by whatever answered them (a dialog, a cover): released for everyone
     // else until they are let go.
@@ -225,8 +222,13 @@ public static class Input
     /// <summary>Latches the feed: edges, axes and touches for the new frame.</summary>
     internal static void BeginFrame(float dt)
     {
-        var f = Feed;
-        S.BeforeLatch?.Invoke(f);
+        // The state looked up once: the loops below would otherwise find the context per key.
+        var st = S;
+        bool[] held = st.Held, prevHeld = st.PrevHeld, mouse = st.Mouse, prevMouse = st.PrevMouse;
+        bool[] pad = st.Pad, prevPad = st.PrevPad, consumedKeys = st.ConsumedKeys, consumedPad = st.ConsumedPad;
+        bool[] heldWhileBlocked = st.HeldWhileBlocked, mouseWhileBlocked = st.MouseWhileBlocked, padWhileBlocked = st.PadWhileBlocked;
+        var f = st.Feed;
+        st.BeforeLatch?.Invoke(f);
         Array.Copy(held, prevHeld, held.Length);
         Array.Copy(mouse, prevMouse, mouse.Length);
         Array.Copy(pad, prevPad, pad.Length);
