@@ -13,6 +13,11 @@ namespace Aerocab.Engine;
 public sealed class EngineContext
 {
     private static readonly AsyncLocal<EngineContext?> current = new();
+
+    // The context of the frame this thread is running, if any: the facades read it thousands of
+    // times a frame, and a thread field is cheaper than the async flow's lookup. A frame runs
+    // to its end on one thread, so within it the two always agree (Enter moves both).
+    [ThreadStatic] private static EngineContext? running;
     private static EngineContext? processDefault;
     private readonly ConcurrentDictionary<Type, object> slots = new();
     private readonly ConcurrentDictionary<object, object> locals = new(ReferenceEqualityComparer.Instance);
@@ -37,7 +42,9 @@ public sealed class EngineContext
     {
         get
         {
-            var c = current.Value;
+            var c = running;
+            if (c != null) return c;
+            c = current.Value;
             if (c == null)
             {
                 c = processDefault ?? new EngineContext();
@@ -52,7 +59,26 @@ public sealed class EngineContext
     {
         var previous = current.Value;
         current.Value = this;
-        return new Scope(previous, this);
+        var previousRunning = running;
+        if (previousRunning != null) running = this;
+        return new Scope(previous, this, previousRunning);
+    }
+
+    /// <summary>Marks the current context as the one this thread's frame runs in, until disposed.</summary>
+    internal static FrameScope BeginFrame()
+    {
+        var outer = running;
+        running = Current;
+        return new FrameScope(outer);
+    }
+
+    internal readonly struct FrameScope : IDisposable
+    {
+        private readonly EngineContext? outer;
+
+        internal FrameScope(EngineContext? outer) => this.outer = outer;
+
+        public void Dispose() => running = outer;
     }
 
     /// <summary>
@@ -62,6 +88,7 @@ public sealed class EngineContext
     public void MakeProcessDefault()
     {
         current.Value = this;
+        if (running != null) running = this;
         processDefault = this;
     }
 
@@ -96,16 +123,19 @@ public sealed class EngineContext
     {
         private readonly EngineContext? previous;
         private readonly EngineContext entered;
+        private readonly EngineContext? previousRunning;
 
-        internal Scope(EngineContext? previous, EngineContext entered)
+        internal Scope(EngineContext? previous, EngineContext entered, EngineContext? previousRunning)
         {
             this.previous = previous;
             this.entered = entered;
+            this.previousRunning = previousRunning;
         }
 
         public void Dispose()
         {
             if (current.Value == entered) current.Value = previous;
+            if (previousRunning != null && running == entered) running = previousRunning;
         }
     }
 }

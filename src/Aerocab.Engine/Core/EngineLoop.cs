@@ -10,6 +10,7 @@ public static class EngineLoop
     /// <summary>Runs after LateUpdate and before the end of the frame; the window host draws here.</summary>
     public static void Frame(float realDelta, Action? draw = null)
     {
+        using var running = EngineContext.BeginFrame();
         Time.BeginFrame(realDelta);
         Input.BeginFrame(Time.unscaledDeltaTime);
         var scene = Scene.Current;

@@ -65,4 +65,36 @@ public class EngineContextTests
         }
         Assert.Same(next, Scene.Current);
     }
+
+    private sealed class ContextProbe : Behaviour
+    {
+        public List<EngineContext> Seen = null!;
+        public EngineContext Other = null!;
+
+        protected internal override void Update()
+        {
+            if (Seen.Count > 0) return;
+            Seen.Add(EngineContext.Current);
+            using (Other.Enter()) Seen.Add(EngineContext.Current);
+            Seen.Add(EngineContext.Current);
+        }
+    }
+
+    [Fact]
+    public void AFrameRunsInItsContext_AnotherEnteredInsideItLastsItsScope_AndTheThreadForgetsBoth()
+    {
+        var a = new EngineContext();
+        var b = new EngineContext();
+        var seen = new List<EngineContext>();
+        using (a.Enter())
+        {
+            using var host = new HeadlessHost();
+            host.Load(_ => new GameObject("Probe").AddComponent<ContextProbe>().Other = b);
+            Scene.Current!.FindObjectOfType<ContextProbe>()!.Seen = seen;
+            host.Step(2);
+        }
+        Assert.Equal(new[] { a, b, a }, seen);
+        Assert.NotSame(a, EngineContext.Current);
+        Assert.NotSame(b, EngineContext.Current);
+    }
 }
