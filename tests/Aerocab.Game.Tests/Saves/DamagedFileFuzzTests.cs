@@ -172,21 +172,7 @@ public class DamagedFileFuzzTests : MenuTestBase
         string before = Fingerprint(path);
         var store = Within(() => new PrefsStore(path));
         var file = store.File!;
-        Count(file.State.ToString());
-        switch (file.State)
-        {
-            case SafeFileState.Loaded:
-            case SafeFileState.Kept:
-                Same(before, Fingerprint(path), "the file changed on loading");
-                break;
-            case SafeFileState.SetAside:
-                Assert.Equal("missing", Fingerprint(path));
-                Same(before, Fingerprint(file.AsidePath!), "the set-aside file is not the damaged one");
-                break;
-            case SafeFileState.Missing:
-                Assert.StartsWith("link:", before);
-                break;
-        }
+        CheckLoaded(path, before, file);
 
         Prefs.Use(store);
         StartsWithoutAFault();
@@ -211,21 +197,7 @@ public class DamagedFileFuzzTests : MenuTestBase
         try
         {
             var file = store.File;
-            Count(file.State.ToString());
-            switch (file.State)
-            {
-                case SafeFileState.Loaded:
-                case SafeFileState.Kept:
-                    Same(before, Fingerprint(path), "the file changed on loading");
-                    break;
-                case SafeFileState.SetAside:
-                    Assert.Equal("missing", Fingerprint(path));
-                    Same(before, Fingerprint(file.AsidePath!), "the set-aside file is not the damaged one");
-                    break;
-                case SafeFileState.Missing:
-                    Assert.StartsWith("link:", before);
-                    break;
-            }
+            CheckLoaded(path, before, file);
             // Whatever was read is within the ranges the game works with.
             Assert.Empty(PlayerSettings.Current.Clamp());
             StartsWithoutAFault();
@@ -271,6 +243,26 @@ public class DamagedFileFuzzTests : MenuTestBase
         Assert.All(opened.Where(a => !a.StartsWith("Aerocab", StringComparison.Ordinal)), a =>
             Assert.True(a.StartsWith("https://", StringComparison.Ordinal) || a.StartsWith("http://", StringComparison.Ordinal) || a.StartsWith("mailto:", StringComparison.Ordinal), "opened " + LogText.Escape(a)));
         Same(before, Fingerprint(path), "the service file was written");
+    }
+
+    // After a load the file is as it was, or it was set aside whole, or it was a dangling link.
+    private void CheckLoaded(string path, string before, SafeJsonFile file)
+    {
+        Count(file.State.ToString());
+        switch (file.State)
+        {
+            case SafeFileState.Loaded:
+            case SafeFileState.Kept:
+                Same(before, Fingerprint(path), "the file changed on loading");
+                break;
+            case SafeFileState.SetAside:
+                Assert.Equal("missing", Fingerprint(path));
+                Same(before, Fingerprint(file.AsidePath!), "the set-aside file is not the damaged one");
+                break;
+            case SafeFileState.Missing:
+                Assert.StartsWith("link:", before);
+                break;
+        }
     }
 
     private void StartsWithoutAFault()
