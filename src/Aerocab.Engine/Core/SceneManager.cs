@@ -49,6 +49,7 @@ public static class SceneManager
             Log.Error($"LoadScene: no scene named \"{name}\" in the scene list");
             return;
         }
+        SceneLoadClock.Requested();
         pendingIndex = i;
     }
 
@@ -59,6 +60,7 @@ public static class SceneManager
             Log.Error($"LoadScene: no scene at index {index} (the list has {List.Count})");
             return;
         }
+        SceneLoadClock.Requested();
         pendingIndex = index;
     }
 
@@ -89,7 +91,9 @@ public static class SceneManager
 
     private static Scene Build(string name, int index, Action<Scene> build)
     {
+        SceneLoadClock.BuildStarted(name);
         Scene.Current?.Unload();
+        SceneLoadClock.UnloadDone();
         var scene = new Scene(name, index);
         Scene.Current = scene;
         Time.MarkLevelLoaded();
@@ -106,6 +110,7 @@ public static class SceneManager
         {
             scene.Resume();
         }
+        SceneLoadClock.BuildEnded();
         S.SceneLoaded?.Invoke(scene);
         return scene;
     }
@@ -125,4 +130,5 @@ internal sealed class SceneState
     public int? PendingIndex;
     public Action<Scene>? SceneLoaded;
     public Scene? Current;
+    public readonly LoadTimes LoadTimes = new();
 }

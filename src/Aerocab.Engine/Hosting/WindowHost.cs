@@ -217,6 +217,7 @@ public static class WindowHost
                 EngineLoop.Frame(step, drawer.Draw);
                 // No scene drew this frame (none loaded): keep the window alive and responsive.
                 if (!drawer.Drew) drawer.Draw();
+                SceneLoadClock.FrameDrawn(lastDrawSeconds * 1000, lastPresentSeconds * 1000);
                 double took = clock.Elapsed.TotalSeconds - now;
                 options.FrameTimer?.Invoke(took);
                 recent[frame % recent.Length] = took;
@@ -288,6 +289,7 @@ public static class WindowHost
             screenshot = NextScreenshot;
             NextScreenshot = null;
         }
+        SceneLoadClock.DrawStarted();
         double t0 = DrawClock.Elapsed.TotalSeconds;
         Raylib.BeginDrawing();
         var scene = Scene.Current;

@@ -40,6 +40,45 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void LoadTimesAreLoggedOnceAtTheFirstFrameThatDrawsTheNewScene()
+    {
+        using var log = new LogCapture();
+        using var host = new HeadlessHost();
+        SceneManager.ClearRegistry();
+        int menuFrames = 0;
+        SceneManager.Register("Menu", _ => new GameObject("asks").AddComponent<ActionBehaviour>().OnUpdate = () =>
+        {
+            if (++menuFrames == 2) SceneManager.LoadScene("Play");
+        });
+        SceneManager.Register("Play", _ =>
+        {
+            new GameObject("city");
+            SceneLoadClock.Step("city");
+            new GameObject("hud");
+            SceneLoadClock.Step("hud");
+        });
+        host.Load("Menu");
+        void DrawnFrame()
+        {
+            EngineLoop.Frame(host.FrameTime, SceneLoadClock.DrawStarted);
+            SceneLoadClock.FrameDrawn(4, 1);
+        }
+        List<string> Lines() => log.Infos.Where(l => l.Contains("first drawn", StringComparison.Ordinal)).ToList();
+
+        DrawnFrame();
+        Assert.Single(Lines());
+        Assert.StartsWith("scene \"Menu\"", Lines()[0]);
+        DrawnFrame(); // draws the menu, then builds the asked scene
+        Assert.Equal("Play", host.Scene!.Name);
+        Assert.Single(Lines());
+        DrawnFrame();
+        DrawnFrame();
+        var lines = Lines();
+        Assert.Equal(2, lines.Count);
+        Assert.Matches(@"^scene ""Play"" first drawn \d+ ms after its load request \(.*build \d+: city \d+ hud \d+; first frame \d+: updating \d+, drawing 4, presenting 1\)$", lines[1]);
+    }
+
+    [Fact]
     public void UnknownSceneIsAnErrorAndNothingHappens()
     {
         using var log = new LogCapture();

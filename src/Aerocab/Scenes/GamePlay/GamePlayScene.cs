@@ -38,7 +38,9 @@ public static class GamePlayScene
         look.FogStartDistance = 150f;
         look.FogEndDistance = 440f;
         var city = new CitySite(CityBuilder.Build(scene));
+        SceneLoadClock.Step("city");
         Looks.Pedestrians.Build(city.City);
+        SceneLoadClock.Step("walkers");
         // The landing watcher needs a volume on every pad; a pad the city left without one gets it here.
         foreach (var pad in city.City.Pads)
         {
@@ -57,6 +59,7 @@ public static class GamePlayScene
         // Each level has its time of day: sun, ambient light, sky and the fog that matches it.
         Looks.LevelLight.Apply(look, scene.FindObjectOfType<Light>()!, levelNumber);
         Looks.LampPools.Build(city.City, Looks.LampPools.GlowOverride ?? Looks.LevelLight.For(levelNumber).LampGlow);
+        SceneLoadClock.Step("light");
 
         var buses = new GameObject("Delegates");
         buses.AddComponent<GameDelegates>();
@@ -82,6 +85,7 @@ public static class GamePlayScene
         flightCamera.AddComponent<FlyingCamera>().SetTarget(ww2);
         flightCamera.AddComponent<DrawDistance>().MovesFog = false; // the car camera moves the fog
         flightCamera.SetActive(false);
+        SceneLoadClock.Step("cameras");
 
         // Minimap: the map camera over the city (its object is the minimap display) and the marker map.
         var mapCamera = new GameObject("MinimapCamera");
@@ -119,6 +123,7 @@ public static class GamePlayScene
             FlyingColiderDetect = watcher,
             GameManager = gm,
         };
+        SceneLoadClock.Step("minimap");
         var hud = GamePlayHud.Build(scene, links);
         var canvas = links.Canvas!.Transform;
         var frame = UI.Element(canvas, "MinimapFrame", AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(10, 10)).GameObject.AddComponent<MinimapFrame>();
@@ -127,11 +132,13 @@ public static class GamePlayScene
         frame.Transform.SetSiblingIndex(1);
         frame.Touched.AddListener(mapController.MapTouchStart);
         _ = hud;
+        SceneLoadClock.Step("hud");
 
         GamePlayGuidance.Build(city, canvas, ww2, mc, mapController, frame.Transform);
 
         var levels = GamePlayLevels.Build(city, canvas, minimap);
         _ = levels;
+        SceneLoadClock.Step("guidance and levels");
 
         // The vehicle manager: the four taxi templates, then the target cars at 4, 5 and 6.
         var vmGo = new GameObject("VehicleManager");
@@ -154,9 +161,12 @@ public static class GamePlayScene
         foreach (var target in vm.vehicles.Skip(4))
             minimap.AddMarker(target, new Color(1f, 0.2f, 0.2f), MarkerShape.Square, 1.8f);
 
+        SceneLoadClock.Step("vehicles");
         GamePlayTraffic.Build(city.City.TrafficLoops, GamePlayTraffic.Count);
+        SceneLoadClock.Step("traffic");
         BuildSound(canvas);
         new GameObject("Swipes").AddComponent<SwipeManager>();
+        SceneLoadClock.Step("sound");
     }
 
     /// <summary>

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Aerocab.Engine;
+
+/// <summary>
+/// Times a scene load for the log: from the load request to the scene's first drawn frame,
+/// with the build split into the steps its builder names by <see cref="Step"/>. A window host
+/// calls <see cref="FrameDrawn"/> after each frame; the line is written once per load.
+/// </summary>
+public static class SceneLoadClock
+{
+    private static LoadTimes T => EngineContext.Current.Scenes.LoadTimes;
+
+    /// <summary>Ends a named step of the scene being built (the time since the previous step or the build's start).</summary>
+    public static void Step(string name)
+    {
+        var t = T;
+        if (!t.Building) return;
+        long now = Stopwatch.GetTimestamp();
+        t.Steps.Add((name, Ms(t.LastStep, now)));
+        t.LastStep = now;
+    }
+
+    internal static void Requested()
+    {
+        var t = T;
+        if (t.RequestedAt == 0) t.RequestedAt = Stopwatch.GetTimestamp();
+    }
+
+    internal static void BuildStarted(string name)
+    {
+        var t = T;
+        long now = Stopwatch.GetTimestamp();
+        t.LoadRequestedAt = t.RequestedAt != 0 ? t.RequestedAt : now;
+        t.RequestedAt = 0;
+        t.Scene = name;
+        t.Steps.Clear();
+        t.BuildStart = t.LastStep = now;
+        t.Building = true;
+        t.AwaitingFrame = t.DrawingBuilt = false;
+    }
+
+    internal static void UnloadDone()
+    {
+        var t = T;
+        t.UnloadEnd = Stopwatch.GetTimestamp();
+    }
+
+    internal static void BuildEnded()
+    {
+        var t = T;
+        t.BuildEnd = Stopwatch.GetTimestamp();
+        t.Building = false;
+        t.AwaitingFrame = true;
+    }
+
+    /// <summary>A window host starts drawing a frame (a scene built later in the same frame waits for the next one).</summary>
+    public static void DrawStarted()
+    {
+        var t = T;
+        t.DrawingBuilt = t.AwaitingFrame;
+    }
+
+    /// <summary>After a drawn frame: the first one of a freshly built scene logs its load times.</summary>
+    public static void FrameDrawn(double drawMs, double presentMs)
+    {
+        var t = T;
+        if (!t.AwaitingFrame || !t.DrawingBuilt) return;
+        t.AwaitingFrame = t.DrawingBuilt = false;
+        long now = Stopwatch.GetTimestamp();
+        var line = new StringBuilder();
+        line.Append($"scene \"{t.Scene}\" first drawn {Ms(t.LoadRequestedAt, now):0} ms after its load request");
+        line.Append($" (to the old scene unloaded {Ms(t.LoadRequestedAt, t.UnloadEnd):0}, build {Ms(t.UnloadEnd, t.BuildEnd):0}");
+        if (t.Steps.Count > 0)
+        {
+            line.Append(':');
+            foreach (var (name, ms) in t.Steps) line.Append($" {name} {ms:0}");
+        }
+        double frame = Ms(t.BuildEnd, now);
+        line.Append($"; first frame {frame:0}: updating {Math.Max(0, frame - drawMs - presentMs):0}, drawing {drawMs:0}, presenting {presentMs:0})");
+        Log.Info(line.ToString());
+    }
+
+    private static double Ms(long from, long to) => from == 0 || to < from ? 0 : Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+}
+
+/// <summary>One context's load being timed.</summary>
+internal sealed class LoadTimes
+{
+    public string Scene = "";
+    public long RequestedAt, LoadRequestedAt, BuildStart, UnloadEnd, LastStep, BuildEnd;
+    public bool Building, AwaitingFrame, DrawingBuilt;
+    public readonly List<(string Name, double Ms)> Steps = new();
+}
