@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Aerocab.Engine;
 
@@ -130,9 +131,46 @@ public sealed partial class PhysicsWorld
         var ba = a.RigidBody;
         var bb = b.RigidBody;
         if (ba == null || bb == null) return false;
+        // A sphere (a car's wide sight and danger volumes) against a box, or against the box
+        // around any other shape, settles nearly every pair without the general test; only
+        // shapes that nearly touch the sphere's surface are left to it.
+        int sure = a is ColliderShape { OriginalShape: SphereShape sa } ca ? SphereAgainst(ca, sa.Radius, ba, b, bb)
+            : b is ColliderShape { OriginalShape: SphereShape sb } cb ? SphereAgainst(cb, sb.Radius, bb, a, ba)
+            : 0;
+        if (sure != 0) return sure > 0;
         JQuaternion qa = ba.Orientation, qb = bb.Orientation;
         JVector pa = ba.Position, pb = bb.Position;
         return NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb);
+    }
+
+    /// <summary>1 when the other shape surely overlaps the sphere, -1 when it surely does not, 0 when it is too close to call.</summary>
+    private static int SphereAgainst(ColliderShape sphere, float radius, JBody body, RigidBodyShape other, JBody otherBody)
+    {
+        Vector3 c = (Vector3)body.Position + Vector3.Transform((Vector3)sphere.Translation, (Quaternion)body.Orientation);
+        Vector3 near, far;
+        if (other is ColliderShape { OriginalShape: BoxShape box } ob)
+        {
+            // The sphere's centre in the box's own frame: the distances to the box are exact.
+            JVector rel = (JVector)(c - (Vector3)otherBody.Position);
+            JQuaternion q = otherBody.Orientation;
+            JVector inBody = JVector.ConjugatedTransform(rel, q) - ob.Translation;
+            JMatrix m = ob.Transformation;
+            Vector3 local = Vector3.Abs(JVector.TransposedTransform(inBody, m));
+            Vector3 half = (Vector3)box.Size * 0.5f;
+            near = Vector3.Max(local - half, Vector3.Zero);
+            far = near;       // the nearest point of the box itself: inside the sphere, they overlap
+        }
+        else
+        {
+            var bb = other.WorldBoundingBox;
+            Vector3 min = bb.Min, max = bb.Max;
+            near = Vector3.Max(Vector3.Max(min - c, c - max), Vector3.Zero);
+            far = Vector3.Max(c - min, max - c);   // only a box wholly inside is sure to hold part of the shape
+        }
+        float margin = radius * 1e-4f + 1e-4f;
+        float outer = radius + margin, inner = radius - margin;
+        if (near.LengthSquared() > outer * outer) return -1;
+        return inner > 0f && far.LengthSquared() < inner * inner ? 1 : 0;
     }
 
     private void FindContactPairs()

@@ -307,4 +307,50 @@ public class CompoundTriggerTests
         host.Step();
         Assert.Contains("enter Other/Untagged", log);
     }
+
+    [Fact]
+    public void AWideSphereTriggerOverlapsExactlyTheShapesThatReachIntoIt()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        // The sphere sits off its body's origin on a turned body: its centre is at (5, 1, 0).
+        var centre = new Vector3(5f, 1f, 0f);
+        var diagonal = Vector3.Normalize(new Vector3(1f, 0f, 1f));
+        var turned45 = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        GameObject eye = null!;
+        host.Load(_ =>
+        {
+            eye = new GameObject("Eye");
+            eye.Transform.Position = new Vector3(0f, 1f, 0f);
+            eye.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            eye.AddComponent<Rigidbody>().IsKinematic = true;
+            var sphere = eye.AddComponent<SphereCollider>();
+            sphere.IsTrigger = true;
+            sphere.Radius = 10f;
+            sphere.Center = new Vector3(0f, 0f, 5f);
+            eye.AddComponent<ContactRecorder>();
+
+            PhysicsScene.Box("Inside", centre + new Vector3(2f, 0f, 2f), new Vector3(2f, 2f, 2f));
+            PhysicsScene.Box("Slab", centre - new Vector3(0f, 6f, 0f), new Vector3(300f, 1f, 300f));   // crosses the surface
+            PhysicsScene.Box("Beyond", centre + new Vector3(15f, 0f, 0f), new Vector3(2f, 2f, 2f));
+            // Where the sphere would be had its centre not turned with the body.
+            PhysicsScene.Box("Behind", new Vector3(-5.8f, 1f, 5f), new Vector3(1f, 1f, 1f));
+            // Turned 45 degrees, a face towards the sphere 10.5 m off its centre: its axis-aligned
+            // box reaches into the sphere, the box itself does not. Nearer, it does.
+            foreach (var (name, distance) in new[] { ("Apart", 12.5f), ("Touching", 11.5f) })
+            {
+                var box = PhysicsScene.Box(name, centre + diagonal * distance, new Vector3(4f, 4f, 4f));
+                box.Transform.Rotation = turned45;
+            }
+            foreach (var (name, at) in new[] { ("PoleIn", centre + new Vector3(-3f, 0f, -3f)), ("PoleOut", centre + new Vector3(0f, 0f, -13f)) })
+            {
+                var pole = new GameObject(name);
+                pole.Transform.Position = at;
+                pole.AddComponent<CapsuleCollider>();
+            }
+        });
+        host.Step(2);
+        var entered = eye.GetComponent<ContactRecorder>()!.Log
+            .Where(l => l.StartsWith("enter ", StringComparison.Ordinal)).Select(l => l[6..l.IndexOf('/')]).Order().ToArray();
+        Assert.Equal(new[] { "Inside", "PoleIn", "Slab", "Touching" }, entered);
+    }
 }
