@@ -35,6 +35,7 @@ public sealed class ChaseHeadlessBench : IBenchMode
         // in the background; a frame count alone would time the compiler as well.
         var warm = Stopwatch.StartNew();
         host.Step(600);
+        ulong digest = Digest(host.Scene!);   // ten seconds into the chase: the same frames in every run
         while (warm.Elapsed.TotalSeconds < 3.0) host.Step(60);
 
         int frames = seconds * 60, blocks = Math.Max(1, seconds / 5);
@@ -60,6 +61,22 @@ public sealed class ChaseHeadlessBench : IBenchMode
         Console.WriteLine($"chase level {level} headless: {Chase.TrafficCount} traffic cars, {seconds} s of play in {wall:0.000} s wall{(chasing ? "" : " (the chase ended early)")}");
         Console.WriteLine($"game seconds per wall second: median {speeds[speeds.Count / 2]:0}x  (blocks of {seconds / blocks} s: {speeds[0]:0}-{speeds[^1]:0}x)");
         Console.WriteLine($"{wall / frames * 1000:0.000} ms per frame, allocated per frame: median {perFrame[perFrame.Count / 2]:0} B, max {perFrame[^1]:0} B");
+        Console.WriteLine($"state digest {digest:x16} (every live object's place ten seconds into the chase: equal digests, equal simulations)");
         return 0;
+    }
+
+    /// <summary>A hash of where the object of every live component stands and faces, to compare two builds' runs.</summary>
+    private static ulong Digest(Scene scene)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var c in scene.FindObjectsOfType<Component>())
+        {
+            var t = c.Transform;
+            var p = t.Position;
+            var q = t.Rotation;
+            foreach (float f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
+                h = (h ^ (uint)BitConverter.SingleToInt32Bits(f)) * 1099511628211UL;
+        }
+        return h;
     }
 }
