@@ -258,4 +258,41 @@ public class FlightTests
         host.StepSeconds(5f);
         Assert.True(fly.Transform.Position.Z > 80f && fly.Transform.Position.Y >= 60f + fly.Radius - 0.01f, $"{fly.Transform.Position}");
     }
+
+    [Theory]
+    // Let go of forward at full speed: it brakes to a hover by itself, a short way on.
+    [InlineData(KeyCode.None, 1.5f, 22f)]
+    // Back held at full speed: a brake, quicker still, before it backs away.
+    [InlineData(KeyCode.S, 1.0f, 16f)]
+    public void AtFullSpeedTheFlyingCarStopsShortWhenLetGoOrBraked(KeyCode key, float withinSeconds, float withinMetres)
+    {
+        using var host = new HeadlessHost();
+        FlyingCarController fly = null!;
+        host.Load(s =>
+        {
+            var go = new GameObject("Flyer");
+            go.Transform.Position = new Vector3(0, 50, 0);
+            fly = go.AddComponent<FlyingCarController>();
+        });
+        host.Input.Hold(KeyCode.W);
+        host.StepSeconds(6f);
+        host.Input.Release(KeyCode.W);
+        Assert.True(fly.SpeedKmh > fly.MaxSpeed * 3.6f * 0.95f, $"only {fly.SpeedKmh} km/h");
+        float from = fly.Transform.Position.Z;
+        if (key != KeyCode.None) host.Input.Hold(key);
+        float t = 0f;
+        while (fly.SpeedKmh > 1f && t < 5f)
+        {
+            host.Step();
+            t += 1f / 60f;
+        }
+        if (key != KeyCode.None) host.Input.Release(key);
+        Assert.True(t <= withinSeconds, $"still moving after {t:0.00} s");
+        Assert.True(fly.Transform.Position.Z - from <= withinMetres, $"ran on {fly.Transform.Position.Z - from:0.0} m");
+        // And it stays put, hovering, with nothing held.
+        float at = fly.Transform.Position.Z;
+        host.StepSeconds(2f);
+        Assert.True(MathF.Abs(fly.Transform.Position.Z - at) < 0.3f && MathF.Abs(fly.SpeedKmh) < 0.5f, $"drifted to {fly.Transform.Position}");
+        Assert.Equal(50f, fly.Transform.Position.Y, 1);
+    }
 }

@@ -22,6 +22,8 @@ public sealed class ObjectivePointer : Behaviour
     public float EdgeMargin = 120f;
     /// <summary>The corner map's camera: the pointer never sits over its view.</summary>
     public Camera? KeepClearOf;
+    /// <summary>Notices and cards the pointer steps out from under while they show (it moves to just below or above each).</summary>
+    public RectTransform[] KeepClearOfPanels = Array.Empty<RectTransform>();
     /// <summary>The edge arrow runs on an ellipse of these half-sizes, as shares of the view's width and height.</summary>
     public Vector2 EdgeEllipse = new(0.38f, 0.34f);
     /// <summary>The marker hangs this far above a zone, metres, so it reads over the ring.</summary>
@@ -97,7 +99,7 @@ public sealed class ObjectivePointer : Behaviour
             PointingFromEdge = false;
             ObjectiveOnScreen = new Vector2(s.X, s.Y);
             Show(false, true);
-            Vector2 at0 = ClearOfMap(ObjectiveOnScreen, k);
+            Vector2 at0 = ClearOfPanels(ClearOfMap(ObjectiveOnScreen, k), k);
             // Straight ahead the objective hides behind the player's own car: the marker stands over its roof.
             Vector3 car = cam.WorldToScreenPoint(guide.Player.Position);
             if (car.Z > 0f && MathF.Abs(at0.X - car.X) < 90f * k && at0.Y > car.Y - 60f * k && at0.Y < car.Y + 150f * k)
@@ -119,7 +121,7 @@ public sealed class ObjectivePointer : Behaviour
         ScreenAngle = MathF.Atan2(-dir.X, dir.Y) * MathUtil.Rad2Deg;
         ObjectiveOnScreen = at;
         Show(true, false);
-        at = ClearOfMap(at, k);
+        at = ClearOfPanels(ClearOfMap(at, k), k);
         Place(EdgeArrow!, at, k);
         EdgeArrow!.Transform.LocalRotation = MathUtil.Euler(0f, 0f, ScreenAngle);
         // The label sits on the inner side of the arrow, upright.
@@ -140,6 +142,25 @@ public sealed class ObjectivePointer : Behaviour
         float pad = 45f * k;
         if (p.X < r.X - pad || p.X > r.XMax + pad || p.Y < r.Y - pad || p.Y > r.YMax + pad) return p;
         return new Vector2(p.X, r.Y - pad - 30f * k);
+    }
+
+    /// <summary>
+    /// A point under a notice or card that shows moves out to just beyond its nearer edge, upwards
+    /// or downwards (a card in the lower half sends it above, one in the upper half below), so the
+    /// arrow and its metres are never hidden.
+    /// </summary>
+    private Vector2 ClearOfPanels(Vector2 p, float k)
+    {
+        float pad = 70f * k;
+        foreach (var panel in KeepClearOfPanels)
+        {
+            if (panel == null || !panel.GameObject.ActiveInHierarchy) continue;
+            Rect r = panel.ScreenRect;
+            if (p.X < r.X - pad || p.X > r.XMax + pad || p.Y < r.Y - pad || p.Y > r.YMax + pad) continue;
+            float mid = Screen.Height * 0.5f;
+            p.Y = (r.Y + r.YMax) * 0.5f > mid ? r.Y - pad : r.YMax + pad;
+        }
+        return p;
     }
 
     private void Tint(RectTransform icon, Text? label, Color color)

@@ -5,7 +5,7 @@ namespace Aerocab.Kits;
 
 /// <summary>
 /// A flying car: thrust forward and back, climb and descend, yaw, with the body banking into
-/// turns and pitching with thrust; it hovers in place when nothing is pressed, keeps at least
+/// turns and pitching with thrust; it brakes to a hover when neither forward nor back is held, keeps at least
 /// <see cref="MinClearance"/> above the ground and is pushed out of buildings.
 /// Keys: W/S or arrows thrust, A/D yaw, E/Space climb, Q/Left Shift descend; gamepad left stick,
 /// right trigger climb, left trigger descend; or the on-screen flight controls.
@@ -19,6 +19,10 @@ public sealed class FlyingCarController : Behaviour
     public float Acceleration = 12f;
     /// <summary>How quickly the car comes to a hover when let go, 1/s.</summary>
     public float HoverDamping = 1.6f;
+    /// <summary>The hover assist: let go of forward and back, and it brakes by this much too, m/s² (from full speed it stands in about a second).</summary>
+    public float HoverBrake = 14f;
+    /// <summary>Thrust against the way it is moving brakes this hard, m/s², before it speeds up the other way.</summary>
+    public float Braking = 30f;
     public float ClimbSpeed = 14f;
     public float YawSpeed = 75f;
     public float BankAngle = 28f;
@@ -77,7 +81,15 @@ public sealed class FlyingCarController : Behaviour
         Vector3 fwd = Heading;
         float vf = Vector3.Dot(new Vector3(velocity.X, 0, velocity.Z), fwd);
         float wantF = inThrust >= 0f ? inThrust * MaxSpeed : inThrust * MaxReverseSpeed;
-        vf = inThrust != 0f ? MathUtil.MoveTowards(vf, wantF, Acceleration * dt) : vf * MathF.Exp(-HoverDamping * dt);
+        if (inThrust == 0f)
+            vf = MathUtil.MoveTowards(vf, 0f, HoverBrake * dt) * MathF.Exp(-HoverDamping * dt);
+        else
+        {
+            // Against the motion it is a brake, as on the ground: far quicker than gathering speed.
+            bool braking = vf * wantF < 0f;
+            vf = MathUtil.MoveTowards(vf, wantF, (braking ? Braking : Acceleration) * dt);
+            if (braking) vf *= MathF.Exp(-HoverDamping * dt);
+        }
         // Sideways drift dies quickly so turns feel planted.
         Vector3 planar = fwd * vf;
         float vy = velocity.Y;

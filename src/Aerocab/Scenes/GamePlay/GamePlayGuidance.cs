@@ -44,7 +44,7 @@ public static class GamePlayGuidance
         var marker = UI.Image(layer.Transform, "Marker", HudArt.Arrow("down"), AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(80, 80));
         marker.RaycastTarget = false;
         marker.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        var markerLabel = UI.Label(marker.Transform, "Distance", "", AnchorPreset.Top, new Vector2(0, 46), new Vector2(220, 56), 38);
+        var markerLabel = UI.Label(marker.Transform, "Distance", "", AnchorPreset.Top, new Vector2(0, 46), new Vector2(360, 56), 38);
         markerLabel.Bold = true;
         markerLabel.Outline = true;
         pointer.EdgeArrow = edge.RectTransform;
@@ -54,6 +54,28 @@ public static class GamePlayGuidance
         pointer.KeepClearOf = mapCamera;
         pointer.PickUpColor = GamePlayLevels.PickUpColor;
         pointer.DropOffColor = GamePlayLevels.DropOffColor;
+
+        // The hint line: top middle, the last of the gauges that stack under the top edge, between
+        // the coins and the buttons, where the pointer seldom goes (the objective is above the view
+        // only when flying right under it).
+        var hud = canvas.GameObject.GetComponent<GPUIController>();
+        var hints = UI.FullElement(canvas, "GuidanceHint");
+        var stack = canvas.Find("Gauges") ?? hints.Transform;
+        var hintBanner = GamePlayHud.Pill(stack, "Hint", AnchorPreset.Top, new Vector2(0, -30), new Vector2(1160, 84), new Color(0.09f, 0.12f, 0.2f, 0.9f));
+        hintBanner.RaycastTarget = false;
+        var hintText = UI.Label(hintBanner.Transform, "Text", "", AnchorPreset.Stretch, Vector2.Zero, new Vector2(-40, 0), 38);
+        hintText.Bold = true;
+        hintText.Outline = true;
+        hintText.BestFit = true;
+        var hint = hints.GameObject.AddComponent<GuidanceHint>();
+        hint.Banner = hintBanner.GameObject;
+        hint.Label = hintText;
+        hint.PickUpColor = GamePlayLevels.PickUpColor;
+        hint.DropOffColor = GamePlayLevels.DropOffColor;
+        if (hud != null) hint.Quiet = new[] { hud.escapeText, hud.crashTheCarText, hud.inDangerText, hud.outOfSightText };
+        hintBanner.GameObject.SetActive(false);
+        var flyCard = canvas.Find("Tutorials/FlyingTutorial/Card")?.GameObject.GetComponent<RectTransform>();
+        pointer.KeepClearOfPanels = flyCard != null ? new[] { hintBanner.RectTransform, flyCard } : new[] { hintBanner.RectTransform };
 
         // Speedometer, bottom middle, between the steering and the pedals.
         var panel = UI.Panel(canvas, "Speedometer", AnchorPreset.Bottom, new Vector2(0, 30), new Vector2(300, 110), new Color(0.09f, 0.12f, 0.2f, 0.85f));

@@ -59,11 +59,12 @@ public static partial class GamePlayHud
         gasHand.GameObject.AddComponent<HudBob>().offset = new Vector2(0, 34);
 
         var flying = UI.FullElement(tutorials.Transform, "FlyingTutorial");
-        var flyCard = Card(flying.Transform, "Card", AnchorPreset.Center, new Vector2(-160, 120), new Vector2(1060, 430), NavySolid.WithAlpha(0.95f));
-        Header(flyCard.Transform, "TIME TO FLY!", Sky, 1060);
+        // Bottom left, clear of the taxi in the middle, the pointer's usual ways and the FLY button it points to.
+        var flyCard = Card(flying.Transform, "Card", AnchorPreset.BottomLeft, new Vector2(40, 40), new Vector2(660, 450), NavySolid.WithAlpha(0.95f));
+        Header(flyCard.Transform, "TIME TO FLY!", Sky, 660);
         UI.Label(flyCard.Transform, "Text",
             FlyHelp(),
-            AnchorPreset.Stretch, new Vector2(0, -50), new Vector2(-100, -150), 38, TextAnchor.MiddleCenter).LineSpacing = 1.2f;
+            AnchorPreset.Stretch, new Vector2(0, -56), new Vector2(-70, -150), 32, TextAnchor.MiddleCenter).LineSpacing = 1.15f;
         SetClickThrough(flying.GameObject);
         var flyHand = UI.Image(tutorials.Transform, "FlyingHand", HudArt.Hand, AnchorPreset.BottomRight, new Vector2(-150, 610), new Vector2(96, 128));
         flyHand.RaycastTarget = false;

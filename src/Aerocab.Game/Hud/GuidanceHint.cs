@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Numerics;
+using Aerocab.Engine;
+using Aerocab.Game.Gameplay;
+using Aerocab.Kits;
+
+namespace Aerocab.Game.Hud;
+
+/// <summary>What the driving hint tells the player now.</summary>
+public enum HintKind { None, SlowDown, StopInRing, BackUp, Fly, SlowDownInAir, Land }
+
+/// <summary>
+/// One line of advice at the top of the screen, for the moments a newcomer gets wrong: coming
+/// up to a zone too fast (slow down, then stop in the ring), rolling past it (back up into it),
+/// waiting aboard with the flying car to hand (take off), arriving over the drop-off too fast
+/// in the air (slow down), and hovering over it (land). Hidden whenever a chase warning is up
+/// and when the player switches the guidance off.
+/// </summary>
+[ExecutionOrder(965)]
+public sealed class GuidanceHint : Behaviour
+{
+    public GameObject? Banner;
+    public Text? Label;
+    /// <summary>Nearer than this to a zone (metres, level) and faster than <see cref="SlowKmh"/>, it says to slow down.</summary>
+    public float ApproachMetres = 70f;
+    public float SlowKmh = 25f;
+    /// <summary>Nearer than this, still moving faster than <see cref="StopKmh"/>: stop in the ring.</summary>
+    public float StopMetres = 18f;
+    public float StopKmh = 4f;
+    /// <summary>Flying: nearer than this over the ground and faster than <see cref="AirSlowKmh"/>, slow down.</summary>
+    public float AirApproachMetres = 90f;
+    public float AirSlowKmh = 40f;
+    /// <summary>Flying: within this of the drop-off's middle (level), landing puts the taxi in its ring.</summary>
+    public float LandMetres = 4.5f;
+    /// <summary>The chase warnings: while one shows, the hint keeps quiet.</summary>
+    public GameObject[] Quiet = Array.Empty<GameObject>();
+
+    public Color PickUpColor = new(1f, 0.82f, 0.1f);
+    public Color DropOffColor = new(0.2f, 0.95f, 0.45f);
+
+    [NonSerialized] private HintKind shownKind = (HintKind)(-1);
+    [NonSerialized] private int shownMetres = -1;
+
+    public HintKind Shown { get; private set; }
+
+    protected override void LateUpdate() => Tick();
+
+    /// <summary>The advice for a moment of play (pure: the tests and the frame both use it).</summary>
+    /// <param name="kind">The objective.</param>
+    /// <param name="flying">True while in the flying car.</param>
+    /// <param name="level">Level distance to the zone's middle, metres.</param>
+    /// <param name="ahead">The zone's distance along the player's heading, metres (negative: behind).</param>
+    /// <param name="kmh">Speed along the heading, km/h (negative: backwards).</param>
+    /// <param name="flyOffered">The take-off button is up.</param>
+    /// <param name="landOffered">The landing button is up.</param>
+    public HintKind Decide(ObjectiveKind kind, bool flying, float level, float ahead, float kmh, bool flyOffered, bool landOffered)
+    {
+        if (kind is not (ObjectiveKind.PickUp or ObjectiveKind.DropOff)) return HintKind.None;
+        if (flying)
+        {
+            if (kind != ObjectiveKind.DropOff) return HintKind.None;
+            if (level < LandMetres && landOffered) return HintKind.Land;
+            if (level < AirApproachMetres && kmh > AirSlowKmh) return HintKind.SlowDownInAir;
+            return HintKind.None;
+        }
+        // Aboard and standing, with the drop-off far: the way on is up.
+        if (kind == ObjectiveKind.DropOff && flyOffered && level > ApproachMetres) return HintKind.Fly;
+        float speed = MathF.Abs(kmh);
+        if (level < StopMetres)
+        {
+            // Just past it, slowly: the ring is behind.
+            if (ahead < -GameplayZoneHalf && speed < 15f && kmh <= 1f) return HintKind.BackUp;
+            return speed > StopKmh ? HintKind.StopInRing : HintKind.None;
+        }
+        if (level < ApproachMetres && ahead > 0f && kmh > SlowKmh) return HintKind.SlowDown;
+        // Rolled past it by a little: back up rather than go round the block.
+        if (level < 35f && ahead < 0f && speed < 15f) return HintKind.BackUp;
+        return HintKind.None;
+    }
+
+    /// <summary>Half the zone's trigger, metres: further behind than this, the taxi has left the ring.</summary>
+    public const float GameplayZoneHalf = 5f;
+
+    /// <summary>One frame's work.</summary>
+    public void Tick()
+    {
+        var guide = ObjectiveGuide.Current;
+        var hud = GPUIController.gPUI;
+        HintKind hint = HintKind.None;
+        float level = 0f;
+        if (guide != null && hud != null && guide.Player != null && PlayerSettings.Current.ShowObjectivePointer && !AnyQuiet())
+        {
+            Vector3 p = guide.Player.Position, goal = guide.ObjectivePosition;
+            level = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(goal.X, goal.Z));
+            Vector3 fwd = guide.Player.Forward;
+            float ahead = Vector2.Dot(new Vector2(goal.X - p.X, goal.Z - p.Z), Vector2.Normalize(new Vector2(fwd.X, fwd.Z) + new Vector2(1e-6f, 0f)));
+            float kmh = 0f;
+            if (guide.Flying)
+            {
+                var fc = guide.Player.GameObject.GetComponent<FlyingCarController>();
+                if (fc != null) kmh = fc.SpeedKmh;
+            }
+            else if (guide.Player.GameObject.GetComponent<CarController>() is { } car) kmh = car.SpeedKmh;
+            bool boarding = VehicleManagerController.instance is { cutScene: { IsDestroyed: false } };
+            var tutorial = VehicleManagerController.instance?.FlyingTutorial;
+            bool flyOffered = hud.FlyConversionButton.ActiveInHierarchy && !boarding && !(tutorial != null && tutorial.ActiveInHierarchy);
+            hint = Decide(guide.Kind, guide.Flying, level, ahead, kmh, flyOffered, hud.GroundConversionButton.ActiveInHierarchy);
+            // Parked in the ring with the gauge filling, nothing more to say.
+            if (hint == HintKind.StopInRing && boarding) hint = HintKind.None;
+        }
+        Shown = hint;
+        Show(hint, guide?.Kind ?? ObjectiveKind.None, (int)MathF.Round(level));
+    }
+
+    private bool AnyQuiet()
+    {
+        foreach (var q in Quiet)
+            if (q != null && q.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    private void Show(HintKind hint, ObjectiveKind kind, int metres)
+    {
+        if (Banner == null) return;
+        if (Banner.ActiveSelf != (hint != HintKind.None)) Banner.SetActive(hint != HintKind.None);
+        if (hint == HintKind.None || Label == null) return;
+        bool counts = hint == HintKind.SlowDown;
+        if (hint == shownKind && (!counts || metres == shownMetres)) return;
+        shownKind = hint;
+        shownMetres = metres;
+        string ring = kind == ObjectiveKind.PickUp ? "YELLOW" : "GREEN";
+        Label.Content = Text(hint, ring, metres);
+        Label.Color = kind == ObjectiveKind.PickUp ? PickUpColor : DropOffColor;
+    }
+
+    /// <summary>The words of a hint, naming the keys as the player bound them.</summary>
+    public static string Text(HintKind hint, string ring, int metres) => hint switch
+    {
+        HintKind.SlowDown => $"SLOW DOWN! STOP IN THE {ring} RING IN {metres.ToString(CultureInfo.InvariantCulture)} m",
+        HintKind.StopInRing => $"STOP IN THE RING! HOLD {Controls.KeyCap(GameAction.Brake)} TO BRAKE",
+        HintKind.BackUp => $"PASSED IT! HOLD {Controls.KeyCap(GameAction.Brake)} TO BACK INTO THE RING",
+        HintKind.Fly => $"PRESS {Controls.KeyCap(GameAction.Fly)} TO FLY",
+        HintKind.SlowDownInAir => $"SLOW DOWN! LET GO OF {Controls.KeyCap(GameAction.FlyForward)} TO HOVER OVER THE RING",
+        HintKind.Land => $"PRESS {Controls.KeyCap(GameAction.Land)} TO LAND",
+        _ => "",
+    };
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Aerocab.Engine;
+using Aerocab.Game.Hud;
+using Aerocab.Game.Tests.Gameplay;
+using Xunit;
+
+namespace Aerocab.Game.Tests.Hud;
+
+/// <summary>The newcomer's hints (slow down for the ring, stop in it, back into it, fly, hover, land) and the cards keeping clear of the pointer.</summary>
+public class GuidanceHintTests : GamePlayTestBase
+{
+    private GuidanceHint Hint => Scene.Current!.FindObjectOfType<GuidanceHint>()!;
+
+    public static TheoryData<ObjectiveKind, bool, float, float, float, bool, bool, HintKind> Moments => new()
+    {
+        // Driving up to the pick-up: quiet far off or slow, slow down inside the approach, stop at the ring.
+        { ObjectiveKind.PickUp, false, 120f, 120f, 80f, false, false, HintKind.None },
+        { ObjectiveKind.PickUp, false, 50f, 50f, 60f, false, false, HintKind.SlowDown },
+        { ObjectiveKind.PickUp, false, 50f, 50f, 15f, false, false, HintKind.None },
+        { ObjectiveKind.PickUp, false, 8f, 8f, 30f, false, false, HintKind.StopInRing },
+        { ObjectiveKind.PickUp, false, 2f, 1f, 0f, false, false, HintKind.None },
+        // Driving away from it fast is no approach.
+        { ObjectiveKind.PickUp, false, 50f, -50f, 60f, false, false, HintKind.None },
+        // Rolled past: back up into it.
+        { ObjectiveKind.PickUp, false, 12f, -12f, 0f, false, false, HintKind.BackUp },
+        { ObjectiveKind.DropOff, false, 25f, -25f, -5f, false, false, HintKind.BackUp },
+        // Aboard with the drop-off far: fly. Near it, the drive in counts instead.
+        { ObjectiveKind.DropOff, false, 300f, 100f, 0f, true, false, HintKind.Fly },
+        { ObjectiveKind.DropOff, false, 40f, 40f, 50f, true, false, HintKind.SlowDown },
+        // In the air: slow down coming up to the drop-off, land over it (when landing is offered).
+        { ObjectiveKind.DropOff, true, 60f, 60f, 140f, false, true, HintKind.SlowDownInAir },
+        { ObjectiveKind.DropOff, true, 200f, 200f, 140f, false, true, HintKind.None },
+        { ObjectiveKind.DropOff, true, 3f, 3f, 0f, false, true, HintKind.Land },
+        { ObjectiveKind.DropOff, true, 3f, 3f, 0f, false, false, HintKind.None },
+        { ObjectiveKind.DropOff, true, 15f, 15f, 10f, false, true, HintKind.None },
+        // A chase has its own warnings.
+        { ObjectiveKind.TargetCar, false, 10f, 10f, 60f, false, false, HintKind.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void TheHintFitsTheMoment(ObjectiveKind kind, bool flying, float level, float ahead, float kmh, bool fly, bool land, HintKind expected)
+    {
+        var hint = new GameObject("Hint").AddComponent<GuidanceHint>();
+        Assert.Equal(expected, hint.Decide(kind, flying, level, ahead, kmh, fly, land));
+    }
+
+    [Fact]
+    public void DrivingUpToThePickUpSaysSlowDownInsideTheApproachOnly_WithTheMetresCountingDown()
+    {
+        Play(1);
+        // At the spawn, standing, nothing to say.
+        Host.Step(2);
+        Assert.Equal(HintKind.None, Hint.Shown);
+        Assert.False(Hint.Banner!.ActiveSelf);
+
+        // A run at it from well back along its road, flat out.
+        var zone = PickUp.Transform;
+        Place(Taxi, zone.Position - zone.Forward * 110f, zone.EulerAngles.Y);
+        Host.Input.Hold(KeyCode.W);
+        var seen = new List<(float metres, HintKind hint, string text)>();
+        StepUntil(() =>
+        {
+            var p = Taxi.Transform.Position;
+            float level = Vector2.Distance(new(p.X, p.Z), new(zone.Position.X, zone.Position.Z));
+            seen.Add((level, Hint.Shown, Hint.Banner!.ActiveSelf ? Hint.Label!.Content : ""));
+            return level < 10f;
+        }, 20f);
+        Host.Input.ReleaseAll();
+        Assert.Contains(seen, s => s.hint == HintKind.SlowDown);
+        foreach (var (metres, hint, text) in seen)
+        {
+            if (hint == HintKind.SlowDown)
+            {
+                Assert.InRange(metres, 0f, Hint.ApproachMetres);
+                Assert.Equal($"SLOW DOWN! STOP IN THE YELLOW RING IN {MathF.Round(metres)} m", text);
+            }
+            if (metres > Hint.ApproachMetres + 1f) Assert.Equal(HintKind.None, hint);
+        }
+        // Still going fast at the ring: stop.
+        Assert.Equal(HintKind.StopInRing, Hint.Shown);
+        Assert.Equal("STOP IN THE RING! HOLD S TO BRAKE", Hint.Label!.Content);
+    }
+
+    [Fact]
+    public void HoveringHighOverTheDropOffSaysLand_AndLandingThereDeliversTheFare()
+    {
+        Play(1);
+        Assert.True(ParkAtPickUp());
+        Host.StepSeconds(3.5f);
+        Hud.FlyingCarActive();
+        Host.StepSeconds(2.2f);
+        var ww2 = Hud.WW2Obj;
+        Assert.True(ww2.ActiveInHierarchy);
+        var drop = DropOff.Transform.Position;
+        ww2.Transform.Position = drop + new Vector3(1.5f, 70f, -1f);
+        Host.Step(3);
+        Assert.Equal(HintKind.Land, Hint.Shown);
+        Assert.Equal("PRESS L TO LAND", Hint.Label!.Content);
+        // Over the roofs a little way off it, the hint keeps quiet (the pointer reads the way down).
+        ww2.Transform.Position = drop + new Vector3(20f, 70f, 0f);
+        Host.Step(3);
+        Assert.Equal(HintKind.None, Hint.Shown);
+
+        ww2.Transform.Position = drop + new Vector3(1.5f, 70f, -1f);
+        Host.Step(3);
+        Host.Input.Hold(KeyCode.L);
+        Host.Step(2);
+        Host.Input.ReleaseAll();
+        Assert.True(StepUntil(() => Flow.customerReached, 12f), "the landing did not deliver the customer");
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    [Fact]
+    public void TheFlyingTutorialCardCoversNeitherThePointerNorTheTaxi()
+    {
+        Play(1);
+        Assert.True(ParkAtPickUp());
+        Host.StepSeconds(3.5f);
+        var card = Vm.FlyingTutorial!.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!;
+        Assert.True(card.GameObject.ActiveInHierarchy);
+        var pointer = Scene.Current!.FindObjectOfType<ObjectivePointer>()!;
+        var spot = Taxi.Transform.Position;
+        // Parked along the road either way, a little askew, as a driver leaves it in the ring.
+        float road = PickUp.Transform.EulerAngles.Y;
+        foreach (float turn in new[] { -30f, 0f, 30f, 150f, 180f, 210f })
+        {
+            float heading = road + turn;
+            // Standing, the camera settled behind it, as the card finds it.
+            Place(Taxi, spot, heading);
+            Host.StepSeconds(2.5f);
+            var c = card.ScreenRect;
+            foreach (var shown in new[] { pointer.EdgeArrow!, pointer.EdgeLabel!.RectTransform, pointer.Marker!, pointer.MarkerLabel!.RectTransform })
+            {
+                if (!shown.GameObject.ActiveInHierarchy) continue;
+                Assert.False(Overlap(c, shown.ScreenRect), $"heading {heading}: {shown.Name} at {shown.ScreenRect} under the card at {c}");
+            }
+            var cam = ObjectivePointer.ViewCamera()!;
+            foreach (float x in new[] { -1.2f, 1.2f })
+                foreach (float z in new[] { -2.5f, 2.5f })
+                {
+                    var s = cam.WorldToScreenPoint(Taxi.Transform.TransformPoint(new Vector3(x, 1f, z)));
+                    Assert.False(Overlap(c, new Rect(s.X, s.Y, 0f, 0f)), $"heading {heading}: the taxi at {s} under the card at {c}");
+                }
+        }
+    }
+}
