@@ -14,13 +14,29 @@ public sealed class AudioClip
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
-        Samples = samples;
+        madeSamples = samples;
         SampleRate = sampleRate;
     }
 
+    /// <summary>
+    /// A clip whose samples are worked out by <paramref name="make"/> on a worker thread from now
+    /// on, so a scene can set up its sounds without waiting for them; the first read of
+    /// <see cref="Samples"/> (or <see cref="Length"/>) waits until they are there.
+    /// </summary>
+    public AudioClip(string name, Func<float[]> make, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        Name = name;
+        SampleRate = sampleRate;
+        making = Task.Run(make);
+    }
+
+    private float[]? madeSamples;
+    private readonly Task<float[]>? making;
+
     public string Name { get; }
 
-    public float[] Samples { get; }
+    public float[] Samples => madeSamples ??= making!.GetAwaiter().GetResult();
 
     public int SampleRate { get; }
 

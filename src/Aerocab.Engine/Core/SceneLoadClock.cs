@@ -33,6 +33,8 @@ public static class SceneLoadClock
         var t = T;
         long now = Stopwatch.GetTimestamp();
         t.LoadRequestedAt = t.RequestedAt != 0 ? t.RequestedAt : now;
+        t.JitTimeAtStart = System.Runtime.JitInfo.GetCompilationTime();
+        t.JitMethodsAtStart = System.Runtime.JitInfo.GetCompiledMethodCount();
         t.RequestedAt = 0;
         t.Scene = name;
         t.Steps.Clear();
@@ -78,7 +80,10 @@ public static class SceneLoadClock
             foreach (var (name, ms) in t.Steps) line.Append($" {name} {ms:0}");
         }
         double frame = Ms(t.BuildEnd, now);
-        line.Append($"; first frame {frame:0}: updating {Math.Max(0, frame - drawMs - presentMs):0}, drawing {drawMs:0}, presenting {presentMs:0})");
+        line.Append($"; first frame {frame:0}: updating {Math.Max(0, frame - drawMs - presentMs):0}, drawing {drawMs:0}, presenting {presentMs:0}");
+        // Methods compiled on the way (those the ahead-of-time build left to the JIT), on every thread.
+        double jit = (System.Runtime.JitInfo.GetCompilationTime() - t.JitTimeAtStart).TotalMilliseconds;
+        line.Append($"; compiling {jit:0} of it, {System.Runtime.JitInfo.GetCompiledMethodCount() - t.JitMethodsAtStart} methods)");
         Log.Info(line.ToString());
     }
 
@@ -91,5 +96,7 @@ internal sealed class LoadTimes
     public string Scene = "";
     public long RequestedAt, LoadRequestedAt, BuildStart, UnloadEnd, LastStep, BuildEnd;
     public bool Building, AwaitingFrame, DrawingBuilt;
+    public TimeSpan JitTimeAtStart;
+    public long JitMethodsAtStart;
     public readonly List<(string Name, double Ms)> Steps = new();
 }

@@ -217,7 +217,6 @@ public static class WindowHost
                 EngineLoop.Frame(step, drawer.Draw);
                 // No scene drew this frame (none loaded): keep the window alive and responsive.
                 if (!drawer.Drew) drawer.Draw();
-                SceneLoadClock.FrameDrawn(lastDrawSeconds * 1000, lastPresentSeconds * 1000);
                 double took = clock.Elapsed.TotalSeconds - now;
                 options.FrameTimer?.Invoke(took);
                 recent[frame % recent.Length] = took;
@@ -315,6 +314,8 @@ public static class WindowHost
         // Presenting waits for the software renderer to finish the frame, so most drawing cost shows here.
         lastDrawSeconds = t1 - t0;
         lastPresentSeconds = DrawClock.Elapsed.TotalSeconds - t1;
+        // The frame is on the screen now: a scene's first one ends its load.
+        SceneLoadClock.FrameDrawn(lastDrawSeconds * 1000, lastPresentSeconds * 1000);
     }
 
     private static bool screenshotFailed;

@@ -10,17 +10,28 @@ public sealed class Sprite
     {
         Name = name;
         Path = path;
-        Pixels = pixels;
+        madePixels = pixels;
         Width = width;
         Height = height;
     }
+
+    private Sprite(string name, Task<byte[]> making, int width, int height)
+    {
+        Name = name;
+        this.making = making;
+        Width = width;
+        Height = height;
+    }
+
+    private byte[]? madePixels;
+    private readonly Task<byte[]>? making;
 
     public string Name { get; }
 
     public string? Path { get; }
 
     /// <summary>Rows from the top, four bytes per pixel (R, G, B, A).</summary>
-    public byte[]? Pixels { get; }
+    public byte[]? Pixels => madePixels ?? (making == null ? null : madePixels = making.GetAwaiter().GetResult());
 
     public int Width { get; internal set; }
 
@@ -92,8 +103,17 @@ public sealed class Sprite
 
     private const int ParallelPixels = 128 * 128;
 
-    /// <summary>A picture drawn by a function of (x, y) in 0..1 from the bottom left; handy for round icons and gradients.</summary>
+    /// <summary>
+    /// A picture drawn by a function of (x, y) in 0..1 from the bottom left; handy for round icons
+    /// and gradients. The pixels are worked out on a worker thread from now on (a scene builds its
+    /// art while it goes on loading); the first read of <see cref="Pixels"/> waits for them.
+    /// </summary>
     public static Sprite FromFunction(string name, int width, int height, Func<float, float, Color> pixel)
+    {
+        return new Sprite(name, Task.Run(() => Draw(width, height, pixel)), width, height);
+    }
+
+    private static byte[] Draw(int width, int height, Func<float, float, Color> pixel)
     {
         var data = new byte[width * height * 4];
         void Row(int y)
@@ -109,11 +129,11 @@ public sealed class Sprite
             }
         }
         // A picture's pixels are independent of one another: a big one is worked out row by row on
-        // every core (the HUD's art is made this way while a level loads).
+        // every core.
         if ((long)width * height >= ParallelPixels) Parallel.For(0, height, Row);
         else
             for (int y = 0; y < height; y++) Row(y);
-        return new Sprite(name, null, data, width, height);
+        return data;
     }
 
     /// <summary>A soft-edged white disc (tint it with the image colour).</summary>

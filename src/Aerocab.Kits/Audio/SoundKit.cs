@@ -26,7 +26,8 @@ public static class SoundKit
     {
         lock (Cache)
         {
-            if (!Cache.TryGetValue(name, out var c)) Cache[name] = c = new AudioClip(name, make());
+            // Made on a worker thread: a scene's set-up goes on while its sounds are worked out.
+            if (!Cache.TryGetValue(name, out var c)) Cache[name] = c = new AudioClip(name, make);
             return c;
         }
     }

@@ -21,6 +21,16 @@ public static class GamePlayAudio
         }
     }
 
+    /// <summary>A synthesised clip at the usual rate, worked out on a worker thread while the scene goes on loading.</summary>
+    private static AudioClip Synthesised(string name, Func<float[]> make)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(name, out var c)) Cache[name] = c = new AudioClip(name, make, Rate);
+            return c;
+        }
+    }
+
     /// <summary>Semitones from A4 to a frequency.</summary>
     private static float Note(int semitones) => 440f * MathF.Pow(2f, semitones / 12f);
 
@@ -28,7 +38,7 @@ public static class GamePlayAudio
     /// A loop of bars: a melody line (semitones, -99 a rest), a bass note per beat and a hi-hat,
     /// mixed into whole beats so the loop joins without a gap.
     /// </summary>
-    private static AudioClip Loop(string name, float bpm, int[] melody, int[] bass, float melodyVolume, float drive)
+    private static float[] Loop(float bpm, int[] melody, int[] bass, float melodyVolume, float drive)
     {
         float beat = 60f / bpm;
         float eighth = beat / 2f;
@@ -65,7 +75,7 @@ public static class GamePlayAudio
                 if (off >= 0 && off < 700) s[b * perBeat + j] += (Hash(b * 9973 + off) - 0.5f) * 0.12f * (1f - off / 700f);
             }
         }
-        return new AudioClip(name, s);
+        return s;
     }
 
     private static float Hash(int n)
@@ -81,25 +91,25 @@ public static class GamePlayAudio
     }
 
     /// <summary>Easy-going city driving in a major key.</summary>
-    public static AudioClip NormalMusic => Cached("music_normal", () => Loop("music_normal", 112f,
+    public static AudioClip NormalMusic => Synthesised("music_normal", () => Loop(112f,
         new[] { 3, -99, 7, 10, 12, 10, 7, -99, 5, -99, 8, 12, 15, 12, 8, -99, 3, 7, 10, 15, 14, 10, 7, 5, 3, -99, 2, 3, 5, -99, -99, -99 },
         new[] { 3, 3, 8, 8, 3, 3, 10, 10 }, 0.16f, 0.2f));
 
     /// <summary>Fast and tense in minor, for the police chasing the taxi.</summary>
-    public static AudioClip PoliceChaseMusic => Cached("music_police", () => Loop("music_police", 150f,
+    public static AudioClip PoliceChaseMusic => Synthesised("music_police", () => Loop(150f,
         new[] { 0, 0, 3, 0, 7, 0, 6, 5, 0, 0, 3, 0, 10, 8, 7, 3, 0, 0, 3, 0, 7, 0, 6, 5, 12, 10, 8, 7, 5, 3, 2, -99 },
         new[] { 0, 0, 0, 0, -4, -4, -2, -2 }, 0.17f, 0.7f));
 
     /// <summary>Driving after a car: a low, stalking minor line.</summary>
-    public static AudioClip CriminalChaseMusic => Cached("music_criminal", () => Loop("music_criminal", 132f,
+    public static AudioClip CriminalChaseMusic => Synthesised("music_criminal", () => Loop(132f,
         new[] { -12, -99, -9, -12, -5, -99, -6, -7, -12, -99, -9, -12, -2, -3, -5, -99, -12, -99, -9, -12, -5, -99, -6, -7, 0, -2, -3, -5, -7, -9, -10, -99 },
         new[] { 0, 0, 1, 1, 0, 0, -2, -2 }, 0.18f, 0.5f));
 
-    public static AudioClip SuccessJingle => Cached("jingle_success", () => AudioClip.Jingle("jingle_success",
-        new (float, float)[] { (Note(3), 0.12f), (Note(7), 0.12f), (Note(10), 0.12f), (Note(15), 0.3f), (0f, 0.06f), (Note(10), 0.12f), (Note(15), 0.5f) }, 0.45f));
+    public static AudioClip SuccessJingle => Synthesised("jingle_success", () => AudioClip.Jingle("jingle_success",
+        new (float, float)[] { (Note(3), 0.12f), (Note(7), 0.12f), (Note(10), 0.12f), (Note(15), 0.3f), (0f, 0.06f), (Note(10), 0.12f), (Note(15), 0.5f) }, 0.45f).Samples);
 
-    public static AudioClip FailJingle => Cached("jingle_fail", () => AudioClip.Jingle("jingle_fail",
-        new (float, float)[] { (Note(7), 0.22f), (Note(6), 0.22f), (Note(5), 0.22f), (Note(4), 0.6f) }, 0.4f, AudioClip.Wave.Square));
+    public static AudioClip FailJingle => Synthesised("jingle_fail", () => AudioClip.Jingle("jingle_fail",
+        new (float, float)[] { (Note(7), 0.22f), (Note(6), 0.22f), (Note(5), 0.22f), (Note(4), 0.6f) }, 0.4f, AudioClip.Wave.Square).Samples);
 
     public static AudioClip Click => Cached("click", () => AudioClip.Tone("click", 1400f, 0.04f, 0.35f, AudioClip.Wave.Square));
 
