@@ -20,6 +20,10 @@ namespace Aerocab.Bench;
 /// steady frame. Arguments: [rounds] [level] [width] [height]; BENCH_TRAFFIC=N puts N cars on
 /// the lanes; RENDER_SCALE=0.5 draws the game's 3D at that scale;
 /// BENCH_SHOT=file.png saves one game frame;
+/// BENCH_PHASES=1 waits for the GPU after each phase of a frame and prints where each side's time goes
+/// (3D world, map camera, HUD, presenting; the waiting makes both sides a little slower);
+/// BENCH_OFF=map,hud turns the map camera and/or the canvases off (to see what each costs);
+/// BENCH_LIST=1 lists what each camera draws and every graphic of the canvases at the first block;
 /// BENCH_ALLOC_TYPES=1 plays only the game's frames (twice as many) and lists what they allocate.
 /// </summary>
 public sealed class ChaseCompareBench : IBenchMode
@@ -49,6 +53,11 @@ public sealed class ChaseCompareBench : IBenchMode
 
         using var sampler = AllocationSampler.StartIfAsked();
         var run = new Comparison(rounds) { Sampler = sampler };
+        if (Environment.GetEnvironmentVariable("BENCH_PHASES") == "1")
+        {
+            WindowHost.Phases = new FramePhases();
+            run.BarePhases = new FramePhases();
+        }
         const int maxSetupFrames = 3000;
         var options = new WindowOptions
         {
@@ -86,6 +95,13 @@ public sealed class ChaseCompareBench : IBenchMode
         Console.WriteLine($"bare raylib    median {mb:0.00} ms  (p90 {Percentile(run.BareTimes, 0.9):0.00} ms, {1000 / mb:0} fps), {run.BareDrawCalls} draw calls");
         Console.WriteLine($"ratio game / bare {me / mb:0.000}  (blocks {ratios[0]:0.00}-{ratios[^1]:0.00}, middle half {Percentile(ratios, 0.25):0.00}-{Percentile(ratios, 0.75):0.00})");
         Console.WriteLine($"allocated per steady game frame: median {Percentile(run.Allocated, 0.5):0} B, max {run.Allocated.Max():0} B");
+        if (run.BarePhases != null)
+        {
+            Console.WriteLine("median ms by phase   game    bare");
+            for (int i = 0; i < FramePhases.Count; i++)
+                Console.WriteLine($"  {(FramePhases.Phase)i,-14} {Median(run.EnginePhaseTimes[i]),6:0.00}  {Median(run.BarePhaseTimes[i]),6:0.00}");
+        }
+        WindowHost.Phases = null;
         return 0;
     }
 
@@ -102,6 +118,16 @@ public sealed class ChaseCompareBench : IBenchMode
         public readonly List<double> Allocated = new();
         public int Rounds, Renderers, EngineDrawCalls, BareDrawCalls;
         public AllocationSampler? Sampler;
+        public FramePhases? BarePhases;
+        public readonly List<double>[] EnginePhaseTimes = NewPhaseLists();
+        public readonly List<double>[] BarePhaseTimes = NewPhaseLists();
+
+        private static List<double>[] NewPhaseLists()
+        {
+            var lists = new List<double>[FramePhases.Count];
+            for (int i = 0; i < lists.Length; i++) lists[i] = new List<double>();
+            return lists;
+        }
 
         // One block's recording: the renderers at the block's start, then per frame the view and each one's placement.
         private MeshRenderer[] set = Array.Empty<MeshRenderer>();
@@ -150,6 +176,8 @@ public sealed class ChaseCompareBench : IBenchMode
                 blockTimes[recorded] = took * 1000;
                 EngineTimes.Add(took * 1000);
                 EngineDrawCalls = WindowHost.LastDrawCalls;
+                if (WindowHost.Phases is { } ph)
+                    for (int i = 0; i < FramePhases.Count; i++) EnginePhaseTimes[i].Add(ph.Last[i]);
                 if (++recorded == Block)
                 {
                     recorded = 0;
@@ -182,6 +210,22 @@ public sealed class ChaseCompareBench : IBenchMode
                 shown = new bool[set.Length * Block];
             }
             if (!bareReady) InitBare(sys);
+            string off = Environment.GetEnvironmentVariable("BENCH_OFF") ?? "";
+            if (off.Contains("map")) foreach (var c in sys.Cameras) if (c.GameObject.Name == "MinimapCamera") c.Enabled = false;
+            if (off.Contains("hud")) foreach (var c in Scene.Current!.TryGetSystem<UISystem>()!.Canvases.ToList()) c.Enabled = false;
+            if (Rounds == 0 && Environment.GetEnvironmentVariable("BENCH_LIST") == "1")
+                Scene.Current!.TryGetSystem<UISystem>()!.ForEachGraphic((cv, g) =>
+                {
+                    var rt = g.GetComponent<RectTransform>();
+                    Console.WriteLine($"  ui {cv.GameObject.Name} {g.GetType().Name} {g.GameObject.Name} {(g is Aerocab.Engine.Text t ? "'" + t.Content + "' outline " + t.Outline : (g as Aerocab.Engine.Image)?.Sprite?.Path)} {rt?.Rect}");
+                });
+            if (Rounds == 0 && Environment.GetEnvironmentVariable("BENCH_LIST") == "1")
+                foreach (var c in sys.Cameras)
+                {
+                    Console.WriteLine($"camera {c.GameObject.Name} {c.PixelRect} visible {c.visible.Count}");
+                    foreach (var g in c.visible.GroupBy(v => v.GameObject.Name + " L" + v.GameObject.Layer + (v.Static ? " static" : "")).OrderByDescending(g => g.Count()))
+                        Console.WriteLine($"   {g.Count(),4} {g.Key} tris {g.Sum(v => (v as MeshRenderer)?.Mesh?.Triangles.Length / 3 ?? 0)}");
+                }
             foreach (var r in set)
                 if (!gpu.ContainsKey(r.Mesh!)) gpu[r.Mesh!] = RaylibSceneRenderer.ToGpu(r.Mesh!);
         }
@@ -243,7 +287,9 @@ public sealed class ChaseCompareBench : IBenchMode
                 double start = clock.Elapsed.TotalMilliseconds;
                 int calls = 0;
                 float lit = -1f;
+                BarePhases?.Begin();
                 Raylib.BeginDrawing();
+                BarePhases?.Mark(FramePhases.Phase.Setup);
                 Raylib.ClearBackground(sky);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetMatrixProjection(projections[f]);
@@ -274,13 +320,20 @@ public sealed class ChaseCompareBench : IBenchMode
                     calls++;
                 }
                 Rlgl.DrawRenderBatchActive();
+                BarePhases?.Mark(FramePhases.Phase.MainCamera);
                 Rlgl.SetCullFace(1);
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.DisableDepthTest();
                 Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
                 Rlgl.SetMatrixModelView(Matrix4x4.Identity);
                 Raylib.DrawTextEx(font, "bare loop", new Vector2(20, 20), 30, 3, new Raylib_cs.Color(255, 255, 255, 255));
+                BarePhases?.Mark(FramePhases.Phase.Ui);
                 Raylib.EndDrawing();
+                if (BarePhases != null)
+                {
+                    BarePhases.Mark(FramePhases.Phase.Present);
+                    for (int i = 0; i < FramePhases.Count; i++) BarePhaseTimes[i].Add(BarePhases.Last[i]);
+                }
                 double took = clock.Elapsed.TotalMilliseconds - start;
                 blockBare[f] = took;
                 BareTimes.Add(took);

@@ -278,6 +278,9 @@ public static class WindowHost
     /// <summary>Saves the next drawn frame as PNG here (tools that tour a scene); cleared once taken.</summary>
     public static string? NextScreenshot { get; set; }
 
+    /// <summary>When set, every drawn frame records where its time went (benchmarks; it slows the frame a little).</summary>
+    public static FramePhases? Phases { get; set; }
+
     private static readonly Stopwatch DrawClock = Stopwatch.StartNew();
     private static double lastDrawSeconds, lastPresentSeconds;
 
@@ -289,6 +292,8 @@ public static class WindowHost
             NextScreenshot = null;
         }
         SceneLoadClock.DrawStarted();
+        var phases = Phases;
+        phases?.Begin();
         double t0 = DrawClock.Elapsed.TotalSeconds;
         Raylib.BeginDrawing();
         var scene = Scene.Current;
@@ -300,6 +305,7 @@ public static class WindowHost
             LastUploads = scene3d.Uploads;
             LastTriangles = scene3d.Triangles;
             painter.Paint(scene);
+            phases?.Mark(FramePhases.Phase.Ui);
         }
         if (showStats)
         {
@@ -311,6 +317,7 @@ public static class WindowHost
         if (screenshot != null) SaveScreenshot(screenshot);
         double t1 = DrawClock.Elapsed.TotalSeconds;
         Raylib.EndDrawing();
+        phases?.Mark(FramePhases.Phase.Present);
         // Presenting waits for the software renderer to finish the frame, so most drawing cost shows here.
         lastDrawSeconds = t1 - t0;
         lastPresentSeconds = DrawClock.Elapsed.TotalSeconds - t1;

@@ -90,6 +90,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         SetFloat(locWindTime, (float)(Time.GameTimeExact % 1000.0));
 
         RefreshStaticCaches(sys);
+        var phases = WindowHost.Phases;
+        phases?.Mark(FramePhases.Phase.Setup);
         int sh = Raylib.GetScreenHeight();
         // At a lower internal resolution the cameras draw into a smaller picture, stretched over the window before the UI.
         float scale = Math.Clamp(PlayerSettings.Current.RenderScale, MinRenderScale, 1f);
@@ -114,6 +116,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             // The sky goes in last, at the far plane, so the software renderer only fills what the world left open.
             if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, look);
             Rlgl.DisableScissorTest();
+            phases?.Mark(ci == 0 ? FramePhases.Phase.MainCamera : FramePhases.Phase.OtherCameras);
         }
         if (scaled) Raylib.EndTextureMode();
         // Back to the whole window in 2D for the UI.
