@@ -52,6 +52,13 @@ public sealed class Mesh
 
     public int TriangleCount => triangles.Length / 3;
 
+    /// <summary>
+    /// How many triangles, from the first, are drawn; -1 (the default) draws them all. A batch
+    /// rebuilt every frame into buffers sized for its busiest frame fills the front and says
+    /// how much of it to draw, so the renderer leaves the unused rest alone.
+    /// </summary>
+    public int DrawnTriangleCount { get; set; } = -1;
+
     /// <summary>Counts changes; the drawing side re-uploads when it moves.</summary>
     public int Version { get; private set; }
 

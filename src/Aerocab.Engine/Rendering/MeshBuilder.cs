@@ -82,28 +82,41 @@ public sealed class MeshBuilder
     {
         segments = Math.Max(segments, 3);
         float y0 = center.Y - height * 0.5f, y1 = center.Y + height * 0.5f;
+        Vector3 c0 = new(center.X, 0, center.Z);
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
             Vector3 p0 = new(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
             Vector3 p1 = new(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
             Vector3 n = Vector3.Normalize(p0 + p1);
-            Vector3 c0 = new(center.X, 0, center.Z);
             int a = AddVertex(c0 + p0 + new Vector3(0, y0, 0), n, color);
             int b = AddVertex(c0 + p1 + new Vector3(0, y0, 0), n, color);
             int c = AddVertex(c0 + p1 + new Vector3(0, y1, 0), n, color);
             int d = AddVertex(c0 + p0 + new Vector3(0, y1, 0), n, color);
             AddTriangle(a, b, c, n);
             AddTriangle(a, c, d, n);
-            int t0 = AddVertex(c0 + new Vector3(0, y1, 0), Vector3.UnitY, color);
-            int t1 = AddVertex(c0 + p0 + new Vector3(0, y1, 0), Vector3.UnitY, color);
-            int t2 = AddVertex(c0 + p1 + new Vector3(0, y1, 0), Vector3.UnitY, color);
-            AddTriangle(t0, t1, t2, Vector3.UnitY);
-            int b0 = AddVertex(c0 + new Vector3(0, y0, 0), -Vector3.UnitY, color);
-            int b1 = AddVertex(c0 + p0 + new Vector3(0, y0, 0), -Vector3.UnitY, color);
-            int b2 = AddVertex(c0 + p1 + new Vector3(0, y0, 0), -Vector3.UnitY, color);
-            AddTriangle(b0, b1, b2, -Vector3.UnitY);
         }
+        // Each cap is a fan round its centre over one shared ring of vertices: the same triangles
+        // as a cap of separate wedges, with a third of the vertices to transform.
+        AddDisc(c0 + new Vector3(0, y1, 0), radius, segments, Vector3.UnitY, color);
+        AddDisc(c0 + new Vector3(0, y0, 0), radius, segments, -Vector3.UnitY, color);
+    }
+
+    /// <summary>
+    /// A flat disc in the XZ plane facing up or down (<paramref name="normal"/> is +Y or -Y), its
+    /// rim on the same angles as <see cref="AddCylinder"/>'s, as a fan round its centre.
+    /// </summary>
+    public void AddDisc(Vector3 center, float radius, int segments, Vector3 normal, Color color)
+    {
+        segments = Math.Max(segments, 3);
+        int mid = AddVertex(center, normal, color);
+        int first = VertexCount;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            AddVertex(center + new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius), normal, color);
+        }
+        for (int i = 0; i < segments; i++) AddTriangle(mid, first + i, first + (i + 1) % segments, normal);
     }
 
     public void AddSphere(Vector3 center, float radius, int segments, int rings, Color color) =>

@@ -300,6 +300,14 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             case MeshRenderer mr when mr.Mesh != null:
                 var gpu = Upload(mr.Mesh);
                 if (gpu.VertexCount == 0) return;
+                int drawn = mr.Mesh.DrawnTriangleCount;
+                if (drawn >= 0 && drawn < gpu.TriangleCount)
+                {
+                    if (drawn == 0) return;
+                    // A copy of the handle: only this draw is cut short.
+                    gpu.TriangleCount = drawn;
+                    if (gpu.Indices == null) gpu.VertexCount = drawn * 3;
+                }
                 SetFloat(locLit, mr.Lit ? 1f : 0f);
                 if (mr.Sway != swaySet) SetFloat(locSway, swaySet = mr.Sway);
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mr.Color);

@@ -61,6 +61,41 @@ public class GroundMarksTests
     }
 
     [Fact]
+    public void OnlyMarksACameraCanSeeAreDrawn()
+    {
+        using var host = new HeadlessHost();
+        Camera cam = null!;
+        host.Load(s =>
+        {
+            GroundMarks.For(s)!.BuildsWithoutWindow = true;
+            RenderSystem.Of(s).Look.Fog = true;
+            RenderSystem.Of(s).Look.FogEndDistance = 200f;
+            cam = new GameObject("Camera").AddComponent<Camera>();
+            cam.FarClipPlane = 500f;
+            // Ahead, behind the camera, and ahead beyond the fog's end.
+            foreach (float z in new[] { 60f, -80f, 330f })
+                new GameObject("Car " + z) { Transform = { Position = new Vector3(0f, 0f, z) } }.AddComponent<BlobShadow>();
+        });
+        host.Step();
+        var marks = GroundMarks.For(host.Scene, create: false)!;
+        var mesh = marks.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Equal(1, marks.MarkCount);
+        Assert.Equal(60f, Mark(marks, 0).Centre.Z, 0);
+        Assert.Equal(24, mesh.DrawnTriangleCount);
+
+        // Turned round, the camera sees the one that was behind it; a map camera sees them all.
+        cam.Transform.Rotation = MathUtil.Euler(0f, 180f, 0f);
+        host.Step();
+        Assert.Equal(1, marks.MarkCount);
+        Assert.Equal(-80f, Mark(marks, 0).Centre.Z, 0);
+        var map = new GameObject("Map").AddComponent<Camera>();
+        map.Orthographic = true;
+        host.Step();
+        Assert.Equal(3, marks.MarkCount);
+        Assert.Equal(72, mesh.DrawnTriangleCount);
+    }
+
+    [Fact]
     public void APoliceGlowFlashesEachSideInTurn()
     {
         using var host = new HeadlessHost(frameTime: 0.05f);

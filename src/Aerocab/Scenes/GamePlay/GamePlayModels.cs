@@ -30,34 +30,85 @@ public static class GamePlayModels
     public static Mesh CarBody(string key, CarStyle s) => Cached("car:" + key, () =>
     {
         var b = new MeshBuilder();
+        AddBody(b, s, Lod.Near);
+        return b.ToMesh("CarBody_" + key);
+    });
+
+    /// <summary>How much of a car a model keeps: all of it near, then only what still shows from further off.</summary>
+    private enum Lod
+    {
+        Near,
+        Far,
+        Distant,
+    }
+
+    /// <summary>Which faces of a box go in.</summary>
+    [Flags]
+    private enum Faces
+    {
+        None = 0,
+        Back = 1,
+        Front = 2,
+        Left = 4,
+        Right = 8,
+        Top = 16,
+        Bottom = 32,
+        Sides = Back | Front | Left | Right,
+        Open = Sides | Top,
+        All = Open | Bottom,
+    }
+
+    /// <summary>A box of some of its faces, in the order and winding of <see cref="MeshBuilder.AddBox"/>.</summary>
+    private static void Box(MeshBuilder b, Vector3 c, Vector3 size, Color color, Faces f)
+    {
+        Vector3 h = size * 0.5f;
+        if ((f & Faces.Back) != 0) b.AddQuad(c + new Vector3(0, 0, -h.Z), -Vector3.UnitZ, Vector3.UnitY, h.X, h.Y, color);
+        if ((f & Faces.Front) != 0) b.AddQuad(c + new Vector3(0, 0, h.Z), Vector3.UnitZ, Vector3.UnitY, h.X, h.Y, color);
+        if ((f & Faces.Left) != 0) b.AddQuad(c + new Vector3(-h.X, 0, 0), -Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, color);
+        if ((f & Faces.Right) != 0) b.AddQuad(c + new Vector3(h.X, 0, 0), Vector3.UnitX, Vector3.UnitY, h.Z, h.Y, color);
+        if ((f & Faces.Top) != 0) b.AddQuad(c + new Vector3(0, h.Y, 0), Vector3.UnitY, Vector3.UnitZ, h.X, h.Z, color);
+        if ((f & Faces.Bottom) != 0) b.AddQuad(c + new Vector3(0, -h.Y, 0), -Vector3.UnitY, Vector3.UnitZ, h.X, h.Z, color);
+    }
+
+    /// <summary>
+    /// The body's boxes. Near, every face; further off, the faces nothing can see are left out
+    /// (undersides, the glass under the roof, lamp edges a few centimetres deep); far away the
+    /// thin pillars and bumper edges, under a pixel by then, go too.
+    /// </summary>
+    private static void AddBody(MeshBuilder b, CarStyle s, Lod lod)
+    {
         float h = s.Height;
         float wheelTop = 0.35f;
+        Faces solid = lod == Lod.Near ? Faces.All : Faces.Open;
+        Faces inner = lod == Lod.Near ? Faces.All : Faces.Sides;
         // Lower body, bumpers, cabin with glass band, roof.
-        b.AddBox(new Vector3(0, wheelTop + h * 0.22f, 0), new Vector3(s.Width, h * 0.44f, s.Length), s.Paint);
-        b.AddBox(new Vector3(0, wheelTop + 0.08f, s.Length * 0.5f + 0.04f), new Vector3(s.Width * 0.96f, 0.2f, 0.12f), s.Trim);
-        b.AddBox(new Vector3(0, wheelTop + 0.08f, -s.Length * 0.5f - 0.04f), new Vector3(s.Width * 0.96f, 0.2f, 0.12f), s.Trim);
+        Box(b, new Vector3(0, wheelTop + h * 0.22f, 0), new Vector3(s.Width, h * 0.44f, s.Length), s.Paint, solid);
+        Box(b, new Vector3(0, wheelTop + 0.08f, s.Length * 0.5f + 0.04f), new Vector3(s.Width * 0.96f, 0.2f, 0.12f), s.Trim, lod == Lod.Distant ? Faces.Front : solid);
+        Box(b, new Vector3(0, wheelTop + 0.08f, -s.Length * 0.5f - 0.04f), new Vector3(s.Width * 0.96f, 0.2f, 0.12f), s.Trim, lod == Lod.Distant ? Faces.Back : solid);
         float cabinBase = wheelTop + h * 0.44f;
         float cabinZ = -s.Length * 0.06f;
-        b.AddBox(new Vector3(0, cabinBase + h * 0.2f, cabinZ), new Vector3(s.Width * 0.9f, h * 0.4f, s.CabinLength), Glass);
-        b.AddBox(new Vector3(0, cabinBase + h * 0.42f, cabinZ), new Vector3(s.Width * 0.92f, h * 0.06f, s.CabinLength * 1.02f), s.Cabin);
+        Box(b, new Vector3(0, cabinBase + h * 0.2f, cabinZ), new Vector3(s.Width * 0.9f, h * 0.4f, s.CabinLength), Glass, inner);
+        Box(b, new Vector3(0, cabinBase + h * 0.42f, cabinZ), new Vector3(s.Width * 0.92f, h * 0.06f, s.CabinLength * 1.02f), s.Cabin, solid);
         // Pillars so the cabin reads as a car and not a box.
-        foreach (float side in new[] { -1f, 1f })
+        if (lod != Lod.Distant)
         {
-            b.AddBox(new Vector3(side * s.Width * 0.44f, cabinBase + h * 0.2f, cabinZ + s.CabinLength * 0.48f), new Vector3(0.08f, h * 0.4f, 0.1f), s.Cabin);
-            b.AddBox(new Vector3(side * s.Width * 0.44f, cabinBase + h * 0.2f, cabinZ - s.CabinLength * 0.48f), new Vector3(0.08f, h * 0.4f, 0.1f), s.Cabin);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                Box(b, new Vector3(side * s.Width * 0.44f, cabinBase + h * 0.2f, cabinZ + s.CabinLength * 0.48f), new Vector3(0.08f, h * 0.4f, 0.1f), s.Cabin, inner);
+                Box(b, new Vector3(side * s.Width * 0.44f, cabinBase + h * 0.2f, cabinZ - s.CabinLength * 0.48f), new Vector3(0.08f, h * 0.4f, 0.1f), s.Cabin, inner);
+            }
         }
         // Lamps.
         var front = new Color(1f, 0.97f, 0.8f);
         var back = new Color(0.9f, 0.1f, 0.08f);
         foreach (float side in new[] { -1f, 1f })
         {
-            b.AddBox(new Vector3(side * s.Width * 0.35f, wheelTop + h * 0.3f, s.Length * 0.5f + 0.01f), new Vector3(0.32f, 0.14f, 0.04f), front);
-            b.AddBox(new Vector3(side * s.Width * 0.35f, wheelTop + h * 0.3f, -s.Length * 0.5f - 0.01f), new Vector3(0.32f, 0.14f, 0.04f), back);
+            Box(b, new Vector3(side * s.Width * 0.35f, wheelTop + h * 0.3f, s.Length * 0.5f + 0.01f), new Vector3(0.32f, 0.14f, 0.04f), front, lod == Lod.Near ? Faces.All : Faces.Front);
+            Box(b, new Vector3(side * s.Width * 0.35f, wheelTop + h * 0.3f, -s.Length * 0.5f - 0.01f), new Vector3(0.32f, 0.14f, 0.04f), back, lod == Lod.Near ? Faces.All : Faces.Back);
         }
         if (s.RoofSign)
-            b.AddBox(new Vector3(0, cabinBase + h * 0.5f, cabinZ), new Vector3(0.7f, 0.16f, 0.3f), new Color(1f, 0.95f, 0.4f));
-        return b.ToMesh("CarBody_" + key);
-    });
+            Box(b, new Vector3(0, cabinBase + h * 0.5f, cabinZ), new Vector3(0.7f, 0.16f, 0.3f), new Color(1f, 0.95f, 0.4f), solid);
+    }
 
     /// <summary>A wheel turned to roll about its local X axis, centre at its origin.</summary>
     public static Mesh Wheel => Cached("wheel", () =>
@@ -98,19 +149,51 @@ public static class GamePlayModels
     /// <summary>Beyond this distance a traffic car draws as one merged model instead of a body and four wheels.</summary>
     public const float CarDetailDistance = 35f;
 
-    /// <summary>A car body with its four wheels at rest merged in: one draw for a car far away or on the map.</summary>
+    /// <summary>Beyond this distance (and on the map) a traffic car draws as its distant model, a few pixels tall by then.</summary>
+    public const float CarDistantDistance = 110f;
+
+    /// <summary>
+    /// A car body with its four wheels at rest merged in: one draw for a car far away. Only the
+    /// faces that can still be seen from beyond <see cref="CarDetailDistance"/> are kept, so it
+    /// looks the same as the detailed car for about half the vertices.
+    /// </summary>
     public static Mesh CarWithWheels(string key, CarStyle s) => Cached("carwheels:" + key, () =>
     {
         var b = new MeshBuilder();
-        b.AddMesh(CarBody(key, s), Matrix4x4.Identity, Color.White);
-        foreach (var p in WheelPositions(s)) b.AddMesh(Wheel, Matrix4x4.CreateTranslation(p), Color.White);
+        AddBody(b, s, Lod.Far);
+        foreach (var p in WheelPositions(s)) AddWheel(b, p, 10, 6);
         return b.ToMesh("CarWithWheels_" + key);
     });
 
+    /// <summary>The car from beyond <see cref="CarDistantDistance"/> and on the map: its main boxes, lamps and six-sided wheels.</summary>
+    public static Mesh DistantCar(string key, CarStyle s) => Cached("cardistant:" + key, () =>
+    {
+        var b = new MeshBuilder();
+        AddBody(b, s, Lod.Distant);
+        foreach (var p in WheelPositions(s)) AddWheel(b, p, 6, 6);
+        return b.ToMesh("DistantCar_" + key);
+    });
+
     /// <summary>
-    /// Gives a car made by <see cref="AddCarModel"/> a merged stand-in, under its body so it shows
-    /// and hides with it: within <see cref="CarDetailDistance"/> the body and turning wheels draw,
-    /// beyond it (and on the map) the stand-in alone.
+    /// A merged wheel as <see cref="Wheel"/> looks from a distance: the tyre, and the rim's discs
+    /// showing a centimetre proud of it on both sides (the rim's own edge is too thin to see).
+    /// </summary>
+    private static void AddWheel(MeshBuilder b, Vector3 at, int tyreSegments, int rimSegments)
+    {
+        var tyre = new MeshBuilder();
+        tyre.AddCylinder(Vector3.Zero, 0.35f, 0.26f, tyreSegments, Tyre);
+        var rim = new MeshBuilder();
+        rim.AddDisc(new Vector3(0, 0.14f, 0), 0.2f, rimSegments, Vector3.UnitY, Rim);
+        rim.AddDisc(new Vector3(0, -0.14f, 0), 0.2f, rimSegments, -Vector3.UnitY, Rim);
+        var lay = Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(at);
+        b.AddMesh(tyre.ToMesh(), lay, Color.White);
+        b.AddMesh(rim.ToMesh(), lay, Color.White);
+    }
+
+    /// <summary>
+    /// Gives a car made by <see cref="AddCarModel"/> its stand-ins, under its body so they show
+    /// and hide with it: within <see cref="CarDetailDistance"/> the body and turning wheels draw,
+    /// then the merged far model, and beyond <see cref="CarDistantDistance"/> (and on the map) the distant one.
     /// </summary>
     public static void AddFarModel(GameObject car, string key, CarStyle s, GameObject[] wheels)
     {
@@ -119,6 +202,9 @@ public static class GamePlayModels
         foreach (var w in wheels) w.GetComponent<MeshRenderer>()!.FarthestDrawn = CarDetailDistance;
         var far = MeshRenderer.Create("Far", CarWithWheels(key, s), Color.White, Vector3.Zero, body.Transform);
         far.NearestDrawn = CarDetailDistance;
+        far.FarthestDrawn = CarDistantDistance;
+        var distant = MeshRenderer.Create("Distant", DistantCar(key, s), Color.White, Vector3.Zero, body.Transform);
+        distant.NearestDrawn = CarDistantDistance;
     }
 
     /// <summary>Parts of a person, named for the walking clips: each limb's origin is its joint.</summary>

@@ -103,12 +103,15 @@ public sealed class LampBatch : Behaviour
         if (cars.Count * QuadsPerCar * 4 > vertices.Length) Grow(cars.Count);
         float dt = Time.DeltaTime;
         bool build = BuildsWithoutWindow || RenderSystem.WindowDraws;
+        // Lamps no camera can see (behind them all, or past the fog) stay out of the mesh.
+        if (build) reach.Take(GameObject.Scene, GameObject.Layer);
         int n = 0;
         foreach (var c in cars)
         {
             if (!c.GameObject.ActiveInHierarchy) continue;
             c.Sense(dt);
             if (!build) { n++; continue; }
+            if (!reach.Sees(c.Transform.Position, c.HalfLength + 1f)) continue;
             var m = c.Transform.LocalToWorldMatrix;
             int v = n * QuadsPerCar * 4;
             Color tail = c.Braking ? Brake : Tail;
@@ -127,8 +130,11 @@ public sealed class LampBatch : Behaviour
         if (!build) return;
         for (int k = n * QuadsPerCar * 4; k < built * QuadsPerCar * 4; k++) vertices[k] = Vector3.Zero;
         built = n;
+        mesh.DrawnTriangleCount = n * QuadsPerCar * 2;
         mesh.MarkChanged();
     }
+
+    private readonly ViewReach reach = new();
 
     private static readonly float[] Sides = { -1f, 1f };
 

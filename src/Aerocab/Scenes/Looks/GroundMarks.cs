@@ -138,6 +138,8 @@ public sealed class GroundMarks : Behaviour
         int wanted = shadows.Count + glows.Count * 2;
         if (wanted * VerticesPerMark > vertices.Length) Grow(wanted);
         bool build = BuildsWithoutWindow || RenderSystem.WindowDraws;
+        // Marks no camera can see (behind them all, or past the fog) stay out of the mesh.
+        if (build) reach.Take(GameObject.Scene, GameObject.Layer);
         int n = 0;
         foreach (var s in shadows)
         {
@@ -149,6 +151,7 @@ public sealed class GroundMarks : Behaviour
             if (fade <= 0.02f) continue;
             if (!build) { n++; continue; }
             float grow = 1f + h * 0.035f;
+            if (!reach.Sees(p, MathF.Max(s.HalfSize.X, s.HalfSize.Y) * grow + 3f)) continue;
             Vector3 fwd = t.Forward;
             var along = new Vector2(fwd.X, fwd.Z);
             along = along.LengthSquared() > 1e-6f ? Vector2.Normalize(along) : Vector2.UnitY;
@@ -162,6 +165,7 @@ public sealed class GroundMarks : Behaviour
             if (!build) { n += 2; continue; }
             var t = g.Transform;
             Vector3 p = t.Position, right = t.Right;
+            if (!reach.Sees(p, g.Radius + g.Spread)) continue;
             var along = new Vector2(t.Forward.X, t.Forward.Z);
             along = along.LengthSquared() > 1e-6f ? Vector2.Normalize(along) : Vector2.UnitY;
             bool on = g.Rate <= 0f || (int)(Time.GameTime * g.Rate * 2f) % 2 == 0;
@@ -177,8 +181,11 @@ public sealed class GroundMarks : Behaviour
         if (!build) return;
         for (int k = n * VerticesPerMark; k < built * VerticesPerMark; k++) vertices[k] = Vector3.Zero;
         built = n;
+        mesh.DrawnTriangleCount = n * TrianglesPerMark;
         mesh.MarkChanged();
     }
+
+    private readonly ViewReach reach = new();
 
     private void Put(int mark, Vector3 centre, Vector2 along, Vector2 half, Color color)
     {
