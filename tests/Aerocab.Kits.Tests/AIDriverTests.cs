@@ -45,6 +45,53 @@ public class AIDriverTests
         Assert.True(worst < 1.75f, $"strayed {worst:0.00} m from the lane centre");
     }
 
+    [Fact]
+    public void WaypointModeStartedOffItsLoopDrivesBackToItByTheRoads_NotIntoTheBlocks()
+    {
+        using var host = new HeadlessHost();
+        // Two by two blocks, 80 m apart; the loop runs round the outside, the car starts on the
+        // middle road facing away from its nearest lane, with no room to turn round in the street.
+        var graph = new RoadGraph();
+        for (int x = 0; x < 3; x++)
+            for (int z = 0; z < 3; z++)
+                graph.AddNode(new Vector3(x * 80f, 0f, z * 80f));
+        for (int x = 0; x < 3; x++)
+            for (int z = 0; z < 3; z++)
+            {
+                if (x < 2) graph.Connect(x * 3 + z, (x + 1) * 3 + z);
+                if (z < 2) graph.Connect(x * 3 + z, x * 3 + z + 1);
+            }
+        var loop = Fixture.RoundedSquare(2.5f, 2.5f, 155f, 8f);
+        AIDriver ai = null!;
+        host.Load(s =>
+        {
+            for (int x = 0; x < 2; x++)
+                for (int z = 0; z < 2; z++)
+                    Fixture.Solid(s, new Vector3(x * 80f + 9f, 0f, z * 80f + 9f), new Vector3(x * 80f + 71f, 20f, z * 80f + 71f));
+            var car = Fixture.Car("Getaway", new Vector3(60f, 0f, 80f), 90f);
+            ai = Driver(car);
+            ai.Graph = graph;
+            ai.CruiseSpeedKmh = 40f;
+            ai.SetRoute(loop);
+        });
+        var car = ai.Car!;
+        float travelled = 0f, crawling = 0f;
+        Vector3 last = car.Transform.Position;
+        bool joined = false;
+        for (int i = 0; i < 60 * 45; i++)
+        {
+            host.Step();
+            Vector3 p = car.Transform.Position;
+            travelled += Vector3.Distance(p, last);
+            last = p;
+            if (Fixture.DistanceToLoop(loop, p) < 2f) joined = true;
+            if (i > 120 && MathF.Abs(car.ForwardSpeed) < 0.8f) crawling += 1f / 60f;
+        }
+        Assert.True(joined, $"never reached its loop; at {car.Transform.Position}");
+        // On its way round, never held up against a wall.
+        Assert.True(travelled > 300f && crawling < 1f, $"travelled {travelled:0} m, {crawling:0.0} s crawling");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

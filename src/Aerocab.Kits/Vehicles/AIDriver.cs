@@ -34,6 +34,8 @@ public sealed class AIDriver : Behaviour
     public float TurnPenalty = 40f;
     /// <summary>Seconds of full throttle going nowhere (a wall, a car across its nose) before it backs off and re-plans.</summary>
     public float StuckSeconds = 1f;
+    /// <summary>Waypoint mode with a graph: further than this from its route (metres) it drives back to it by the roads, not straight across the blocks.</summary>
+    public float RejoinDistance = 12f;
 
     [NonSerialized] private CarController? car;
     [NonSerialized] private DrivingWorld? world;
@@ -50,6 +52,7 @@ public sealed class AIDriver : Behaviour
     [NonSerialized] private float stuckTimer;
     [NonSerialized] private float reverseTimer;
     [NonSerialized] private bool hadTarget;
+    [NonSerialized] private bool rejoining;
 
     public CarController? Car => car ??= GetComponent<CarController>();
 
@@ -110,6 +113,7 @@ public sealed class AIDriver : Behaviour
         }
         Vector3 pos = c.Transform.Position;
         int n = Route.Count;
+        if (Rejoin(c, pos)) return;
         if (routeIndex < 0 || routeIndex >= n) routeIndex = StartIndex(pos);
         // Move on past every point the car has reached or gone by.
         for (int guard = 0; guard < n; guard++)
@@ -131,6 +135,58 @@ public sealed class AIDriver : Behaviour
         Steer(c, aim, target, null);
     }
 
+    /// <summary>
+    /// Off its route (started away from its loop, or pushed off it), it plans over the roads to the
+    /// nearest point of the route and drives there at its cruise speed; back within a few metres
+    /// of it, it follows the route again. True while it is on its way back.
+    /// </summary>
+    private bool Rejoin(CarController c, Vector3 pos)
+    {
+        var g = Graph;
+        if (g == null || g.NodeCount == 0) return false;
+        float off = DistanceToRoute(pos, out Vector3 nearest);
+        if (!rejoining && off > RejoinDistance)
+        {
+            rejoining = true;
+            replanTimer = 0f;
+            plannedGoal = -1;
+        }
+        else if (rejoining && off < 6f)
+        {
+            rejoining = false;
+            routeIndex = -1;
+        }
+        if (!rejoining) return false;
+        replanTimer -= Time.DeltaTime;
+        if (replanTimer <= 0f)
+        {
+            Replan(pos, nearest);
+            replanTimer = ReplanInterval;
+        }
+        FollowChase(c, null, CruiseSpeedKmh / 3.6f);
+        return true;
+    }
+
+    /// <summary>Level distance from a point to the route's nearest leg, and the nearest point on it.</summary>
+    private float DistanceToRoute(Vector3 pos, out Vector3 nearest)
+    {
+        float best = float.MaxValue;
+        nearest = Route[0];
+        int n = Route.Count;
+        for (int i = 0; i < n; i++)
+        {
+            if (i == n - 1 && !LoopRoute) break;
+            Vector3 a = Route[i], b = Route[(i + 1) % n];
+            Vector3 ab = Flat(b - a);
+            float l2 = ab.LengthSquared();
+            float t = l2 > 1e-6f ? Math.Clamp(Vector3.Dot(Flat(pos - a), ab) / l2, 0f, 1f) : 0f;
+            Vector3 q = a + ab * t;
+            float d = Flat(pos - q).Length();
+            if (d < best) { best = d; nearest = q; }
+        }
+        return best;
+    }
+
     private void DriveTarget(CarController c, float dt)
     {
         var t = Target;
@@ -138,7 +194,7 @@ public sealed class AIDriver : Behaviour
         {
             if (hadTarget || t != null) Fault(hasPlan ? "target is gone: keeping the last route" : "target is gone: stopping");
             Target = null;
-            FollowChase(c, null);
+            FollowChase(c, null, ChaseSpeedKmh / 3.6f);
             return;
         }
         Vector3 pos = c.Transform.Position, tp = t.Position;
@@ -153,10 +209,10 @@ public sealed class AIDriver : Behaviour
             Steer(c, tp, ChaseSpeedKmh / 3.6f, t);
             return;
         }
-        FollowChase(c, t);
+        FollowChase(c, t, ChaseSpeedKmh / 3.6f);
     }
 
-    private void FollowChase(CarController c, Transform? target)
+    private void FollowChase(CarController c, Transform? target, float speed)
     {
         Vector3 pos = c.Transform.Position;
         if (chase.Count == 0)
@@ -178,10 +234,10 @@ public sealed class AIDriver : Behaviour
             else Stop(c);
             return;
         }
-        float speed = MathF.Abs(c.ForwardSpeed);
-        Vector3 aim = LookAhead(chase, chaseIndex, false, pos, 4f + speed * 0.45f);
-        float limit = CornerLimit(chase, chaseIndex, false, pos, c.Heading, ChaseSpeedKmh / 3.6f);
-        Steer(c, aim, MathF.Min(ChaseSpeedKmh / 3.6f, limit), target);
+        float v = MathF.Abs(c.ForwardSpeed);
+        Vector3 aim = LookAhead(chase, chaseIndex, false, pos, 4f + v * 0.45f);
+        float limit = CornerLimit(chase, chaseIndex, false, pos, c.Heading, speed);
+        Steer(c, aim, MathF.Min(speed, limit), target);
     }
 
     private void Replan(Vector3 pos, Vector3 tp)
