@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -51,6 +52,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         world = new World();
         world.BroadPhaseFilter = new PairFilter();
+        world.DynamicTree.Filter = KeepPair;
         world.SolverIterations = (8, 4);
         gravity = Physics.Gravity;
         world.Gravity = gravity;
@@ -81,6 +83,21 @@ public sealed partial class PhysicsWorld : ISceneSystem
         pairs.Clear();
         events.Clear();
         if (!world.IsDisposed) world.Dispose();
+    }
+
+    /// <summary>
+    /// Which overlapping boxes the tree keeps as pairs to test for contact each step. Pairs that
+    /// can never touch stay out, so the step does not walk them: a trigger's (overlaps are found
+    /// by the world itself; a collider that becomes or stops being a trigger is bound anew with
+    /// new shapes) and two static colliders' (the town's ground under every building).
+    /// </summary>
+    private static bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        if (a is not IColliderShape ca || b is not IColliderShape cb) return true;
+        if (ca.Owner.IsTrigger || cb.Owner.IsTrigger) return false;
+        return a is not RigidBodyShape sa || b is not RigidBodyShape sb
+            || sa.RigidBody?.MotionType != MotionType.Static || sb.RigidBody?.MotionType != MotionType.Static;
     }
 
     private sealed class PairFilter : IBroadPhaseFilter

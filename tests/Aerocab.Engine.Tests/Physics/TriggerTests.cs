@@ -163,6 +163,27 @@ public class TriggerTests
     }
 
     [Fact]
+    public void ATriggerMadeSolidUnderAFallingCrateCatchesIt()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        GameObject lid = null!, crate = null!;
+        host.Load(_ =>
+        {
+            PhysicsScene.Ground();
+            lid = PhysicsScene.Box("Lid", new Vector3(0f, 1.5f, 0f), new Vector3(4f, 0.2f, 4f), trigger: true);
+            crate = PhysicsScene.Box("Crate", new Vector3(0f, 2.12f, 0f), Vector3.One);   // just above the lid, inside the box the tree keeps around it
+            crate.AddComponent<Rigidbody>();
+            crate.AddComponent<ContactRecorder>();
+        });
+        host.Step();
+        Assert.DoesNotContain(crate.GetComponent<ContactRecorder>()!.Log, l => l.StartsWith("hit", StringComparison.Ordinal));
+        lid.GetComponent<BoxCollider>()!.IsTrigger = false;
+        host.StepSeconds(1.5f);
+        Assert.Contains("hit Lid", crate.GetComponent<ContactRecorder>()!.Log);
+        Assert.InRange(crate.Transform.Position.Y, 2.05f, 2.25f);   // resting on the lid, not on the ground
+    }
+
+    [Fact]
     public void ATriggerStaysCountedInTheShrunkenDialogStepAndAFullStepAfter()
     {
         var (host, zone, car) = KinematicCarAndZone();
