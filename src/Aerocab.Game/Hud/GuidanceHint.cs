@@ -30,8 +30,8 @@ public sealed class GuidanceHint : Behaviour
     /// <summary>Flying: nearer than this over the ground and faster than <see cref="AirSlowKmh"/>, slow down.</summary>
     public float AirApproachMetres = 90f;
     public float AirSlowKmh = 40f;
-    /// <summary>Flying: within this of the drop-off's middle (level), landing puts the taxi in its ring.</summary>
-    public float LandMetres = 4.5f;
+    /// <summary>Flying: within this of the drop-off's middle (level: over its ring), landing puts the taxi in the zone.</summary>
+    public float LandMetres = 5.5f;
     /// <summary>The chase warnings: while one shows, the hint keeps quiet.</summary>
     public GameObject[] Quiet = Array.Empty<GameObject>();
 

@@ -82,9 +82,10 @@ public sealed class ObjectivePointer : Behaviour
         };
         // Flying right over a zone, the way on is down: the height to it instead of the distance.
         Vector3 player = guide.Player.Position;
-        bool down = guide.Flying && guide.Kind != ObjectiveKind.TargetCar
-                    && Vector2.Distance(new Vector2(player.X, player.Z), new Vector2(guide.ObjectivePosition.X, guide.ObjectivePosition.Z)) < DownRadius;
-        int metres = (int)MathF.Round(down ? player.Y - guide.ObjectivePosition.Y : guide.Distance);
+        float level = Vector2.Distance(new Vector2(player.X, player.Z), new Vector2(guide.ObjectivePosition.X, guide.ObjectivePosition.Z));
+        bool down = guide.Flying && guide.Kind != ObjectiveKind.TargetCar && level < DownRadius;
+        // In the air the metres are over the ground (the height would only hide how far there is to go).
+        int metres = (int)MathF.Round(down ? player.Y - guide.ObjectivePosition.Y : guide.Flying ? level : guide.Distance);
         if (metres != shownMetres || down != shownDown)
         {
             shownMetres = metres;
@@ -99,7 +100,8 @@ public sealed class ObjectivePointer : Behaviour
             PointingFromEdge = false;
             ObjectiveOnScreen = new Vector2(s.X, s.Y);
             Show(false, true);
-            Vector2 at0 = ClearOfPanels(ClearOfMap(ObjectiveOnScreen, k), k);
+            // The marker hangs from its tip: the arrow and the metres stand above it.
+            Vector2 at0 = ClearOfPanels(ClearOfMap(ObjectiveOnScreen, k), 0f, 170f * k, k);
             // Straight ahead the objective hides behind the player's own car: the marker stands over its roof.
             Vector3 car = cam.WorldToScreenPoint(guide.Player.Position);
             if (car.Z > 0f && MathF.Abs(at0.X - car.X) < 90f * k && at0.Y > car.Y - 60f * k && at0.Y < car.Y + 150f * k)
@@ -121,7 +123,7 @@ public sealed class ObjectivePointer : Behaviour
         ScreenAngle = MathF.Atan2(-dir.X, dir.Y) * MathUtil.Rad2Deg;
         ObjectiveOnScreen = at;
         Show(true, false);
-        at = ClearOfPanels(ClearOfMap(at, k), k);
+        at = ClearOfPanels(ClearOfMap(at, k), 150f * k, 150f * k, k);
         Place(EdgeArrow!, at, k);
         EdgeArrow!.Transform.LocalRotation = MathUtil.Euler(0f, 0f, ScreenAngle);
         // The label sits on the inner side of the arrow, upright.
@@ -145,20 +147,21 @@ public sealed class ObjectivePointer : Behaviour
     }
 
     /// <summary>
-    /// A point under a notice or card that shows moves out to just beyond its nearer edge, upwards
-    /// or downwards (a card in the lower half sends it above, one in the upper half below), so the
-    /// arrow and its metres are never hidden.
+    /// A point whose element (reaching <paramref name="below"/> under it and <paramref name="above"/>
+    /// over it, window pixels) falls under a notice or card that shows moves out to just beyond the
+    /// panel's nearer edge, upwards or downwards (a panel in the upper half sends it below, one in
+    /// the lower half above), so the arrow and its metres are never hidden.
     /// </summary>
-    private Vector2 ClearOfPanels(Vector2 p, float k)
+    private Vector2 ClearOfPanels(Vector2 p, float below, float above, float k)
     {
-        float pad = 70f * k;
+        float pad = 16f * k;
         foreach (var panel in KeepClearOfPanels)
         {
             if (panel == null || !panel.GameObject.ActiveInHierarchy) continue;
             Rect r = panel.ScreenRect;
-            if (p.X < r.X - pad || p.X > r.XMax + pad || p.Y < r.Y - pad || p.Y > r.YMax + pad) continue;
+            if (p.X < r.X - 60f * k || p.X > r.XMax + 60f * k || p.Y + above < r.Y - pad || p.Y - below > r.YMax + pad) continue;
             float mid = Screen.Height * 0.5f;
-            p.Y = (r.Y + r.YMax) * 0.5f > mid ? r.Y - pad : r.YMax + pad;
+            p.Y = (r.Y + r.YMax) * 0.5f > mid ? r.Y - pad - above : r.YMax + pad + below;
         }
         return p;
     }

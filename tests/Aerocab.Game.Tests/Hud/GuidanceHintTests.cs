@@ -101,6 +101,10 @@ public class GuidanceHintTests : GamePlayTestBase
         ww2.Transform.Position = drop + new Vector3(20f, 70f, 0f);
         Host.Step(3);
         Assert.Equal(HintKind.None, Hint.Shown);
+        // The pointer's metres are those over the ground still to fly, not the slant through the air.
+        var pointer = Scene.Current!.FindObjectOfType<ObjectivePointer>()!;
+        var label = pointer.PointingFromEdge ? pointer.EdgeLabel! : pointer.MarkerLabel!;
+        Assert.Equal("20 m", label.Content);
 
         ww2.Transform.Position = drop + new Vector3(1.5f, 70f, -1f);
         Host.Step(3);
