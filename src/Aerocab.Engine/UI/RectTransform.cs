@@ -51,7 +51,7 @@ public sealed class RectTransform : Component
         }
     }
 
-    private Rect CanvasBounds()
+    internal Rect CanvasBounds()
     {
         Vector2 s = Canvas?.Size ?? new Vector2(Screen.Width, Screen.Height);
         return new Rect(0, 0, s.X, s.Y);
@@ -102,11 +102,11 @@ public sealed class RectTransform : Component
         Matrix3x2 m = Matrix3x2.Identity;
         for (var rt = this; rt != null; rt = rt.ParentRect)
         {
+            if (rt.IsPlain) continue;
             var t = rt.Transform;
             Vector3 ls = t.LocalScale;
             Quaternion q = t.LocalRotation;
             bool turned = MathF.Abs(q.Z) > 1e-6f;
-            if (ls.X == 1f && ls.Y == 1f && !turned) continue;
             Rect r = rt.Rect;
             Vector2 pivot = r.Min + r.Size * rt.Pivot;
             Vector3 x = Vector3.Transform(Vector3.UnitX, q);
@@ -114,6 +114,17 @@ public sealed class RectTransform : Component
             m *= Matrix3x2.CreateTranslation(-pivot) * Matrix3x2.CreateScale(ls.X, ls.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(pivot);
         }
         return m;
+    }
+
+    /// <summary>Neither scaled nor turned about Z: it adds nothing to <see cref="CanvasMatrix"/>.</summary>
+    internal bool IsPlain
+    {
+        get
+        {
+            var t = Transform;
+            Vector3 ls = t.LocalScale;
+            return ls.X == 1f && ls.Y == 1f && !(MathF.Abs(t.LocalRotation.Z) > 1e-6f);
+        }
     }
 
     /// <summary>The four corners as drawn, in window pixels (origin bottom left): lower left, lower right, upper right, upper left.</summary>

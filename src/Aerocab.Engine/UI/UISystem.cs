@@ -70,31 +70,64 @@ public sealed class UISystem : ISceneSystem
         return null;
     }
 
-    private static Graphic? RaycastIn(Transform t, Vector2 p, float scale)
+    private static Graphic? RaycastIn(Transform t, Vector2 p, float scale) => RaycastIn(t, p, scale, default);
+
+    /// <summary>
+    /// What the walk down a canvas knows of an element's parent: its laid-out rectangle, and
+    /// whether neither it nor any rectangle above it is scaled or turned. Each element's
+    /// rectangle then comes from its parent's in one step, instead of from the whole chain up.
+    /// </summary>
+    private readonly record struct ParentLayout(bool HasRect, Rect Rect, bool Plain);
+
+    private static Graphic? RaycastIn(Transform t, Vector2 p, float scale, ParentLayout parent)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return null;
         var group = go.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled && !group.BlocksRaycasts) return null;
+        var rt = go.GetComponent<RectTransform>();
+        ParentLayout self = default;
+        if (rt != null)
+        {
+            var canvas = go.GetComponent<Canvas>();
+            Rect rect;
+            if (canvas != null)
+            {
+                Vector2 s = canvas.Size;
+                rect = new Rect(0, 0, s.X, s.Y);
+            }
+            else
+            {
+                rect = rt.Layout(parent.HasRect ? parent.Rect : rt.CanvasBounds());
+            }
+            self = new ParentLayout(true, rect, rt.IsPlain && (canvas != null || !parent.HasRect || parent.Plain));
+        }
         // Later siblings are drawn on top, so they are asked first; children lie over their parent.
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
             var child = t.GetChild(i);
             if (child.GameObject.GetComponent<Canvas>() != null) continue; // a nested canvas answers for itself
-            var hit = RaycastIn(child, p, scale);
+            var hit = RaycastIn(child, p, scale, self);
             if (hit != null) return hit;
         }
+        if (rt == null) return null;
         var comps = go.Components;
         for (int i = comps.Count - 1; i >= 0; i--)
         {
             if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed && g.RaycastTarget)
             {
-                var rt = go.GetComponent<RectTransform>();
-                if (rt == null) continue;
-                if (rt.ContainsScreenPoint(p)) return g;
+                if (self.Plain ? Contains(self.Rect, p, scale) : rt.ContainsScreenPoint(p)) return g;
             }
         }
         return null;
+    }
+
+    /// <summary><see cref="RectTransform.ContainsScreenPoint"/> for an element with nothing scaled or turned above it.</summary>
+    private static bool Contains(Rect rect, Vector2 p, float scale)
+    {
+        Matrix3x2 m = Matrix3x2.Identity * Matrix3x2.CreateScale(scale);
+        if (!Matrix3x2.Invert(m, out var inv)) return false;
+        return rect.Contains(Vector2.Transform(p, inv));
     }
 
     /// <summary>The button a hit graphic belongs to: the nearest one at or above it.</summary>

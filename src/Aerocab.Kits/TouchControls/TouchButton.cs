@@ -37,8 +37,9 @@ public sealed class TouchButton : Behaviour
 
     protected override void Update()
     {
-        var rt = GetComponent<RectTransform>();
         bool now = false;
+        // Nothing presses it unless the mouse button is down or a finger is on the screen.
+        var rt = Input.GetMouseButton(0) || Input.TouchCount > 0 ? GetComponent<RectTransform>() : null;
         if (rt != null && CanvasGroup.IsInteractableAt(Transform))
         {
             Rect r = rt.ScreenRect;

@@ -174,4 +174,56 @@ public class HitTestTests
         Assert.Equal(new[] { "level 1" }, copied.Calls);
         Assert.Empty(original.Calls);
     }
+
+    // The same walk as the canvas hit test, each element asked on its own (its rectangle worked out up the whole chain).
+    private static Graphic? ReferenceHit(Transform t, Vector2 p)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return null;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            if (t.GetChild(i).GameObject.GetComponent<Canvas>() != null) continue;
+            var hit = ReferenceHit(t.GetChild(i), p);
+            if (hit != null) return hit;
+        }
+        var rt = t.GameObject.GetComponent<RectTransform>();
+        var g = t.GameObject.GetComponent<Graphic>();
+        return g != null && g.RaycastTarget && rt != null && rt.ContainsScreenPoint(p) ? g : null;
+    }
+
+    [Fact]
+    public void TheHitTestFindsWhatEachElementSaysItContainsAcrossNestedScaledAndTurnedLayouts()
+    {
+        using var host = new HeadlessHost();
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        Canvas canvas = null!;
+        host.Load(_ =>
+        {
+            canvas = Engine.UI.Canvas();
+            var bar = Engine.UI.Panel(canvas.Transform, "Bar", AnchorPreset.StretchTop, new Vector2(0, -40), new Vector2(-100, 80), Color.White);
+            Engine.UI.Panel(bar.Transform, "Left", AnchorPreset.Left, new Vector2(60, 0), new Vector2(100, 60), Color.White);
+            var right = Engine.UI.Panel(bar.Transform, "Right", AnchorPreset.Right, new Vector2(-60, 0), new Vector2(100, 60), Color.White);
+            Engine.UI.Panel(right.Transform, "Inner", AnchorPreset.Stretch, Vector2.Zero, new Vector2(-20, -20), Color.White);
+            var card = Engine.UI.Panel(canvas.Transform, "Card", AnchorPreset.Center, new Vector2(100, -50), new Vector2(300, 200), Color.White);
+            card.Transform.LocalScale = new Vector3(1.5f, 0.75f, 1f);
+            var turned = Engine.UI.Panel(card.Transform, "Turned", AnchorPreset.BottomLeft, new Vector2(40, 40), new Vector2(80, 30), Color.White);
+            turned.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.6f);
+            Engine.UI.Panel(turned.Transform, "OnTurned", AnchorPreset.Right, Vector2.Zero, new Vector2(20, 20), Color.White);
+            // A plain object without a rectangle between two elements: its child lays out against the canvas.
+            var holder = new GameObject("Holder", card.Transform);
+            Engine.UI.Panel(holder.Transform, "Loose", AnchorPreset.BottomRight, new Vector2(-50, 50), new Vector2(90, 90), Color.White);
+        });
+        host.Step();
+        var ui = UISystem.Of(host.Scene!);
+        int hits = 0;
+        for (float x = 0; x <= 1280; x += 7.5f)
+            for (float y = 0; y <= 720; y += 7.5f)
+            {
+                var p = new Vector2(x, y);
+                var expected = ReferenceHit(canvas.Transform, p);
+                Assert.True(expected == ui.Raycast(p), $"at {p}: expected {expected?.Name ?? "nothing"}, got {ui.Raycast(p)?.Name ?? "nothing"}");
+                if (expected != null && expected.Name != "Canvas") hits++;
+            }
+        Assert.True(hits > 1000);
+    }
 }
