@@ -76,6 +76,9 @@ public static class Program
             return 2;
         }
 
+        // The city's meshes are the same every time: a worker makes them while the window opens.
+        if (sceneName is GamePlayScene.Name or BikeRideScene.Name or TestDriveScene.Name) City.CityBuilder.PrepareMeshes();
+
         Log.OpenFile(AppPaths.LogFile);
         if (saveLock == null)
             Log.Error($"cannot lock {AppPaths.PrefsFile} ({LogText.Escape(lockFailure)}); going on without the one-copy guard");

@@ -86,6 +86,24 @@ public static class SceneManager
         return Build(name, index, build);
     }
 
+    /// <summary>
+    /// Builds a scene apart: in an engine context of its own, never brought to life (no Awake,
+    /// no frame) and never current anywhere else, so any thread can build one beside the game's
+    /// frames to make data from it (meshes a later load takes over). Returns what the builder returns.
+    /// </summary>
+    public static T BuildApart<T>(string name, Func<Scene, T> build)
+    {
+        using (new EngineContext().Enter())
+        {
+            var scene = new Scene(name);
+            using (Scene.Enter(scene))
+            {
+                scene.Suspend();
+                return build(scene);
+            }
+        }
+    }
+
     /// <summary>Builds a scene from a builder that is not in the list (tests, tools).</summary>
     public static Scene LoadBuilt(string name, Action<Scene> build) => Build(name, -1, build);
 

@@ -81,6 +81,53 @@ public static class CityBuilder
 
     public static City Build(Scene scene)
     {
+        var before = MadeBefore();
+        var (city, meshes) = Make(scene, before);
+        if (before == null) Keep(meshes);
+        return city;
+    }
+
+    // The chunk meshes are the same in every build: the first one (or one made apart on a worker
+    // thread at the start) makes them, every later one lays out the objects and takes them over.
+    private static readonly object MeshesGate = new();
+    private static Task<(bool Details, IReadOnlyList<Mesh> Meshes)>? madeMeshes;
+
+    /// <summary>
+    /// Starts making the city's chunk meshes on a worker thread, from a city built apart, unless
+    /// they are made already; the next build waits for them instead of making its own. The game
+    /// calls it as it starts, so the first level loads without the city's geometry in its way.
+    /// </summary>
+    public static void PrepareMeshes()
+    {
+        lock (MeshesGate)
+            madeMeshes ??= Task.Run(() => SceneManager.BuildApart("City meshes", scene => (Details, Make(scene, null).Meshes)));
+    }
+
+    private static void Keep(IReadOnlyList<Mesh> meshes)
+    {
+        lock (MeshesGate) madeMeshes ??= Task.FromResult((Details, meshes));
+    }
+
+    private static IReadOnlyList<Mesh>? MadeBefore()
+    {
+        Task<(bool Details, IReadOnlyList<Mesh> Meshes)>? task;
+        lock (MeshesGate) task = madeMeshes;
+        if (task == null) return null;
+        try
+        {
+            var (details, meshes) = task.GetAwaiter().GetResult();
+            return details == Details ? meshes : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"the city's meshes made apart failed ({LogText.Escape(e.Message)}); this build makes its own");
+            lock (MeshesGate) madeMeshes = null;
+            return null;
+        }
+    }
+
+    internal static (City City, IReadOnlyList<Mesh> Meshes) Make(Scene scene, IReadOnlyList<Mesh>? before)
+    {
         var rng = new Random(Seed);
         var xs = new float[15];
         for (int i = 0; i < xs.Length; i++) xs[i] = -1150f + 100f * i;
@@ -93,7 +140,7 @@ public static class CityBuilder
             BoundsMax = new Vector2(260f, 900f),
         };
         var solids = city.Solids = new CitySolids(scene, root.Transform);
-        var m = new CityMeshes(root);
+        var m = new CityMeshes(root, before);
         // Details (roof props, doors, benches, parked cars) draw from their own sequence, so the
         // layout the levels, traffic and tests rely on stays as it is.
         deco = new Random(Seed + 1);
@@ -127,7 +174,7 @@ public static class CityBuilder
         Graph(city);
         Loops(city, rng);
         Spawns(city);
-        return city;
+        return (city, m.Meshes);
     }
 
     private static void Ground(City city, CityMeshes m)
@@ -211,7 +258,7 @@ public static class CityBuilder
             }
     }
 
-    private static void Stripe(MeshBuilder b, float minX, float minZ, float maxX, float maxZ) =>
+    private static void Stripe(ChunkGeometry b, float minX, float minZ, float maxX, float maxZ) =>
         b.AddQuad(new Vector3((minX + maxX) * 0.5f, 0.04f, (minZ + maxZ) * 0.5f), Vector3.UnitY, Vector3.UnitZ, (maxX - minX) * 0.5f, (maxZ - minZ) * 0.5f, Marking);
 
     private static void Pavements(CitySolids solids, CityMeshes m, float x0, float z0, float x1, float z1)
@@ -268,7 +315,7 @@ public static class CityBuilder
     }
 
     /// <summary>A box standing on something: its four sides and top, no bottom that nobody sees.</summary>
-    private static void Block(MeshBuilder b, Vector3 centre, Vector3 size, Color color)
+    private static void Block(ChunkGeometry b, Vector3 centre, Vector3 size, Color color)
     {
         Vector3 h = size * 0.5f;
         b.AddQuad(centre + new Vector3(0f, h.Y, 0f), Vector3.UnitY, Vector3.UnitZ, h.X, h.Z, color);
@@ -455,7 +502,7 @@ public static class CityBuilder
     private static float Range(float lo, float hi) => lo + (float)Deco.NextDouble() * (hi - lo);
 
     /// <summary>A strip across a wall from height y0 to y1, shading from one colour at its foot to another at its top.</summary>
-    private static void Strip(MeshBuilder b, Vector3 faceCentre, Vector3 normal, float halfWidth, float y0, float y1, Color bottom, Color top)
+    private static void Strip(ChunkGeometry b, Vector3 faceCentre, Vector3 normal, float halfWidth, float y0, float y1, Color bottom, Color top)
     {
         if (y1 - y0 < 0.01f) return;
         Vector3 right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, -normal)) * halfWidth;
@@ -494,7 +541,7 @@ public static class CityBuilder
         }
     }
 
-    private static void Face(MeshBuilder b, Vector3 a, Vector3 p, Vector3 q, Vector3 outward, Color apex, Color rim)
+    private static void Face(ChunkGeometry b, Vector3 a, Vector3 p, Vector3 q, Vector3 outward, Color apex, Color rim)
     {
         Vector3 n = Vector3.Normalize(outward);
         int i0 = b.AddVertex(a, n, apex), i1 = b.AddVertex(p, n, rim), i2 = b.AddVertex(q, n, rim);
@@ -664,7 +711,7 @@ public static class CityBuilder
         solids.Add(foot + new Vector3(-width / 2f, 0f, -length / 2f), foot + new Vector3(width / 2f, 1.4f, length / 2f));
     }
 
-    private static void Flat4(MeshBuilder b, Vector3 centre, float hx, float hz, Color color) =>
+    private static void Flat4(ChunkGeometry b, Vector3 centre, float hx, float hz, Color color) =>
         b.AddQuad(centre, Vector3.UnitY, Vector3.UnitZ, hx, hz, color);
 
     /// <summary>What makes some landmarks known from afar: a cross on the hospital, a clock tower at the station, the hotel's spire.</summary>

@@ -31,6 +31,56 @@ public class CityTests
     }
 
     [Fact]
+    public async Task ACityBuiltApartOrFromAnEarlierBuildsMeshesIsTheSameCity()
+    {
+        // Made apart on another thread, as the game does at its start.
+        var apart = await Task.Run(() => SceneManager.BuildApart("apart", s => CityBuilder.Make(s, null).Meshes));
+        using var host = new HeadlessHost();
+        (Aerocab.City.City City, IReadOnlyList<Mesh> Meshes) direct = (null!, null!), reused = (null!, null!);
+        host.Load(s => direct = CityBuilder.Make(s, null));
+        var directScene = host.Scene!;
+        var directObjects = Describe(direct.City.Root.Transform);
+        host.Load(s => reused = CityBuilder.Make(s, apart));
+
+        Assert.Equal(directObjects, Describe(reused.City.Root.Transform));
+        Assert.Equal(direct.Meshes.Count, apart.Count);
+        for (int i = 0; i < apart.Count; i++)
+        {
+            Assert.Same(apart[i], reused.Meshes[i]);
+            Assert.Equal(direct.Meshes[i].Name, apart[i].Name);
+            Assert.Equal(direct.Meshes[i].Vertices, apart[i].Vertices);
+            Assert.Equal(direct.Meshes[i].Normals, apart[i].Normals);
+            Assert.Equal(direct.Meshes[i].Colors, apart[i].Colors);
+            Assert.Equal(direct.Meshes[i].Triangles, apart[i].Triangles);
+        }
+        Assert.NotSame(directScene, host.Scene);
+
+        // Meshes that do not fit the layout are refused rather than drawn in the wrong places.
+        var wrong = apart.Skip(1).ToList();
+        Assert.Throws<InvalidOperationException>(() => SceneManager.BuildApart("wrong", s => CityBuilder.Make(s, wrong)));
+    }
+
+    /// <summary>Every object under the city root: its path, layer, tag, place and what it carries.</summary>
+    private static List<string> Describe(Transform root)
+    {
+        var lines = new List<string>();
+        void Visit(Transform t, string path)
+        {
+            var go = t.GameObject;
+            string parts = string.Join(",", go.GetComponents<Component>().Select(c => c switch
+            {
+                MeshRenderer r => $"mesh {r.Mesh?.Name} lit {r.Lit} sway {r.Sway} static {r.Static}",
+                BoxCollider b => $"box {b.Size} {b.Center} {b.IsTrigger}",
+                _ => c.GetType().Name,
+            }));
+            lines.Add($"{path}/{go.Name} {go.Layer} {go.Tag} {t.Position} {t.Rotation} {t.LocalScale} [{parts}]");
+            for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), path + "/" + go.Name);
+        }
+        Visit(root, "");
+        return lines;
+    }
+
+    [Fact]
     public void PadsLandmarksSpawnsAndLoopsSitOnOpenGroundOrInLanes()
     {
         using var host = new HeadlessHost();
