@@ -17,6 +17,7 @@ public abstract class Component : EngineObject
     [NonSerialized] internal bool registered;
     [NonSerialized] internal bool startQueued;
     [NonSerialized] internal long sequence;
+    [NonSerialized] internal int physicsCallbacks;   // which trigger and collision callbacks its type overrides, with a known-bit; 0 until looked up
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 

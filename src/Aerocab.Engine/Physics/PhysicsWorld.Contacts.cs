@@ -270,8 +270,18 @@ public sealed partial class PhysicsWorld
     {
         int bits = 0;
         var list = go.components;
-        for (int i = 0; i < list.Count; i++) bits |= Listeners(list[i].GetType());
+        for (int i = 0; i < list.Count; i++) bits |= Listeners(list[i]);
         return bits;
+    }
+
+    private const int CallbacksKnown = 1 << 8;
+
+    /// <summary>A component's callbacks, looked up for its type once and then kept on the component.</summary>
+    private static int Listeners(Component c)
+    {
+        int known = c.physicsCallbacks;
+        if (known == 0) c.physicsCallbacks = known = Listeners(c.GetType()) | CallbacksKnown;
+        return known & ~CallbacksKnown;
     }
 
     private static int Listeners(Type t)
@@ -294,7 +304,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsDestroyed || (Listeners(c.GetType()) & (1 << (int)kind)) == 0) continue;
+            if (c.IsDestroyed || (Listeners(c) & (1 << (int)kind)) == 0) continue;
             try
             {
                 switch (kind)

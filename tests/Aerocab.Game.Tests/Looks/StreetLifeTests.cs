@@ -188,6 +188,13 @@ public class PedestriansTests
                 float fromX = city.RoadX.Min(x => MathF.Abs(end[i].X - x)), fromZ = city.RoadZ.Min(z => MathF.Abs(end[i].Z - z));
                 Assert.True(fromX is > 5f and < 8f || fromZ is > 5f and < 8f, $"walker {i} at {end[i]} is off the pavement");
             }
+            // With no cap, exactly those within the radius are drawn.
+            crowd.MaxDrawn = int.MaxValue;
+            host.Step();
+            var eye = new Vector3(-450f, 2f, 20f);
+            int within = Enumerable.Range(0, crowd.Count).Count(i => Vector3.DistanceSquared(crowd.PositionOf(i), eye) < crowd.DrawRadius * crowd.DrawRadius);
+            Assert.Equal(within, crowd.Drawn);
+            Assert.InRange(within, 10, crowd.Count - 1);
             return end;
         }
         Assert.Equal(Run(), Run());

@@ -65,6 +65,8 @@ public sealed class Pedestrians : Behaviour
     private Color[] colors = Array.Empty<Color>();
     private int drawnBefore;
     private readonly List<(float Distance, int Index)> near = new();
+    private float[] lengths = Array.Empty<float>();
+    private bool[] farLoops = Array.Empty<bool>();
     private static readonly Mesh UnitBox = OpenBox();
 
     /// <summary>A unit box without its bottom (never seen on someone standing): the top face's four vertices first.</summary>
@@ -129,10 +131,13 @@ public sealed class Pedestrians : Behaviour
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        for (int i = 0; i < walkers.Length; i++)
+        if (lengths.Length != paths.Count) lengths = paths.Select(p => p.Length).ToArray();
+        var walking = walkers;
+        var loops = lengths;
+        for (int i = 0; i < walking.Length; i++)
         {
-            ref var w = ref walkers[i];
-            float length = paths[w.Loop].Length;
+            ref var w = ref walking[i];
+            float length = loops[w.Loop];
             float at = w.At + w.Speed * dt;
             // Round the loop; a step longer than the loop (a paused game's catch-up) takes the remainder.
             if (at >= length) at -= length;
@@ -167,8 +172,10 @@ public sealed class Pedestrians : Behaviour
         {
             Vector3 eye = cam.Transform.Position;
             float r2 = DrawRadius * DrawRadius;
+            MarkFarLoops(eye, r2);
             for (int i = 0; i < walkers.Length; i++)
             {
+                if (farLoops[walkers[i].Loop]) continue;
                 Vector3 p = Place(walkers[i], out _);
                 float d = Vector3.DistanceSquared(p, eye);
                 if (d < r2) near.Add((d, i));
@@ -192,6 +199,25 @@ public sealed class Pedestrians : Behaviour
         drawnBefore = Drawn = near.Count;
         renderer.Enabled = Drawn > 0;
         mesh.MarkChanged();
+    }
+
+    /// <summary>
+    /// Loops whose every point lies clearly beyond the draw radius (a metre to spare for
+    /// rounding): nobody on them needs placing to know they are too far.
+    /// </summary>
+    private void MarkFarLoops(Vector3 eye, float r2)
+    {
+        if (farLoops.Length != paths.Count) farLoops = new bool[paths.Count];
+        float reach = MathF.Sqrt(r2) + 1f;
+        float reach2 = reach * reach;
+        for (int k = 0; k < paths.Count; k++)
+        {
+            var p = paths[k];
+            float dx = MathF.Max(MathF.Max(p.X0 - eye.X, eye.X - p.X1), 0f);
+            float dz = MathF.Max(MathF.Max(p.Z0 - eye.Z, eye.Z - p.Z1), 0f);
+            float dy = pavementY - eye.Y;
+            farLoops[k] = dx * dx + dy * dy + dz * dz > reach2;
+        }
     }
 
     private void Put(int slot, in Walker w)
