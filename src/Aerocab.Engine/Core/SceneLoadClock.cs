@@ -40,7 +40,7 @@ public static class SceneLoadClock
         t.Steps.Clear();
         t.BuildStart = t.LastStep = now;
         t.Building = true;
-        t.AwaitingFrame = t.DrawingBuilt = false;
+        t.AwaitingFrame = t.DrawingBuilt = t.AwaitingWorld = false;
     }
 
     internal static void UnloadDone()
@@ -57,19 +57,29 @@ public static class SceneLoadClock
         t.AwaitingFrame = true;
     }
 
-    /// <summary>A window host starts drawing a frame (a scene built later in the same frame waits for the next one).</summary>
-    public static void DrawStarted()
+    /// <summary>
+    /// A window host starts drawing a frame (a scene built later in the same frame waits for the
+    /// next one); true when it is the first frame of a freshly built scene.
+    /// </summary>
+    public static bool DrawStarted()
     {
         var t = T;
         t.DrawingBuilt = t.AwaitingFrame;
+        return t.DrawingBuilt;
     }
 
     /// <summary>After a drawn frame: the first one of a freshly built scene logs its load times.</summary>
-    public static void FrameDrawn(double drawMs, double presentMs)
+    public static void FrameDrawn(double drawMs, double presentMs, bool worldDrawn = true)
     {
         var t = T;
+        if (t.AwaitingWorld && worldDrawn && !t.DrawingBuilt)
+        {
+            t.AwaitingWorld = false;
+            Log.Info($"scene \"{t.Scene}\": its world first drawn {Ms(t.LoadRequestedAt, Stopwatch.GetTimestamp()):0} ms after its load request, behind its cover (drawing {drawMs:0}, presenting {presentMs:0})");
+        }
         if (!t.AwaitingFrame || !t.DrawingBuilt) return;
         t.AwaitingFrame = t.DrawingBuilt = false;
+        t.AwaitingWorld = !worldDrawn;
         long now = Stopwatch.GetTimestamp();
         var line = new StringBuilder();
         line.Append($"scene \"{t.Scene}\" first drawn {Ms(t.LoadRequestedAt, now):0} ms after its load request");
@@ -80,7 +90,7 @@ public static class SceneLoadClock
             foreach (var (name, ms) in t.Steps) line.Append($" {name} {ms:0}");
         }
         double frame = Ms(t.BuildEnd, now);
-        line.Append($"; first frame {frame:0}: updating {Math.Max(0, frame - drawMs - presentMs):0}, drawing {drawMs:0}, presenting {presentMs:0}");
+        line.Append($"; first frame {frame:0}{(worldDrawn ? "" : ", its cover only")}: updating {Math.Max(0, frame - drawMs - presentMs):0}, drawing {drawMs:0}, presenting {presentMs:0}");
         // Methods compiled on the way (those the ahead-of-time build left to the JIT), on every thread.
         double jit = (System.Runtime.JitInfo.GetCompilationTime() - t.JitTimeAtStart).TotalMilliseconds;
         line.Append($"; compiling {jit:0} of it, {System.Runtime.JitInfo.GetCompiledMethodCount() - t.JitMethodsAtStart} methods)");
@@ -95,7 +105,7 @@ internal sealed class LoadTimes
 {
     public string Scene = "";
     public long RequestedAt, LoadRequestedAt, BuildStart, UnloadEnd, LastStep, BuildEnd;
-    public bool Building, AwaitingFrame, DrawingBuilt;
+    public bool Building, AwaitingFrame, DrawingBuilt, AwaitingWorld;
     public TimeSpan JitTimeAtStart;
     public long JitMethodsAtStart;
     public readonly List<(string Name, double Ms)> Steps = new();

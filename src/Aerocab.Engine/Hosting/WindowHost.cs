@@ -291,19 +291,31 @@ public static class WindowHost
             screenshot = NextScreenshot;
             NextScreenshot = null;
         }
-        SceneLoadClock.DrawStarted();
+        bool firstOfScene = SceneLoadClock.DrawStarted();
         var phases = Phases;
         phases?.Begin();
         double t0 = DrawClock.Elapsed.TotalSeconds;
         Raylib.BeginDrawing();
         var scene = Scene.Current;
-        if (scene == null || !RaylibSceneRenderer.CoversWindow(scene)) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        // A scene that opens behind its loading screen shows the screen at once; its world follows next frame.
+        bool behindCover = firstOfScene && scene != null && ScreenCover.IsUp(scene);
+        if (scene == null || behindCover || !RaylibSceneRenderer.CoversWindow(scene)) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         if (scene != null)
         {
-            scene3d.Render(scene);
-            LastDrawCalls = scene3d.DrawCalls;
-            LastUploads = scene3d.Uploads;
-            LastTriangles = scene3d.Triangles;
+            if (behindCover)
+            {
+                scene.TryGetSystem<RenderSystem>()?.Cull();
+                LastDrawCalls = 0;
+                LastUploads = 0;
+                LastTriangles = 0;
+            }
+            else
+            {
+                scene3d.Render(scene);
+                LastDrawCalls = scene3d.DrawCalls;
+                LastUploads = scene3d.Uploads;
+                LastTriangles = scene3d.Triangles;
+            }
             painter.Paint(scene);
             phases?.Mark(FramePhases.Phase.Ui);
         }
@@ -322,7 +334,7 @@ public static class WindowHost
         lastDrawSeconds = t1 - t0;
         lastPresentSeconds = DrawClock.Elapsed.TotalSeconds - t1;
         // The frame is on the screen now: a scene's first one ends its load.
-        SceneLoadClock.FrameDrawn(lastDrawSeconds * 1000, lastPresentSeconds * 1000);
+        SceneLoadClock.FrameDrawn(lastDrawSeconds * 1000, lastPresentSeconds * 1000, worldDrawn: !behindCover);
     }
 
     private static bool screenshotFailed;

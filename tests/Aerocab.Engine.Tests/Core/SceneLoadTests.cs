@@ -60,7 +60,7 @@ public class SceneLoadTests
         host.Load("Menu");
         void DrawnFrame()
         {
-            EngineLoop.Frame(host.FrameTime, SceneLoadClock.DrawStarted);
+            EngineLoop.Frame(host.FrameTime, () => SceneLoadClock.DrawStarted());
             SceneLoadClock.FrameDrawn(4, 1);
         }
         List<string> Lines() => log.Infos.Where(l => l.Contains("first drawn", StringComparison.Ordinal)).ToList();
@@ -76,6 +76,31 @@ public class SceneLoadTests
         var lines = Lines();
         Assert.Equal(2, lines.Count);
         Assert.Matches(@"^scene ""Play"" first drawn \d+ ms after its load request \(.*build \d+: city \d+ hud \d+; first frame \d+: updating \d+, drawing 4, presenting 1; compiling \d+ of it, \d+ methods\)$", lines[1]);
+    }
+
+    [Fact]
+    public void AScenesFirstFrameBehindACoverIsLogged_AndItsWorldAtTheFirstFrameThatDrawsIt()
+    {
+        using var log = new LogCapture();
+        using var host = new HeadlessHost();
+        ScreenCover cover = null!;
+        host.Load(_ => cover = new GameObject("loading").AddComponent<ScreenCover>(), "Covered");
+        Assert.True(ScreenCover.IsUp(host.Scene!));
+        bool first = false;
+        EngineLoop.Frame(host.FrameTime, () => first = SceneLoadClock.DrawStarted());
+        Assert.True(first);
+        SceneLoadClock.FrameDrawn(2, 1, worldDrawn: false);
+        EngineLoop.Frame(host.FrameTime, () => first = SceneLoadClock.DrawStarted());
+        Assert.False(first);
+        SceneLoadClock.FrameDrawn(9, 1);
+        EngineLoop.Frame(host.FrameTime, () => SceneLoadClock.DrawStarted());
+        SceneLoadClock.FrameDrawn(9, 1);
+        var lines = log.Infos.Where(l => l.StartsWith("scene \"Covered\"", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("its cover only", lines[0]);
+        Assert.Matches(@"its world first drawn \d+ ms after its load request, behind its cover \(drawing 9, presenting 1\)$", lines[1]);
+        cover.GameObject.SetActive(false);
+        Assert.False(ScreenCover.IsUp(host.Scene!));
     }
 
     [Fact]

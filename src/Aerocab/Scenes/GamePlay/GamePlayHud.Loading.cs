@@ -21,6 +21,8 @@ public static partial class GamePlayHud
         bob.offset = Vector2.Zero;
         bob.pulse = 0.06f;
         UI.Label(screen.Transform, "Tip", "Tip: park inside the glowing zone and stay there until the gauge fills.", AnchorPreset.Bottom, new Vector2(0, 70), new Vector2(1600, 56), 34, TextAnchor.MiddleCenter, new Color(0.7f, 0.76f, 0.88f));
+        // Opaque over the whole window: the first frame shows it without drawing the city behind.
+        screen.GameObject.AddComponent<ScreenCover>();
         hud.loadingScreenDialog = screen.GameObject;
     }
 }
