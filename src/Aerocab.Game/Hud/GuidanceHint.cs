@@ -7,13 +7,13 @@ using Aerocab.Kits;
 namespace Aerocab.Game.Hud;
 
 /// <summary>What the driving hint tells the player now.</summary>
-public enum HintKind { None, SlowDown, StopInRing, BackUp, Fly, SlowDownInAir, Land }
+public enum HintKind { None, SlowDown, StopInRing, BackUp, Fly, SlowDownInAir, Edge, Land }
 
 /// <summary>
 /// One line of advice at the top of the screen, for the moments a newcomer gets wrong: coming
 /// up to a zone too fast (slow down, then stop in the ring), rolling past it (back up into it),
 /// waiting aboard with the flying car to hand (take off), arriving over the drop-off too fast
-/// in the air (slow down), and hovering over it (land). Hidden whenever a chase warning is up
+/// in the air (slow down), hovering near it (which way it is) and over it (land). Hidden whenever a chase warning is up
 /// and when the player switches the guidance off.
 /// </summary>
 [ExecutionOrder(965)]
@@ -32,6 +32,8 @@ public sealed class GuidanceHint : Behaviour
     public float AirSlowKmh = 40f;
     /// <summary>Flying: within this of the drop-off's middle (level: over its ring), landing puts the taxi in the zone.</summary>
     public float LandMetres = 5.5f;
+    /// <summary>Flying: hovering nearer than this but not over the ring, it says which way the ring is.</summary>
+    public float EdgeMetres = 30f;
     /// <summary>The chase warnings: while one shows, the hint keeps quiet.</summary>
     public GameObject[] Quiet = Array.Empty<GameObject>();
 
@@ -40,6 +42,8 @@ public sealed class GuidanceHint : Behaviour
 
     [NonSerialized] private HintKind shownKind = (HintKind)(-1);
     [NonSerialized] private int shownMetres = -1;
+    [NonSerialized] private string shownWay = "";
+    [NonSerialized] private string way = "";
 
     public HintKind Shown { get; private set; }
 
@@ -61,6 +65,8 @@ public sealed class GuidanceHint : Behaviour
             if (kind != ObjectiveKind.DropOff) return HintKind.None;
             if (level < LandMetres && landOffered) return HintKind.Land;
             if (level < AirApproachMetres && kmh > AirSlowKmh) return HintKind.SlowDownInAir;
+            // Close, slow, but not over it: from high up the ring is hard to place under the car.
+            if (level >= LandMetres && level < EdgeMetres && MathF.Abs(kmh) < 15f) return HintKind.Edge;
             return HintKind.None;
         }
         // Aboard and standing, with the drop-off far: the way on is up.
@@ -93,7 +99,11 @@ public sealed class GuidanceHint : Behaviour
             Vector3 p = guide.Player.Position, goal = guide.ObjectivePosition;
             level = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(goal.X, goal.Z));
             Vector3 fwd = guide.Player.Forward;
-            float ahead = Vector2.Dot(new Vector2(goal.X - p.X, goal.Z - p.Z), Vector2.Normalize(new Vector2(fwd.X, fwd.Z) + new Vector2(1e-6f, 0f)));
+            Vector2 f2 = Vector2.Normalize(new Vector2(fwd.X, fwd.Z) + new Vector2(1e-6f, 0f));
+            Vector2 to = new(goal.X - p.X, goal.Z - p.Z);
+            float ahead = Vector2.Dot(to, f2);
+            float right = Vector2.Dot(to, new Vector2(f2.Y, -f2.X));
+            way = Way(ahead, right);
             float kmh = 0f;
             if (guide.Flying)
             {
@@ -124,18 +134,24 @@ public sealed class GuidanceHint : Behaviour
         if (Banner == null) return;
         if (Banner.ActiveSelf != (hint != HintKind.None)) Banner.SetActive(hint != HintKind.None);
         if (hint == HintKind.None || Label == null) return;
-        bool counts = hint == HintKind.SlowDown;
-        if (hint == shownKind && (!counts || metres == shownMetres)) return;
+        bool counts = hint is HintKind.SlowDown or HintKind.Edge;
+        if (hint == shownKind && (!counts || (metres == shownMetres && way == shownWay))) return;
         shownKind = hint;
         shownMetres = metres;
+        shownWay = way;
         string ring = kind == ObjectiveKind.PickUp ? "YELLOW" : "GREEN";
-        Label.Content = Text(hint, ring, metres);
+        Label.Content = Text(hint, ring, metres, way);
         Label.Color = kind == ObjectiveKind.PickUp ? PickUpColor : DropOffColor;
     }
 
+    /// <summary>Which way a point is from the car, in words: ahead, behind, to the left or right.</summary>
+    public static string Way(float ahead, float right) =>
+        MathF.Abs(ahead) >= MathF.Abs(right) ? (ahead >= 0f ? "AHEAD" : "BEHIND YOU") : right > 0f ? "TO YOUR RIGHT" : "TO YOUR LEFT";
+
     /// <summary>The words of a hint, naming the keys as the player bound them.</summary>
-    public static string Text(HintKind hint, string ring, int metres) => hint switch
+    public static string Text(HintKind hint, string ring, int metres, string way = "AHEAD") => hint switch
     {
+        HintKind.Edge => $"THE {ring} RING IS {metres.ToString(CultureInfo.InvariantCulture)} m {way}: GET RIGHT OVER IT",
         HintKind.SlowDown => $"SLOW DOWN! STOP IN THE {ring} RING IN {metres.ToString(CultureInfo.InvariantCulture)} m",
         HintKind.StopInRing => $"STOP IN THE RING! HOLD {Controls.KeyCap(GameAction.Brake)} TO BRAKE",
         HintKind.BackUp => $"PASSED IT! HOLD {Controls.KeyCap(GameAction.Brake)} TO BACK INTO THE RING",

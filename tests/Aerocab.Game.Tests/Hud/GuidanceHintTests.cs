@@ -32,7 +32,9 @@ public class GuidanceHintTests : GamePlayTestBase
         { ObjectiveKind.DropOff, true, 200f, 200f, 140f, false, true, HintKind.None },
         { ObjectiveKind.DropOff, true, 3f, 3f, 0f, false, true, HintKind.Land },
         { ObjectiveKind.DropOff, true, 3f, 3f, 0f, false, false, HintKind.None },
-        { ObjectiveKind.DropOff, true, 15f, 15f, 10f, false, true, HintKind.None },
+        // Hovering near it, not over it: which way it is. Far off, nothing.
+        { ObjectiveKind.DropOff, true, 15f, 15f, 10f, false, true, HintKind.Edge },
+        { ObjectiveKind.DropOff, true, 45f, 45f, 10f, false, true, HintKind.None },
         // A chase has its own warnings.
         { ObjectiveKind.TargetCar, false, 10f, 10f, 60f, false, false, HintKind.None },
     };
@@ -97,10 +99,13 @@ public class GuidanceHintTests : GamePlayTestBase
         Host.Step(3);
         Assert.Equal(HintKind.Land, Hint.Shown);
         Assert.Equal("PRESS L TO LAND", Hint.Label!.Content);
-        // Over the roofs a little way off it, the hint keeps quiet (the pointer reads the way down).
+        // Over the roofs a little way off it, it says which way the ring is.
         ww2.Transform.Position = drop + new Vector3(20f, 70f, 0f);
         Host.Step(3);
-        Assert.Equal(HintKind.None, Hint.Shown);
+        Assert.Equal(HintKind.Edge, Hint.Shown);
+        var f = ww2.Transform.Forward;
+        string way = GuidanceHint.Way(Vector2.Dot(new(-20f, 0f), Vector2.Normalize(new(f.X, f.Z))), Vector2.Dot(new(-20f, 0f), Vector2.Normalize(new(f.Z, -f.X))));
+        Assert.Equal($"THE GREEN RING IS 20 m {way}: GET RIGHT OVER IT", Hint.Label!.Content);
         // The pointer's metres are those over the ground still to fly, not the slant through the air.
         var pointer = Scene.Current!.FindObjectOfType<ObjectivePointer>()!;
         var label = pointer.PointingFromEdge ? pointer.EdgeLabel! : pointer.MarkerLabel!;

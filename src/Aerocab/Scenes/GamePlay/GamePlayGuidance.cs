@@ -38,7 +38,7 @@ public static class GamePlayGuidance
         var pointer = layer.GameObject.AddComponent<ObjectivePointer>();
         var edge = UI.Image(layer.Transform, "EdgeArrow", HudArt.Arrow("up"), AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(110, 110));
         edge.RaycastTarget = false;
-        var edgeLabel = UI.Label(layer.Transform, "EdgeDistance", "", AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(220, 60), 40);
+        var edgeLabel = UI.Label(layer.Transform, "EdgeDistance", "", AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(360, 60), 40);
         edgeLabel.Bold = true;
         edgeLabel.Outline = true;
         var marker = UI.Image(layer.Transform, "Marker", HudArt.Arrow("down"), AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(80, 80));
