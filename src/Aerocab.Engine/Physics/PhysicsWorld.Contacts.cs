@@ -76,12 +76,35 @@ public sealed partial class PhysicsWorld
                 if ((t.owner == null || t.IgnoreStaticColliders) && bodyShapes.Count <= BodyShapeScan)
                 {
                     var boxes = bodyBoxes.AsSpan(0, bodyShapes.Count);
-                    for (int k = 0; k < boxes.Length; k++)
+                    if (sweepable)
                     {
-                        ref readonly var b = ref boxes[k];
-                        if (b.Max.X < box.Min.X || b.Min.X > box.Max.X || b.Max.Z < box.Min.Z || b.Min.Z > box.Max.Z
-                            || b.Max.Y < box.Min.Y || b.Min.Y > box.Max.Y) continue;
-                        candidates.Add(bodyShapes[k]);
+                        // Only the boxes whose low X edge lies from the widest box's width (and
+                        // a metre) left of the trigger up to its right edge can touch it; found
+                        // in X order, they join the candidates in the order of a full scan.
+                        var minX = sortedMinX.AsSpan(0, boxes.Length);
+                        int hi = UpperBound(minX, box.Max.X);
+                        float lowest = box.Min.X - (widestX + 1f);
+                        near.Clear();
+                        for (int j = hi - 1; j >= 0 && minX[j] >= lowest; j--)
+                        {
+                            int k = byMinX[j];
+                            ref readonly var b = ref boxes[k];
+                            if (b.Max.X < box.Min.X || b.Max.Z < box.Min.Z || b.Min.Z > box.Max.Z
+                                || b.Max.Y < box.Min.Y || b.Min.Y > box.Max.Y) continue;
+                            near.Add(k);
+                        }
+                        if (near.Count > 1) near.Sort();
+                        for (int k = 0; k < near.Count; k++) candidates.Add(bodyShapes[near[k]]);
+                    }
+                    else
+                    {
+                        for (int k = 0; k < boxes.Length; k++)
+                        {
+                            ref readonly var b = ref boxes[k];
+                            if (b.Max.X < box.Min.X || b.Min.X > box.Max.X || b.Max.Z < box.Min.Z || b.Min.Z > box.Max.Z
+                                || b.Max.Y < box.Min.Y || b.Min.Y > box.Max.Y) continue;
+                            candidates.Add(bodyShapes[k]);
+                        }
                     }
                 }
                 else tree.Query(candidates, box);
@@ -124,6 +147,64 @@ public sealed partial class PhysicsWorld
         // The boxes side by side: every trigger on the scan path reads all of them.
         if (bodyBoxes.Length < bodyShapes.Count) bodyBoxes = new JBoundingBox[Math.Max(bodyShapes.Count, bodyBoxes.Length * 2)];
         for (int i = 0; i < bodyShapes.Count; i++) bodyBoxes[i] = bodyShapes[i].WorldBoundingBox;
+        SortBodyBoxes();
+    }
+
+    // The body boxes in the order of their low X edge (kept from step to step, so nearly sorted
+    // already), that edge alongside, and the widest box's width.
+    private int[] byMinX = new int[64];
+    private float[] sortedMinX = new float[64];
+    private int sortedCount;
+    private float widestX;
+    private bool sweepable;
+    private readonly List<int> near = new();
+
+    private void SortBodyBoxes()
+    {
+        int n = bodyShapes.Count;
+        if (byMinX.Length < n)
+        {
+            byMinX = new int[bodyBoxes.Length];
+            sortedMinX = new float[bodyBoxes.Length];
+            sortedCount = -1;
+        }
+        if (sortedCount != n)
+        {
+            for (int i = 0; i < n; i++) byMinX[i] = i;
+            sortedCount = n;
+        }
+        widestX = 0f;
+        sweepable = true;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var b = ref bodyBoxes[i];
+            float w = b.Max.X - b.Min.X;
+            if (!float.IsFinite(w)) sweepable = false;
+            else if (w > widestX) widestX = w;
+        }
+        if (!sweepable) return;
+        for (int i = 1; i < n; i++)
+        {
+            int k = byMinX[i];
+            float x = bodyBoxes[k].Min.X;
+            int j = i - 1;
+            for (; j >= 0 && bodyBoxes[byMinX[j]].Min.X > x; j--) byMinX[j + 1] = byMinX[j];
+            byMinX[j + 1] = k;
+        }
+        for (int i = 0; i < n; i++) sortedMinX[i] = bodyBoxes[byMinX[i]].Min.X;
+    }
+
+    /// <summary>The first index whose value is above <paramref name="x"/>.</summary>
+    private static int UpperBound(ReadOnlySpan<float> sorted, float x)
+    {
+        int lo = 0, hi = sorted.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (sorted[mid] > x) hi = mid;
+            else lo = mid + 1;
+        }
+        return lo;
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
