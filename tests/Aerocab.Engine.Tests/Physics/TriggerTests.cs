@@ -374,4 +374,32 @@ public class CompoundTriggerTests
             .Where(l => l.StartsWith("enter ", StringComparison.Ordinal)).Select(l => l[6..l.IndexOf('/')]).Order().ToArray();
         Assert.Equal(new[] { "Inside", "PoleIn", "Slab", "Touching" }, entered);
     }
+
+    [Fact]
+    public void StaticTriggersHearEveryBodyTheyOverlapWhateverItsWidthInTheOrderTheBodiesCame()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        // Bodies of very different widths along X, not in X order; pads here and there.
+        (string Name, float X, float Width)[] cars =
+        {
+            ("Cart", 23f, 1.5f), ("Bus", 40f, 30f), ("Mini", -3f, 1f), ("Van", 12f, 6f), ("Far", 400f, 2f),
+            ("Truck", -30f, 20f), ("Bike", 0.5f, 0.5f), ("Limo", 70f, 9f),
+        };
+        (string Name, float X, float Width)[] pads = { ("PadA", 0f, 4f), ("PadB", 25f, 10f), ("PadC", -28f, 2f), ("PadD", 200f, 5f) };
+        var logs = new Dictionary<string, ContactRecorder>();
+        host.Load(_ =>
+        {
+            foreach (var (name, x, width) in pads)
+                logs[name] = PhysicsScene.Box(name, new Vector3(x, 1f, 0f), new Vector3(width, 2f, 4f), trigger: true).AddComponent<ContactRecorder>();
+            foreach (var (name, x, width) in cars)
+                PhysicsScene.Box(name, new Vector3(x, 1f, 0f), new Vector3(width, 1f, 2f)).AddComponent<Rigidbody>().IsKinematic = true;
+        });
+        host.Step(2);
+        foreach (var (pad, px, pw) in pads)
+        {
+            var expected = cars.Where(c => MathF.Abs(c.X - px) < (c.Width + pw) / 2f).Select(c => $"enter {c.Name}/Untagged");
+            Assert.Equal(expected, logs[pad].Log.Where(l => l.StartsWith("enter", StringComparison.Ordinal)));
+        }
+    }
 }
+
