@@ -21,6 +21,8 @@ public static partial class MainMenuScene
     {
         var manager = new GameObject("MenuManager");
         manager.AddComponent<MenuManagerController>();
+        // The level loads that follow take the city's geometry made meanwhile.
+        manager.AddComponent<GamePlay.GamePlayAhead>();
 
         // Each start of the menu pushes the one daily reminder a day further out.
         var reminder = new GameObject("DailyNotification").AddComponent<Game.Services.DailyNotification>();
