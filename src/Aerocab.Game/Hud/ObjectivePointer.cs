@@ -123,7 +123,7 @@ public sealed class ObjectivePointer : Behaviour
         ScreenAngle = MathF.Atan2(-dir.X, dir.Y) * MathUtil.Rad2Deg;
         ObjectiveOnScreen = at;
         Show(true, false);
-        at = ClearOfPanels(ClearOfMap(at, k), 150f * k, 150f * k, k);
+        at = ClearOfPanels(ClearOfMap(at, k), 60f * k, 60f * k, k);
         Place(EdgeArrow!, at, k);
         EdgeArrow!.Transform.LocalRotation = MathUtil.Euler(0f, 0f, ScreenAngle);
         // The label sits on the inner side of the arrow, upright.

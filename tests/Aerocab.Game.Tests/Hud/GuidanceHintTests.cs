@@ -144,6 +144,9 @@ public class GuidanceHintTests : GamePlayTestBase
             {
                 if (!shown.GameObject.ActiveInHierarchy) continue;
                 Assert.False(Overlap(c, shown.ScreenRect), $"heading {heading}: {shown.Name} at {shown.ScreenRect} under the card at {c}");
+                // Nor, stepping out from under the card, onto the corner map.
+                if (shown == pointer.EdgeArrow || shown == pointer.Marker)
+                    Assert.False(Overlap(pointer.KeepClearOf!.PixelRect, shown.ScreenRect), $"heading {heading}: {shown.Name} at {shown.ScreenRect} over the map at {pointer.KeepClearOf.PixelRect}");
             }
             var cam = ObjectivePointer.ViewCamera()!;
             foreach (float x in new[] { -1.2f, 1.2f })
