@@ -62,8 +62,11 @@ public class VehicleManagerController : Behaviour
     protected override void Update()
     {
         if (!isVehicleSet) return;
-        int group = isCustomerInTaxi ? 2 : 1;
-        arrow!.Transform.LookAt(currentLevel!.Transform.GetChild(group).GetChild(0).Position);
+        // Once the customer has boarded, the pick-up is closed: aim at the drop-off even before the
+        // ride formally starts (a plain fare starts it only at take-off), not back at the empty ring.
+        var level = currentLevel!.Transform;
+        int group = isCustomerInTaxi || !level.GetChild(1).GameObject.ActiveSelf ? 2 : 1;
+        arrow!.Transform.LookAt(level.GetChild(group).GetChild(0).Position);
     }
 
     public void initVehicle(GameObject levelGO)
