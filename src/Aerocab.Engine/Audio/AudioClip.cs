@@ -14,8 +14,8 @@ public sealed class AudioClip
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
+        madeRate = sampleRate;
         madeSamples = samples;
-        SampleRate = sampleRate;
     }
 
     /// <summary>
@@ -27,18 +27,51 @@ public sealed class AudioClip
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
-        SampleRate = sampleRate;
-        making = Task.Run(make);
+        madeRate = sampleRate;
+        making = Task.Run(() => (make(), sampleRate));
     }
 
-    private float[]? madeSamples;
-    private readonly Task<float[]>? making;
+    private AudioClip(string name, Task<(float[] Samples, int Rate)> making)
+    {
+        Name = name;
+        this.making = making;
+    }
+
+    /// <summary>
+    /// A clip that <paramref name="make"/> reads or works out on a worker thread from now on (a WAV
+    /// file's samples and rate); reading <see cref="Samples"/> or <see cref="SampleRate"/> waits for it.
+    /// </summary>
+    public static AudioClip Later(string name, Func<AudioClip> make) =>
+        new(name, Task.Run(() =>
+        {
+            var clip = make();
+            return (clip.Samples, clip.SampleRate);
+        }));
+
+    private volatile float[]? madeSamples;
+    private int madeRate;
+    private readonly Task<(float[] Samples, int Rate)>? making;
 
     public string Name { get; }
 
-    public float[] Samples => madeSamples ??= making!.GetAwaiter().GetResult();
+    public float[] Samples => madeSamples ?? Finish();
 
-    public int SampleRate { get; }
+    public int SampleRate
+    {
+        get
+        {
+            if (madeRate == 0) Finish();
+            return madeRate;
+        }
+    }
+
+    private float[] Finish()
+    {
+        var (samples, rate) = making!.GetAwaiter().GetResult();
+        madeRate = rate;
+        madeSamples = samples;
+        return samples;
+    }
 
     /// <summary>Length in seconds.</summary>
     public float Length => Samples.Length / (float)SampleRate;

@@ -114,10 +114,10 @@ public static class GamePlayAudio
     public static AudioClip Click => Cached("click", () => AudioClip.Tone("click", 1400f, 0.04f, 0.35f, AudioClip.Wave.Square));
 
     /// <summary>
-    /// A voice cue kept in the program: "goGoGo", "catchCar", "inHurry" or "keepQuite". A missing
-    /// or damaged one is said once and left silent; the level plays on without it.
+    /// A voice cue kept in the program: "goGoGo", "catchCar", "inHurry" or "keepQuite", read on a
+    /// worker thread. A missing or damaged one is said once and left silent; the level plays on without it.
     /// </summary>
-    public static AudioClip Voice(string name) => Cached("voice_" + name, () =>
+    public static AudioClip Voice(string name) => Cached("voice_" + name, () => AudioClip.Later(name, () =>
     {
         try
         {
@@ -132,5 +132,5 @@ public static class GamePlayAudio
             Log.Error($"voice cue {name} skipped: {e.Message}");
             return new AudioClip(name, Array.Empty<float>());
         }
-    });
+    }));
 }
