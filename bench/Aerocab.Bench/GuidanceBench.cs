@@ -13,7 +13,7 @@ namespace Aerocab.Bench;
 /// What the guidance costs, headless: (1) planning a route afresh across the whole city, from
 /// every level's spawn to every corner and every other level's zones; (2) the guidance's work in
 /// a chase frame (the guide with its route, the pointer, the map line and road ribbon, the
-/// speedometer, the chase countdowns and hit count), on the spy level followed by the autopilot,
+/// speedometer, the chase countdowns and hit count, the hint line), on the spy level followed by the autopilot,
 /// timed on its own each frame. Prints median, 99th percentile and worst, in milliseconds. A
 /// single frame of some 25 ms shows up once, at the same frame each run, wherever the runtime
 /// recompiles the hot code (it goes with DOTNET_TieredCompilation=0): the part it falls in is printed.
@@ -84,7 +84,9 @@ public sealed class GuidanceBench : IBenchMode
         var readouts = scene.FindObjectsOfType<SpeedReadout>();
         var hits = scene.FindObjectsOfType<HitCounter>(includeInactive: true);
         var countdowns = scene.FindObjectsOfType<WarningCountdown>(includeInactive: true);
+        var hints = scene.FindObjectsOfType<GuidanceHint>();
         guide.Enabled = false;
+        foreach (var c in hints) c.Enabled = false;
         foreach (var c in pointers) c.Enabled = false;
         foreach (var c in lines) c.Enabled = false;
         foreach (var c in readouts) c.Enabled = false;
@@ -113,6 +115,7 @@ public sealed class GuidanceBench : IBenchMode
             foreach (var c in hits) if (c.GameObject.ActiveInHierarchy) c.Tick();
             long t4 = Stopwatch.GetTimestamp();
             foreach (var c in countdowns) if (c.GameObject.ActiveInHierarchy) c.Tick();
+            foreach (var c in hints) c.Tick();
             long t5 = Stopwatch.GetTimestamp();
             double took = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frame.Add(took);
@@ -123,7 +126,7 @@ public sealed class GuidanceBench : IBenchMode
                 worstMs = took;
                 worstAt = f;
                 worstChanged = guide.RouteVersion != version;
-                worstParts = $"guide {Ms(t1 - t0):0.000}, pointer {Ms(t2 - t1):0.000}, route line {Ms(t3 - t2):0.000}, gauges {Ms(t4 - t3):0.000}, countdowns {Ms(t5 - t4):0.000} ms";
+                worstParts = $"guide {Ms(t1 - t0):0.000}, pointer {Ms(t2 - t1):0.000}, route line {Ms(t3 - t2):0.000}, gauges {Ms(t4 - t3):0.000}, countdowns and hint {Ms(t5 - t4):0.000} ms";
             }
             if (guide.RouteVersion != version) replans++;
         }
