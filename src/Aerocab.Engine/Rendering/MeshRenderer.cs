@@ -16,6 +16,13 @@ public sealed class MeshRenderer : Renderer
     /// </summary>
     public float Sway;
 
+    /// <summary>
+    /// One of many opaque copies of a small mesh (far cars of one kind): the copies a camera sees
+    /// with the same mesh, colour and lighting are moved into place on the CPU and drawn in one
+    /// call. Worth it for meshes of a few hundred vertices; a big mesh gains nothing.
+    /// </summary>
+    public bool DrawMerged;
+
     [NonSerialized] private int boundsVersion = -1;
     [NonSerialized] private int boundsMeshVersion = -1;
     [NonSerialized] private Mesh? boundsMesh;

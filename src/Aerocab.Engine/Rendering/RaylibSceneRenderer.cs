@@ -127,7 +127,11 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFaceBack);
         Rlgl.DisableBackfaceCulling();
         if (scaled) ShowScaled();
-        if (++frames % 300 == 0) SweepDeadMeshes();
+        if (++frames % 300 == 0)
+        {
+            SweepDeadMeshes();
+            SweepMergeGroups();
+        }
     }
 
     /// <summary>The lowest internal 3D resolution, as a share of the window's width and height.</summary>
@@ -267,8 +271,10 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         {
             if (r.IsDestroyed) continue;
             if (r.Color.A < 0.999f || r is ParticleSystem) { transparent.Add(r); continue; }
+            if (r is MeshRenderer { DrawMerged: true, Sway: 0f, Mesh: not null } many) { Defer(cam, many); continue; }
             Draw(r);
         }
+        DrawMerged(cam);
         if (transparent.Count > 0)
         {
             // Far to near so blended things show what lies behind them.
@@ -499,6 +505,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         if (opened) RenderSystem.WindowClosed();
         opened = false;
         DisposeStaticCaches();
+        DisposeMergeGroups();
         if (scaledTarget.Id != 0) Raylib.UnloadRenderTexture(scaledTarget);
         scaledTarget = default;
         foreach (var u in uploads) Raylib.UnloadMesh(u.Gpu);

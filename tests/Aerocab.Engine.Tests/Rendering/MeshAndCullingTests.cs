@@ -231,4 +231,23 @@ public class MeshAndCullingTests
             Assert.Equal((wantNear, wantFar), (cam.visible.Contains(near), cam.visible.Contains(far)));
         }
     }
+
+    [Fact]
+    public void AMergedCopyLandsWhereTheMeshBuilderPutsIt()
+    {
+        // Copies drawn merged are moved on the CPU: the same place and normals as a static merge gives them.
+        var mesh = Mesh.Cylinder(0.4f, 1f, 7);
+        var world = Matrix4x4.CreateScale(1f, 2.5f, 0.5f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, 0.2f, -0.4f) * Matrix4x4.CreateTranslation(30f, 1f, -12f);
+        var b = new MeshBuilder();
+        b.AddMesh(mesh, world, Color.White);
+        var expected = b.ToMesh();
+        var pos = new float[mesh.VertexCount * 3];
+        var nrm = new float[mesh.VertexCount * 3];
+        RaylibSceneRenderer.PlaceCopy(mesh.Vertices, mesh.Normals, world, pos, nrm);
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            Assert.True(Vector3.Distance(expected.Vertices[i], new Vector3(pos[i * 3], pos[i * 3 + 1], pos[i * 3 + 2])) < 1e-4f);
+            Assert.True(Vector3.Distance(expected.Normals[i], new Vector3(nrm[i * 3], nrm[i * 3 + 1], nrm[i * 3 + 2])) < 1e-4f);
+        }
+    }
 }

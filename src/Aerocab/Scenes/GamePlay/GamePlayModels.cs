@@ -205,6 +205,8 @@ public static class GamePlayModels
         far.FarthestDrawn = CarDistantDistance;
         var distant = MeshRenderer.Create("Distant", DistantCar(key, s), Color.White, Vector3.Zero, body.Transform);
         distant.NearestDrawn = CarDistantDistance;
+        // Cars of a kind far off share one draw per camera.
+        far.DrawMerged = distant.DrawMerged = true;
     }
 
     /// <summary>Parts of a person, named for the walking clips: each limb's origin is its joint.</summary>
