@@ -12,7 +12,9 @@ namespace Aerocab.City;
 /// </summary>
 internal sealed class CityMeshes
 {
-    public const float ChunkSize = 200f;
+    // A block's width: a camera in the streets has most of a bigger chunk outside its view, and
+    // the software renderer transforms every vertex of a chunk it draws.
+    public const float ChunkSize = 100f;
     private const int FlushVertices = 60000;
 
     private readonly GameObject root;
