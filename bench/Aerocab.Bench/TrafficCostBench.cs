@@ -10,8 +10,9 @@ namespace Aerocab.Bench;
 /// blocks of 60 frames alternate between all of them and an evenly spread eighth of them (32 of
 /// 256), the rest switched off. Both halves share the window, the camera's path and whatever else
 /// the machine is doing. Prints the median frame of each, their ratio, the ratio's range round by
-/// round, and the draw calls and triangles of the last frame of each. Arguments: [rounds] [level]
-/// [width] [height].
+/// round, the draw calls and triangles of the last frame of each, and the processor time the
+/// frames took (all threads, and the game's own). Arguments: [rounds] [level] [width] [height];
+/// RENDER_SCALE=0.5 draws the 3D at that scale; BENCH_DUMP=1 lists what each camera drew.
 /// </summary>
 public sealed class TrafficCostBench : IBenchMode
 {
@@ -39,8 +40,14 @@ public sealed class TrafficCostBench : IBenchMode
         Prefs.Use(new PrefsStore(null));
         Chase.Prepare(level);
         GamePlayTraffic.Count = many;
+        if (Environment.GetEnvironmentVariable("LOOKS_CITY") == "plain") Aerocab.City.CityBuilder.Details = false;
+        if (float.TryParse(Environment.GetEnvironmentVariable("RENDER_SCALE"), System.Globalization.CultureInfo.InvariantCulture, out float scale))
+            PlayerSettings.Current.RenderScale = scale;
 
         var fewTimes = new List<double>();
+        var fewCpu = new List<(double Process, double Thread)>();
+        var manyCpu = new List<(double Process, double Thread)>();
+        (double Process, double Thread) cpuMark = default;
         var manyTimes = new List<double>();
         var ratios = new List<double>();
         var blockTimes = new List<double>();
@@ -79,7 +86,11 @@ public sealed class TrafficCostBench : IBenchMode
                     inBlock = -Settle;
                     return;
                 }
-                if (inBlock++ < 0) return;
+                if (inBlock++ < 0)
+                {
+                    if (inBlock == 0) cpuMark = (ProcessCpu(), ThreadCpu());
+                    return;
+                }
                 double ms = took * 1000;
                 blockTimes.Add(ms);
                 (allOn ? manyTimes : fewTimes).Add(ms);
@@ -87,6 +98,8 @@ public sealed class TrafficCostBench : IBenchMode
                 // The block is over: note it and switch the other way.
                 double median = Median(blockTimes);
                 blockTimes.Clear();
+                var cpu = ((ProcessCpu() - cpuMark.Process) / Block, (ThreadCpu() - cpuMark.Thread) / Block);
+                (allOn ? manyCpu : fewCpu).Add(cpu);
                 if (allOn)
                 {
                     manyLast = (WindowHost.LastDrawCalls, WindowHost.LastTriangles);
@@ -123,6 +136,10 @@ public sealed class TrafficCostBench : IBenchMode
         Console.WriteLine($"{fewCount,4} cars  median {mf:0.00} ms ({1000 / mf:0} fps), {fewLast.Draws} draw calls, {fewLast.Tris} triangles");
         Console.WriteLine($"{manyCount,4} cars  median {mm:0.00} ms ({1000 / mm:0} fps), {manyLast.Draws} draw calls, {manyLast.Tris} triangles");
         Console.WriteLine($"ratio {manyCount} / {fewCount}: {mm / mf:0.000}  (rounds {ratios[0]:0.00}-{ratios[^1]:0.00})");
+        // Work rather than waiting: what the frames cost in processor time, all threads and the game's own.
+        double fp = Median(fewCpu.Select(c => c.Process).ToList()), mp = Median(manyCpu.Select(c => c.Process).ToList());
+        double ft = Median(fewCpu.Select(c => c.Thread).ToList()), mt = Median(manyCpu.Select(c => c.Thread).ToList());
+        Console.WriteLine($"processor time per frame: all threads {fp:0.0} / {mp:0.0} ms (ratio {mp / fp:0.000}), game thread {ft:0.0} / {mt:0.0} ms (ratio {mt / ft:0.000})");
         return 0;
     }
 
@@ -138,13 +155,35 @@ public sealed class TrafficCostBench : IBenchMode
                 string key = r is MeshRenderer { Mesh: { } m } ? m.Name : r.GetType().Name;
                 int cut = key.AsSpan().IndexOfAnyInRange('0', '9');
                 if (cut > 0) key = key[..cut];
-                long tris = r is MeshRenderer { Mesh: { } mm } ? mm.TriangleCount : 0;
+                long tris = r is MeshRenderer { Mesh: { } mm } ? (mm.DrawnTriangleCount >= 0 ? Math.Min(mm.DrawnTriangleCount, mm.TriangleCount) : mm.TriangleCount) : 0;
                 byMesh.TryGetValue(key, out var e);
                 byMesh[key] = (e.Count + 1, e.Tris + tris);
             }
             Console.WriteLine($"camera {cam.GameObject.Name}: {cam.visible.Count} renderers, {byMesh.Values.Sum(v => v.Tris)} triangles");
             foreach (var (k, v) in byMesh.OrderByDescending(kv => kv.Value.Tris))
                 Console.WriteLine($"   {k,-28} {v.Count,5} {v.Tris,8}");
+        }
+    }
+
+    private static double ProcessCpu()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    /// <summary>The calling thread's processor time in milliseconds (Linux; 0 elsewhere).</summary>
+    private static double ThreadCpu()
+    {
+        try
+        {
+            string stat = File.ReadAllText("/proc/thread-self/stat");
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // utime and stime, fields 14 and 15, in clock ticks of 10 ms.
+            return (long.Parse(f[11]) + long.Parse(f[12])) * 10.0;
+        }
+        catch (IOException)
+        {
+            return 0;
         }
     }
 
