@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         world = new World();
         world.BroadPhaseFilter = new PairFilter();
         world.DynamicTree.Filter = KeepPair;
+        HookPairTable();
         world.SolverIterations = (8, 4);
         gravity = Physics.Gravity;
         world.Gravity = gravity;

@@ -285,4 +285,42 @@ public class InterpolationTests
         host.Step();
         Assert.True(smooth.Transform.Position.Y > 79f);
     }
+
+    [Fact]
+    public void CratesLandTumbleAndLandAgainExactlyAsWhenTheLibraryWalksItsWholePairTable()
+    {
+        (List<Vector3> Places, int Skipped) Run(bool libraryWalk)
+        {
+            using var host = new HeadlessHost(frameTime: 0.02f);
+            var crates = new List<GameObject>();
+            host.Load(_ =>
+            {
+                PhysicsScene.Ground();
+                for (int i = 0; i < 5; i++)
+                {
+                    var c = PhysicsScene.Box("Crate" + i, new Vector3(i * 0.7f, 3f + i * 1.3f, i * 0.2f), Vector3.One);
+                    c.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.4f, i * 0.3f, 0.2f);
+                    c.AddComponent<Rigidbody>();
+                    crates.Add(c);
+                }
+            });
+            if (libraryWalk) PhysicsWorld.Current!.KeepLibraryPairWalk();
+            var places = new List<Vector3>();
+            for (int round = 0; round < 2; round++)
+            {
+                host.StepSeconds(3f);   // falling on clear air, then landing on each other and the ground
+                foreach (var c in crates) places.Add(c.Transform.Position);
+                // Lifted apart high into the air, where no box touches another's: they fall again.
+                for (int i = 0; i < crates.Count; i++) crates[i].Transform.Position = new Vector3(i * 5f, 30f + i, 0f);
+            }
+            return (places, PhysicsWorld.Current!.EmptyPairWalksSkipped);
+        }
+        var library = Run(libraryWalk: true);
+        var skipping = Run(libraryWalk: false);
+        Assert.Equal(0, library.Skipped);
+        Assert.InRange(skipping.Skipped, 60, 300);   // most of the second fall, high apart
+        Assert.Equal(library.Places, skipping.Places);
+        Assert.True(library.Places.Take(5).All(p => p.Y is > 0.3f and < 3.5f), "the crates came to rest on the ground or on each other");
+    }
 }
+
