@@ -19,10 +19,11 @@ namespace Aerocab.Bench;
 /// medians and the range of the ratios block by block, and the bytes the game allocated per
 /// steady frame. Arguments: [rounds] [level] [width] [height]; BENCH_TRAFFIC=N puts N cars on
 /// the lanes; RENDER_SCALE=0.5 draws the game's 3D at that scale;
-/// BENCH_SHOT=file.png saves one game frame;
+/// BENCH_SHOT=file.png saves one game frame; BENCH_SHOTS=folder saves one of every round;
 /// BENCH_PHASES=1 waits for the GPU after each phase of a frame and prints where each side's time goes
 /// (3D world, map camera, HUD, presenting; the waiting makes both sides a little slower);
-/// BENCH_OFF=map,hud turns the map camera and/or the canvases off (to see what each costs);
+/// BENCH_OFF=map,hud,danger turns the map camera, the canvases or the red danger frame off (to see what each costs);
+/// BENCH_BLOCKS=1 prints every block's times;
 /// BENCH_LIST=1 lists what each camera draws and every graphic of the canvases at the first block;
 /// BENCH_ALLOC_TYPES=1 plays only the game's frames (twice as many) and lists what they allocate.
 /// </summary>
@@ -94,6 +95,8 @@ public sealed class ChaseCompareBench : IBenchMode
         Console.WriteLine($"game frame     median {me:0.00} ms  (p90 {Percentile(run.EngineTimes, 0.9):0.00} ms, {1000 / me:0} fps), {run.EngineDrawCalls} draw calls");
         Console.WriteLine($"bare raylib    median {mb:0.00} ms  (p90 {Percentile(run.BareTimes, 0.9):0.00} ms, {1000 / mb:0} fps), {run.BareDrawCalls} draw calls");
         Console.WriteLine($"ratio game / bare {me / mb:0.000}  (blocks {ratios[0]:0.00}-{ratios[^1]:0.00}, middle half {Percentile(ratios, 0.25):0.00}-{Percentile(ratios, 0.75):0.00})");
+        if (run.DangerRatios.Count > 0 && run.CalmRatios.Count > 0)
+            Console.WriteLine($"ratio of blocks with the danger frame shown: median {Median(run.DangerRatios):0.00} ({run.DangerRatios.Count} blocks), without: {Median(run.CalmRatios):0.00} ({run.CalmRatios.Count})");
         Console.WriteLine($"allocated per steady game frame: median {Percentile(run.Allocated, 0.5):0} B, max {run.Allocated.Max():0} B");
         if (run.BarePhases != null)
         {
@@ -172,6 +175,8 @@ public sealed class ChaseCompareBench : IBenchMode
             {
                 if (recorded == 0) StartBlock();
                 if (Rounds == 0 && recorded == 30) WindowHost.NextScreenshot = Environment.GetEnvironmentVariable("BENCH_SHOT");
+                if (recorded == 30 && Environment.GetEnvironmentVariable("BENCH_SHOTS") is { Length: > 0 } dir)
+                    WindowHost.NextScreenshot = Path.Combine(dir, $"round{Rounds:00}.png");
                 Record(recorded);
                 blockTimes[recorded] = took * 1000;
                 EngineTimes.Add(took * 1000);
@@ -183,12 +188,28 @@ public sealed class ChaseCompareBench : IBenchMode
                     recorded = 0;
                     double bare = ReplayBlock();
                     BlockRatios.Add(Median(blockTimes) / bare);
+                    // The red danger frame over the screen is the HUD's largest picture: blocks with it are told apart.
+                    bool danger = DangerShown();
+                    (danger ? DangerRatios : CalmRatios).Add(Median(blockTimes) / bare);
+                    if (Environment.GetEnvironmentVariable("BENCH_BLOCKS") == "1")
+                        Console.WriteLine($"block {Rounds}: game {Median(blockTimes):0.00} ms, bare {bare:0.00} ms, ratio {Median(blockTimes) / bare:0.00}{(danger ? ", danger frame shown" : "")}");
                     if (++Rounds >= rounds) Application.Quit();
                 }
             }
             allocMark = GC.GetAllocatedBytesForCurrentThread();
             if (Sampler != null) Sampler.Counting = stage == 3 && warm >= WarmupFrames;
         }
+
+        public readonly List<double> DangerRatios = new(), CalmRatios = new();
+
+        private static bool DangerShown()
+        {
+            bool shown = false;
+            Scene.Current?.TryGetSystem<UISystem>()?.ForEachGraphic((_, g) => shown |= g.GameObject.Name == DangerFrame);
+            return shown;
+        }
+
+        private const string DangerFrame = "DangerOverlay";
 
         private void StartBlock()
         {
@@ -212,6 +233,8 @@ public sealed class ChaseCompareBench : IBenchMode
             if (!bareReady) InitBare(sys);
             string off = Environment.GetEnvironmentVariable("BENCH_OFF") ?? "";
             if (off.Contains("map")) foreach (var c in sys.Cameras) if (c.GameObject.Name == "MinimapCamera") c.Enabled = false;
+            if (off.Contains("danger"))
+                Scene.Current!.TryGetSystem<UISystem>()!.ForEachGraphic((_, g) => { if (g.GameObject.Name == DangerFrame) g.Enabled = false; });
             if (off.Contains("hud")) foreach (var c in Scene.Current!.TryGetSystem<UISystem>()!.Canvases.ToList()) c.Enabled = false;
             if (Rounds == 0 && Environment.GetEnvironmentVariable("BENCH_LIST") == "1")
                 Scene.Current!.TryGetSystem<UISystem>()!.ForEachGraphic((cv, g) =>

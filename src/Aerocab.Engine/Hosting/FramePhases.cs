@@ -13,6 +13,8 @@ public sealed unsafe class FramePhases
 {
     public enum Phase
     {
+        /// <summary>The frame's input, simulation and scripts, up to the start of drawing.</summary>
+        Update,
         /// <summary>Culling, shader set-up and cached map pictures, before any camera draws.</summary>
         Setup,
         /// <summary>The first camera (the player's view).</summary>
@@ -23,12 +25,14 @@ public sealed unsafe class FramePhases
         Ui,
         /// <summary>Ending the frame: the picture handed to the window.</summary>
         Present,
+        /// <summary>What the frame does after drawing: the scene's end of frame, sound, settings.</summary>
+        AfterDraw,
     }
 
-    public const int Count = 5;
+    public const int Count = 7;
 
     private readonly double[] last = new double[Count];
-    private long mark;
+    private long mark, frameStart;
     private readonly delegate* unmanaged<void> glFinish;
 
     public FramePhases()
@@ -46,11 +50,17 @@ public sealed unsafe class FramePhases
     /// <summary>Milliseconds of each phase in the last drawn frame, by <see cref="Phase"/>.</summary>
     public ReadOnlySpan<double> Last => last;
 
+    /// <summary>A window frame starts (before its input and simulation).</summary>
+    internal void StartFrame() => frameStart = Stopwatch.GetTimestamp();
+
+    /// <summary>Drawing starts: what ran since <see cref="StartFrame"/> counts as the update.</summary>
     internal void Begin()
     {
         Finish();
         Array.Clear(last);
         mark = Stopwatch.GetTimestamp();
+        if (frameStart != 0) last[(int)Phase.Update] = Stopwatch.GetElapsedTime(frameStart, mark).TotalMilliseconds;
+        frameStart = 0;
     }
 
     /// <summary>Ends the running phase (charging its time to <paramref name="phase"/>) and starts the next.</summary>
@@ -60,6 +70,13 @@ public sealed unsafe class FramePhases
         long now = Stopwatch.GetTimestamp();
         last[(int)phase] += Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
         mark = now;
+    }
+
+    /// <summary>The window frame is over: what ran since the picture was handed over counts as after drawing.</summary>
+    internal void EndFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        last[(int)Phase.AfterDraw] = Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
     }
 
     private void Finish()

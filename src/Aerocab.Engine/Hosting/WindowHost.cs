@@ -201,6 +201,7 @@ public static class WindowHost
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 frame++;
+                Phases?.StartFrame();
                 bool lastFrame = options.Frames is int n && frame >= n;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) ToggleStats();
@@ -217,6 +218,7 @@ public static class WindowHost
                 EngineLoop.Frame(step, drawer.Draw);
                 // No scene drew this frame (none loaded): keep the window alive and responsive.
                 if (!drawer.Drew) drawer.Draw();
+                Phases?.EndFrame();
                 double took = clock.Elapsed.TotalSeconds - now;
                 options.FrameTimer?.Invoke(took);
                 recent[frame % recent.Length] = took;
