@@ -104,11 +104,15 @@ public sealed class WaypointMover : Behaviour
             }
             next = (next + 1) % Points.Count;
         }
-        Transform.Position = pos;
-        if (FaceDirection && new Vector2(heading.X, heading.Z).LengthSquared() > 1e-6f)
+        var t = Transform;
+        bool turn = FaceDirection && new Vector2(heading.X, heading.Z).LengthSquared() > 1e-6f;
+        // The facing is read before the move: moving leaves it as it is, but would have it worked out again.
+        Quaternion facing = turn && TurnSpeed > 0f ? t.Rotation : Quaternion.Identity;
+        t.Position = pos;
+        if (turn)
         {
             Quaternion want = MathUtil.LookRotation(new Vector3(heading.X, 0f, heading.Z));
-            Transform.Rotation = TurnSpeed > 0f ? MathUtil.RotateTowards(Transform.Rotation, want, TurnSpeed * dt) : want;
+            t.Rotation = TurnSpeed > 0f ? MathUtil.RotateTowards(facing, want, TurnSpeed * dt) : want;
         }
     }
 }
