@@ -70,7 +70,7 @@ public sealed class UISystem : ISceneSystem
         return null;
     }
 
-    private static Graphic? RaycastIn(Transform t, Vector2 p, float scale) => RaycastIn(t, p, scale, default);
+    private static Graphic? RaycastIn(Transform t, Vector2 p, float scale) => RaycastIn(t, p, scale, default, root: true);
 
     /// <summary>
     /// What the walk down a canvas knows of an element's parent: its laid-out rectangle, and
@@ -79,17 +79,16 @@ public sealed class UISystem : ISceneSystem
     /// </summary>
     private readonly record struct ParentLayout(bool HasRect, Rect Rect, bool Plain);
 
-    private static Graphic? RaycastIn(Transform t, Vector2 p, float scale, ParentLayout parent)
+    private static Graphic? RaycastIn(Transform t, Vector2 p, float scale, ParentLayout parent, bool root)
     {
         var go = t.GameObject;
+        FindUiParts(go, out var rt, out var canvas, out var group);
+        if (!root && canvas != null) return null;   // a nested canvas answers for itself
         if (!go.ActiveInHierarchy) return null;
-        var group = go.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled && !group.BlocksRaycasts) return null;
-        var rt = go.GetComponent<RectTransform>();
         ParentLayout self = default;
         if (rt != null)
         {
-            var canvas = go.GetComponent<Canvas>();
             Rect rect;
             if (canvas != null)
             {
@@ -105,9 +104,7 @@ public sealed class UISystem : ISceneSystem
         // Later siblings are drawn on top, so they are asked first; children lie over their parent.
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
-            var child = t.GetChild(i);
-            if (child.GameObject.GetComponent<Canvas>() != null) continue; // a nested canvas answers for itself
-            var hit = RaycastIn(child, p, scale, self);
+            var hit = RaycastIn(t.GetChild(i), p, scale, self, root: false);
             if (hit != null) return hit;
         }
         if (rt == null) return null;
@@ -120,6 +117,23 @@ public sealed class UISystem : ISceneSystem
             }
         }
         return null;
+    }
+
+    /// <summary>The first live rectangle, canvas and canvas group of an object, in one look at its components.</summary>
+    private static void FindUiParts(GameObject go, out RectTransform? rt, out Canvas? canvas, out CanvasGroup? group)
+    {
+        rt = null;
+        canvas = null;
+        group = null;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            if (c is RectTransform r) rt ??= r;
+            else if (c is Canvas k) canvas ??= k;
+            else if (c is CanvasGroup g) group ??= g;
+        }
     }
 
     /// <summary><see cref="RectTransform.ContainsScreenPoint"/> for an element with nothing scaled or turned above it.</summary>
