@@ -83,6 +83,8 @@ public static class Program
         if (saveLock == null)
             Log.Error($"cannot lock {AppPaths.PrefsFile} ({LogText.Escape(lockFailure)}); going on without the one-copy guard");
         Prefs.Use(new PrefsStore(AppPaths.PrefsFile));
+        // A level started from the command line finds the program warmed up by a load beside it.
+        if (sceneName == GamePlayScene.Name) Scenes.GamePlay.GamePlayWarmUp.Start();
         using var settings = SettingsStore.OpenAndUse(SettingsStore.DefaultPath);
         Aerocab.Platform.LocalServices.Install(Application.Quit);
         Log.Info($"{VersionText} starting, scene \"{sceneName}\"");

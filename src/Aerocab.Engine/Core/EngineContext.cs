@@ -34,6 +34,12 @@ public sealed class EngineContext
     internal Action<LogLevel, string>? LogListeners;
 
     /// <summary>
+    /// Lines logged in a quiet context reach its listeners only, not standard error or the log
+    /// file (an engine run beside the game's own to warm the program up).
+    /// </summary>
+    public bool Quiet { get; init; }
+
+    /// <summary>
     /// The context of this flow. A flow that never entered one sees the window host's context
     /// (signal handlers, device callbacks); without a window host it gets a fresh context of its
     /// own on first use (a test that touches the engine without a host, a tool).

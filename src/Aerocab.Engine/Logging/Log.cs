@@ -138,6 +138,12 @@ public static class Log
     {
         string tag = level == LogLevel.Error ? "error" : "info";
         message = OneLine(message);
+        var context = EngineContext.Current;
+        if (context.Quiet)
+        {
+            context.LogListeners?.Invoke(level, message);
+            return;
+        }
         lock (Gate)
         {
             if (ToStandardError)
@@ -157,7 +163,7 @@ public static class Log
                 }
             }
         }
-        EngineContext.Current.LogListeners?.Invoke(level, message);
+        context.LogListeners?.Invoke(level, message);
     }
 
     private static string OneLine(string message)

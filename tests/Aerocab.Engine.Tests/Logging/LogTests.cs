@@ -70,6 +70,26 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void AQuietContextsLinesReachItsListenersButNotTheFile()
+    {
+        string path = Path.Combine(dir, "aerocab.log");
+        Log.OpenFile(path);
+        List<string> heard;
+        using (new EngineContext { Quiet = true }.Enter())
+        {
+            using var capture = new LogCapture();
+            Log.Info("warm-up: a level loaded beside the game");
+            heard = capture.Texts;
+        }
+        Log.Info("game: the player's level loaded");
+        Log.CloseFile();
+        Assert.Equal(new[] { "warm-up: a level loaded beside the game" }, heard);
+        string written = File.ReadAllText(path);
+        Assert.DoesNotContain("warm-up", written);
+        Assert.Contains("game: the player's level loaded", written);
+    }
+
+    [Fact]
     public void TheLogIsRotatedAtASizeAndKeepsAFewOldFiles()
     {
         string path = Path.Combine(dir, "aerocab.log");
