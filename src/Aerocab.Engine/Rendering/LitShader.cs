@@ -8,7 +8,9 @@ namespace Aerocab.Engine;
 /// </summary>
 internal static class LitShader
 {
-    public const string Vertex = """
+    // The vertex stage in three pieces: foliage that sways gets its own program, so the rest of
+    // the world pays nothing per vertex for the wind (the software renderer runs both sides of a branch).
+    private const string VertexHead = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -33,20 +35,34 @@ internal static class LitShader
             vec3 light = mix(vec3(1.0), ambient + sunColor * diffuse, lit);
             vec3 p = vertexPosition;
             float alpha = vertexColor.a;
-            if (sway > 0.0)
-            {
-                // Foliage: the vertex alpha is how much this vertex moves; each tree keeps its own phase.
-                float w = clamp((1.0 - alpha) * 4.0, 0.0, 1.0) * sway;
-                p.x += sin(windTime * 1.3 + p.x * 0.21 + p.z * 0.13) * w;
-                p.z += sin(windTime * 1.1 + p.z * 0.19 - p.x * 0.07) * w * 0.6;
-                alpha = 1.0;
-            }
+
+        """;
+
+    private const string SwayPart = """
+            // Foliage: the vertex alpha is how much this vertex moves; each tree keeps its own phase.
+            float w = clamp((1.0 - alpha) * 4.0, 0.0, 1.0) * sway;
+            p.x += sin(windTime * 1.3 + p.x * 0.21 + p.z * 0.13) * w;
+            p.z += sin(windTime * 1.1 + p.z * 0.19 - p.x * 0.07) * w * 0.6;
+            alpha = 1.0;
+
+        """;
+
+    private const string VertexTail = """
             vColor = vec4(vertexColor.rgb * colDiffuse.rgb * light, alpha * colDiffuse.a);
             gl_Position = mvp * vec4(p, 1.0);
             // w is the view depth under a perspective projection; orthographic views draw without fog.
             vFog = fogRange.z * (gl_Position.w - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
         }
         """;
+
+    /// <summary>The world's vertex stage: lit, fogged, still.</summary>
+    public const string Vertex = VertexHead + VertexTail;
+
+    /// <summary>
+    /// The same for foliage that sways (a mesh renderer's sway above zero): the vertex alpha says
+    /// how far each vertex moves (1 stands still, 0.75 sways fully) and the mesh draws opaque.
+    /// </summary>
+    public const string SwayVertex = VertexHead + SwayPart + VertexTail;
 
     public const string Fragment = """
         #version 330

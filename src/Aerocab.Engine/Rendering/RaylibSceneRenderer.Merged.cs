@@ -64,8 +64,8 @@ internal sealed unsafe partial class RaylibSceneRenderer
                 FreeMerged(g);
                 g.MeshVersion = mesh.Version;
             }
-            SetFloat(locLit, g.Lit ? 1f : 0f);
-            if (swaySet != 0f) SetFloat(locSway, swaySet = 0f);
+            var program = Use(false);
+            program.Float(program.Lit, g.Lit ? 1f : 0f);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(g.Color);
             int most = Math.Max(MergedMaxVertices / Math.Max(perCopy, 1), 1);
             if (g.Worlds.Count == 1 || most == 1 || perCopy == 0)

@@ -114,7 +114,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
         Rlgl.EnableDepthMask();
         // Swapping two axes mirrors the view, so faces would cull the wrong way round: cull none.
         Rlgl.DisableBackfaceCulling();
-        SetVec3(locFogRange, Vector3.Zero);
+        SetFogRange(Vector3.Zero);
         foreach (var r in cacheDraws) Draw(r);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();

@@ -19,11 +19,10 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 
     private readonly List<(WeakReference<Mesh> Mesh, RlMesh Gpu)> uploads = new();
     private readonly List<Renderer> transparent = new();
-    private Shader shader;
+    private readonly LitProgram still = new(), swaying = new();
+    private readonly LitProgram[] programs;
     private Shader skyShader;
     private Material material;
-    private int locSunDir, locSunColor, locAmbient, locLit, locFogColor, locFogRange, locSway, locWindTime;
-    private float swaySet = -1f;
     private Mesh? particleTemplate;
     private bool particleCubeReady;
     private delegate* unmanaged<uint, void> glClear;
@@ -38,25 +37,59 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     /// <summary>Meshes sent to the GPU in the last frame (new or changed ones).</summary>
     public int Uploads { get; private set; }
 
+    public RaylibSceneRenderer() => programs = new[] { still, swaying };
+
+    /// <summary>One of the world's shader programs and where its uniforms live.</summary>
+    private sealed class LitProgram
+    {
+        public Shader Shader;
+        public int SunDir = -1, SunColor = -1, Ambient = -1, Lit = -1, FogColor = -1, FogRange = -1, Sway = -1, WindTime = -1;
+        public float SwaySet = -1f;
+
+        public bool Loaded => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+
+        public void Load(string vertex)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, LitShader.Fragment);
+            SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            Lit = Raylib.GetShaderLocation(Shader, "lit");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            Sway = Raylib.GetShaderLocation(Shader, "sway");
+            WindTime = Raylib.GetShaderLocation(Shader, "windTime");
+            SwaySet = -1f;
+        }
+
+        public void Vec3(int loc, Vector3 v)
+        {
+            if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+        }
+
+        public void Float(int loc, float v)
+        {
+            if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
+        }
+
+        public void Unload()
+        {
+            if (Shader.Id != 0) Raylib.UnloadShader(Shader);
+            Shader = default;
+        }
+    }
+
     public void Init()
     {
         RenderSystem.WindowOpened();
         opened = true;
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        still.Load(LitShader.Vertex);
+        if (!still.Loaded)
             Log.Info("lighting shader unavailable: drawing with flat colours");
+        swaying.Load(LitShader.SwayVertex);
         skyShader = Raylib.LoadShaderFromMemory(LitShader.SkyVertex, LitShader.SkyFragment);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locLit = Raylib.GetShaderLocation(shader, "lit");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        locSway = Raylib.GetShaderLocation(shader, "sway");
-        locWindTime = Raylib.GetShaderLocation(shader, "windTime");
-        swaySet = -1f;
+        material.Shader = still.Shader;
         // raylib clears colour and depth together; a depth-only camera needs GL's own clear.
         foreach (string lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
         {
@@ -81,13 +114,16 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         var sun = sys.Sun;
         Vector3 sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
         Vector3 sunColor = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
-        SetVec3(locSunDir, sunDir);
-        SetVec3(locSunColor, sunColor);
-        SetVec3(locAmbient, new Vector3(look.AmbientLight.R, look.AmbientLight.G, look.AmbientLight.B));
-        SetVec3(locFogColor, new Vector3(look.FogColor.R, look.FogColor.G, look.FogColor.B));
-        SetVec3(locFogRange, new Vector3(look.FogStartDistance, look.FogEndDistance, look.Fog ? 1f : 0f));
-        // Wrapped so the float keeps its precision in a long session.
-        SetFloat(locWindTime, (float)(Time.GameTimeExact % 1000.0));
+        foreach (var p in programs)
+        {
+            p.Vec3(p.SunDir, sunDir);
+            p.Vec3(p.SunColor, sunColor);
+            p.Vec3(p.Ambient, new Vector3(look.AmbientLight.R, look.AmbientLight.G, look.AmbientLight.B));
+            p.Vec3(p.FogColor, new Vector3(look.FogColor.R, look.FogColor.G, look.FogColor.B));
+            p.Vec3(p.FogRange, new Vector3(look.FogStartDistance, look.FogEndDistance, look.Fog ? 1f : 0f));
+            // Wrapped so the float keeps its precision in a long session.
+            p.Float(p.WindTime, (float)(Time.GameTimeExact % 1000.0));
+        }
 
         RefreshStaticCaches(sys);
         var phases = WindowHost.Phases;
@@ -110,7 +146,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, y, w, h);
             Clear(cam, look);
-            SetVec3(locFogRange, new Vector3(look.FogStartDistance, look.FogEndDistance, look.Fog && cam.Fog ? 1f : 0f));
+            SetFogRange(new Vector3(look.FogStartDistance, look.FogEndDistance, look.Fog && cam.Fog ? 1f : 0f));
             DrawWorld(cam);
             Rlgl.DrawRenderBatchActive();
             // The sky goes in last, at the far plane, so the software renderer only fills what the world left open.
@@ -314,8 +350,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
                     gpu.TriangleCount = drawn;
                     if (gpu.Indices == null) gpu.VertexCount = drawn * 3;
                 }
-                SetFloat(locLit, mr.Lit ? 1f : 0f);
-                if (mr.Sway != swaySet) SetFloat(locSway, swaySet = mr.Sway);
+                var program = Use(mr.Sway > 0f);
+                program.Float(program.Lit, mr.Lit ? 1f : 0f);
+                if (program == swaying && mr.Sway != program.SwaySet) program.Float(program.Sway, program.SwaySet = mr.Sway);
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mr.Color);
                 Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix));
                 DrawCalls++;
@@ -365,8 +402,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             for (int j = 0; j < tt.Length; j++) pi[ii++] = (ushort)(baseVertex + tt[j]);
         }
         Raylib.UploadMesh(ref m, false);
-        SetFloat(locLit, 0f);
-        if (swaySet != 0f) SetFloat(locSway, swaySet = 0f);
+        var program = Use(false);
+        program.Float(program.Lit, 0f);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
         Raylib.DrawMesh(m, material, Matrix4x4.Identity);
         Raylib.UnloadMesh(m);
@@ -486,14 +523,17 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         }
     }
 
-    private void SetVec3(int loc, Vector3 v)
+    /// <summary>Draws next with the swaying program (when it loaded) or the still one.</summary>
+    private LitProgram Use(bool sways)
     {
-        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+        var p = sways && swaying.Loaded ? swaying : still;
+        material.Shader = p.Shader;
+        return p;
     }
 
-    private void SetFloat(int loc, float v)
+    private void SetFogRange(Vector3 range)
     {
-        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
+        foreach (var p in programs) p.Vec3(p.FogRange, range);
     }
 
     internal static RlColor ToRl(Color c) => new(c.ByteR, c.ByteG, c.ByteB, c.ByteA);
@@ -510,7 +550,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         scaledTarget = default;
         foreach (var u in uploads) Raylib.UnloadMesh(u.Gpu);
         uploads.Clear();
-        if (shader.Id != 0) Raylib.UnloadShader(shader);
+        still.Unload();
+        swaying.Unload();
         if (skyShader.Id != 0) Raylib.UnloadShader(skyShader);
     }
 }
