@@ -10,8 +10,9 @@ namespace Aerocab.Bench;
 /// <summary>
 /// What the software renderer charges per draw call and per vertex (run under xvfb-run): a bare
 /// raylib loop with the game's shader draws the same boxes as one call each, then merged into
-/// one mesh, then merged and behind the camera (vertices shaded, nothing filled), and prints the
-/// game thread's time per frame of each. Arguments: [boxes] [frames].
+/// one mesh, then merged and behind the camera (vertices shaded, nothing filled), and the same
+/// with an unlit shader and with the foliage's swaying program, and prints the game thread's
+/// time per frame of each. Arguments: [boxes] [frames].
 /// </summary>
 public sealed class DrawCostBench : IBenchMode
 {
@@ -31,6 +32,10 @@ public sealed class DrawCostBench : IBenchMode
         var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        var swaying = Raylib.LoadMaterialDefault();
+        swaying.Shader = Raylib.LoadShaderFromMemory(LitShader.SwayVertex, LitShader.Fragment);
+        var plain = Raylib.LoadMaterialDefault();
+        plain.Shader = Raylib.LoadShaderFromMemory(LitShader.SkyVertex, LitShader.SkyFragment);
         var one = RaylibSceneRenderer.ToGpu(Mesh.Box(new Vector3(1f, 1f, 1f)));
         var b = new MeshBuilder();
         var places = new Matrix4x4[boxes];
@@ -43,7 +48,7 @@ public sealed class DrawCostBench : IBenchMode
         var proj = Raymath.MatrixPerspective(60f * MathF.PI / 180f, 1280f / 720f, 0.3, 500.0);
         var ahead = Matrix4x4.Transpose(Matrix4x4.CreateScale(1f, 1f, -1f));
         var behind = Matrix4x4.Transpose(Matrix4x4.CreateScale(1f, 1f, 1f));
-        string[] names = { "one call a box", "merged", "merged, behind the camera", "nothing drawn" };
+        string[] names = { "one call a box", "merged", "merged, behind the camera", "nothing drawn", "merged, unlit shader", "merged, unlit, behind", "merged, swaying program", "merged, swaying, behind" };
         for (int round = 0; round < 2; round++)
         {
             for (int mode = 0; mode < names.Length; mode++)
@@ -56,12 +61,16 @@ public sealed class DrawCostBench : IBenchMode
                     Raylib.ClearBackground(new Raylib_cs.Color(90, 120, 160, 255));
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.SetMatrixProjection(proj);
-                    Rlgl.SetMatrixModelView(mode == 2 ? behind : ahead);
+                    Rlgl.SetMatrixModelView(mode is 2 or 5 or 7 ? behind : ahead);
                     Rlgl.EnableDepthTest();
                     if (mode == 0)
                         foreach (var p in places) Raylib.DrawMesh(one, material, Matrix4x4.Transpose(p));
                     else if (mode < 3)
                         Raylib.DrawMesh(merged, material, Matrix4x4.Identity);
+                    else if (mode is 4 or 5)
+                        Raylib.DrawMesh(merged, plain, Matrix4x4.Identity);
+                    else if (mode > 5)
+                        Raylib.DrawMesh(merged, swaying, Matrix4x4.Identity);
                     Rlgl.DrawRenderBatchActive();
                     Raylib.EndDrawing();
                 }
