@@ -33,7 +33,14 @@ public sealed partial class PhysicsWorld
     private void Touch(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal, Vector3 relVel)
     {
         long key = Key(a, b);
-        if (pairs.TryGetValue(key, out var p) && p.Trigger != trigger)
+        pairs.TryGetValue(key, out var p);
+        Touch(key, p, a, b, trigger, point, normal, relVel);
+    }
+
+    /// <summary>A touch of a pair already looked up under its key (<paramref name="p"/> null when new).</summary>
+    private void Touch(long key, Pair? p, Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal, Vector3 relVel)
+    {
+        if (p != null && p.Trigger != trigger)
         {
             // A collider switched between trigger and solid: the old kind of touch is over.
             pairs.Remove(key);
@@ -120,9 +127,10 @@ public sealed partial class PhysicsWorld
                     int otherLayer = o.GameObject.Layer;
                     if ((uint)otherLayer < 32 && (ignores & (1u << otherLayer)) != 0) continue;
                     // A mesh is many shapes of one collider: once one touches, the pair is known.
-                    if (pairs.TryGetValue(Key(t, o), out var known) && known.Stamp == stamp) continue;
+                    long key = Key(t, o);
+                    if (pairs.TryGetValue(key, out var known) && known.Stamp == stamp) continue;
                     if (!Overlaps(ts, os)) continue;
-                    Touch(t, o, true, default, default, default);
+                    Touch(key, known, t, o, true, default, default, default);
                 }
             }
         }
