@@ -160,9 +160,10 @@ internal sealed class UIPainter : IDisposable
             lines = cached.Lines;
             size = cached.Size;
         }
-        else if (!t.Wrap && !t.BestFit && t.Content.IndexOf('\n') < 0)
+        else if (t.Content.IndexOf('\n') < 0 && StaysOneLine(t, size, r))
         {
-            // One line that changes often (a speed, a clock): the layout is kept and refilled, nothing new made.
+            // One line that changes often (a speed, a clock, a label that pulses): the layout is kept
+            // and refilled, nothing new made.
             if (cached == null) layouts.Add(t, cached = new TextLayout());
             cached.Key = key;
             cached.Lines.Clear();
@@ -231,6 +232,20 @@ internal sealed class UIPainter : IDisposable
             y += lineH;
         }
         if (onePass) Raylib.EndShaderMode();
+    }
+
+    /// <summary>
+    /// True when the label lays out as its whole content on one line at this size, as wrapping
+    /// and best fit would find: unwrapped, or narrow enough that the wrap keeps it whole and best
+    /// fit needs no shrinking.
+    /// </summary>
+    private static bool StaysOneLine(Text t, float size, Rect r)
+    {
+        if (!t.Wrap && !t.BestFit) return true;
+        float width = FontLibrary.Measure(t.Content, size, t.Bold).X;
+        if (t.BestFit) return width <= r.Width && size <= r.Height;
+        float wrapAt = r.Width + 0.5f;
+        return wrapAt <= 0f || width <= wrapAt;
     }
 
     private static bool Fits(List<string> lines, float size, Rect r, Text t)
