@@ -46,7 +46,7 @@ public static class SceneLoadClock
     internal static void UnloadDone()
     {
         var t = T;
-        t.UnloadEnd = Stopwatch.GetTimestamp();
+        t.UnloadEnd = t.LastStep = Stopwatch.GetTimestamp();
     }
 
     internal static void BuildEnded()

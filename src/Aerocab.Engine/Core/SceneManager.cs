@@ -128,6 +128,7 @@ public static class SceneManager
         {
             scene.Resume();
         }
+        SceneLoadClock.Step("waking its objects");
         SceneLoadClock.BuildEnded();
         S.SceneLoaded?.Invoke(scene);
         return scene;

@@ -82,15 +82,15 @@ public static class CityBuilder
     public static City Build(Scene scene)
     {
         var before = MadeBefore();
-        var (city, meshes) = Make(scene, before);
-        if (before == null) Keep(meshes);
+        var (city, chunks) = Make(scene, before);
+        if (before == null) Keep(chunks);
         return city;
     }
 
     // The chunk meshes are the same in every build: the first one (or one made apart on a worker
     // thread at the start) makes them, every later one lays out the objects and takes them over.
     private static readonly object MeshesGate = new();
-    private static Task<(bool Details, IReadOnlyList<Mesh> Meshes)>? madeMeshes;
+    private static Task<(bool Details, CityChunks Chunks)>? madeMeshes;
 
     /// <summary>
     /// Starts making the city's chunk meshes on a worker thread, from a city built apart, unless
@@ -100,23 +100,23 @@ public static class CityBuilder
     public static void PrepareMeshes()
     {
         lock (MeshesGate)
-            madeMeshes ??= Task.Run(() => SceneManager.BuildApart("City meshes", scene => (Details, Make(scene, null).Meshes)));
+            madeMeshes ??= Task.Run(() => SceneManager.BuildApart("City meshes", scene => (Details, Make(scene, null).Chunks)));
     }
 
-    private static void Keep(IReadOnlyList<Mesh> meshes)
+    private static void Keep(CityChunks chunks)
     {
-        lock (MeshesGate) madeMeshes ??= Task.FromResult((Details, meshes));
+        lock (MeshesGate) madeMeshes ??= Task.FromResult((Details, chunks));
     }
 
-    private static IReadOnlyList<Mesh>? MadeBefore()
+    private static CityChunks? MadeBefore()
     {
-        Task<(bool Details, IReadOnlyList<Mesh> Meshes)>? task;
+        Task<(bool Details, CityChunks Chunks)>? task;
         lock (MeshesGate) task = madeMeshes;
         if (task == null) return null;
         try
         {
-            var (details, meshes) = task.GetAwaiter().GetResult();
-            return details == Details ? meshes : null;
+            var (details, chunks) = task.GetAwaiter().GetResult();
+            return details == Details ? chunks : null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -126,7 +126,7 @@ public static class CityBuilder
         }
     }
 
-    internal static (City City, IReadOnlyList<Mesh> Meshes) Make(Scene scene, IReadOnlyList<Mesh>? before)
+    internal static (City City, CityChunks Chunks) Make(Scene scene, CityChunks? before, int flushVertices = CityMeshes.FlushVertices)
     {
         var rng = new Random(Seed);
         var xs = new float[15];
@@ -140,7 +140,7 @@ public static class CityBuilder
             BoundsMax = new Vector2(260f, 900f),
         };
         var solids = city.Solids = new CitySolids(scene, root.Transform);
-        var m = new CityMeshes(root, before);
+        var m = new CityMeshes(root, before, flushVertices);
         // Details (roof props, doors, benches, parked cars) draw from their own sequence, so the
         // layout the levels, traffic and tests rely on stays as it is.
         deco = new Random(Seed + 1);
@@ -174,7 +174,7 @@ public static class CityBuilder
         Graph(city);
         Loops(city, rng);
         Spawns(city);
-        return (city, m.Meshes);
+        return (city, m.Chunks);
     }
 
     private static void Ground(City city, CityMeshes m)

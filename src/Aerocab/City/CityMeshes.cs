@@ -6,42 +6,49 @@ namespace Aerocab.City;
 /// <summary>
 /// Collects the static city geometry into one mesh builder per square chunk and turns them
 /// into a few big renderers, so the whole city draws in a handful of calls per view and the
-/// renderer can drop the chunks behind the camera. Given the chunk meshes of an earlier build
-/// (the city is the same every time), it only counts the geometry, so the chunks split where
-/// they always do, and hands those meshes to the renderers.
+/// renderer can drop the chunks behind the camera. Given the chunks of an earlier build (the
+/// city is the same every time), it skips the geometry and hands each of those meshes to a
+/// renderer made at the very point of the build where the earlier one made it.
 /// </summary>
 internal sealed class CityMeshes
 {
-    // A block's width: a camera in the streets has most of a bigger chunk outside its view, and
-    // the software renderer transforms every vertex of a chunk it draws.
-    public const float ChunkSize = 100f;
-    private const int FlushVertices = 60000;
+    public const float ChunkSize = 200f;
+    public const int FlushVertices = 60000;
 
     private readonly GameObject root;
-    private readonly IReadOnlyList<Mesh>? madeBefore;
+    private readonly CityChunks? before;
+    private readonly CityChunks made = new();
     private readonly Dictionary<(int, int, bool, bool), ChunkGeometry> builders = new();
-    private readonly List<Mesh> meshes = new();
-    private int made;
+    private readonly int flushVertices;
+    private int calls, next;
 
-    public CityMeshes(GameObject root, IReadOnlyList<Mesh>? madeBefore = null)
+    public CityMeshes(GameObject root, CityChunks? before = null, int flushVertices = FlushVertices)
     {
         this.root = root;
-        this.madeBefore = madeBefore;
+        this.before = before;
+        this.flushVertices = flushVertices;
     }
 
-    public int RendererCount => made;
+    public int RendererCount => made.Made.Count;
 
-    /// <summary>The chunk meshes in the order they were made.</summary>
-    public IReadOnlyList<Mesh> Meshes => meshes;
+    /// <summary>The chunks this build made or took over, in order.</summary>
+    public CityChunks Chunks => made;
 
     /// <summary>The builder for a place; <paramref name="detail"/> goes on the detail layer the map leaves out.</summary>
     public ChunkGeometry For(Vector3 at, bool lit = true, bool detail = false)
     {
         var key = ((int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize), lit, detail);
-        if (!builders.TryGetValue(key, out var b)) builders[key] = b = new ChunkGeometry(countOnly: madeBefore != null);
-        else if (b.VertexCount > FlushVertices)
+        calls++;
+        if (before != null)
         {
-            Emit(key, b);
+            // The earlier build's chunks come out where it made them.
+            while (next < before.Made.Count && before.Made[next].AtCall == calls) TakeOver();
+            return ChunkGeometry.Skipped;
+        }
+        if (!builders.TryGetValue(key, out var b)) builders[key] = b = new ChunkGeometry();
+        else if (b.VertexCount > flushVertices)
+        {
+            Emit(key, b, null, calls);
             b.Clear();
         }
         return b;
@@ -68,100 +75,89 @@ internal sealed class CityMeshes
 
     public void Finish()
     {
+        made.Calls = calls;
+        if (before != null)
+        {
+            while (next < before.Made.Count && before.Made[next].AtCall == CityChunks.AtTheEnd) TakeOver();
+            if (next != before.Made.Count || calls != before.Calls)
+                throw new InvalidOperationException($"the city took {next} of the earlier build's {before.Made.Count} chunks over {calls} places where it had {before.Calls}");
+            return;
+        }
         foreach (var (key, b) in builders)
-            if (b.VertexCount > 0) Emit(key, b);
+            if (b.VertexCount > 0) Emit(key, b, null, CityChunks.AtTheEnd);
         builders.Clear();
-        if (madeBefore != null && made != madeBefore.Count)
-            throw new InvalidOperationException($"the city made {made} chunk meshes where the earlier build made {madeBefore.Count}");
     }
 
-    private void Emit((int X, int Z, bool Lit, bool Detail) key, ChunkGeometry b)
+    private void TakeOver()
     {
-        var go = new GameObject($"City Chunk {key.X},{key.Z} #{made}", root.Transform) { Layer = key.Detail ? CityBuilder.DetailLayer : 0 };
+        var chunk = before!.Made[next++];
+        Emit(chunk.Key, null, chunk.Mesh, chunk.AtCall);
+    }
+
+    private void Emit((int X, int Z, bool Lit, bool Detail) key, ChunkGeometry? b, Mesh? mesh, int atCall)
+    {
+        var go = new GameObject($"City Chunk {key.X},{key.Z} #{made.Made.Count}", root.Transform) { Layer = key.Detail ? CityBuilder.DetailLayer : 0 };
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = madeBefore != null ? Before(made, go.Name, b.VertexCount) : b.ToMesh(go.Name);
-        meshes.Add(r.Mesh);
+        if (mesh != null && mesh.Name != go.Name)
+            throw new InvalidOperationException($"the city's chunk {go.Name} is not the earlier build's {mesh.Name}");
+        r.Mesh = mesh ?? b!.ToMesh(go.Name);
+        made.Made.Add((r.Mesh, key, atCall));
         r.Lit = key.Lit;
         // The trees' crowns live on the detail layer; their vertex alpha says how far they sway.
         if (key.Detail) r.Sway = CityBuilder.TreeSway;
         r.Static = true;
-        made++;
-    }
-
-    private Mesh Before(int index, string name, int vertices)
-    {
-        var mesh = index < madeBefore!.Count ? madeBefore[index] : null;
-        if (mesh == null || mesh.Name != name || mesh.VertexCount != vertices)
-            throw new InvalidOperationException($"the city's chunk {name} ({vertices} vertices) is not the earlier build's {mesh?.Name} ({mesh?.VertexCount} vertices)");
-        return mesh;
     }
 }
 
 /// <summary>
-/// One chunk's geometry as the city describes it: built into a mesh, or only counted when the
-/// mesh was made before. Counting runs each shape through a scratch builder that is emptied
-/// after it, so the count is whatever <see cref="MeshBuilder"/> makes of that shape.
+/// A city build's chunk meshes in the order they were made, each with its chunk and the call for
+/// a builder at which it was made (or <see cref="AtTheEnd"/>), and how many such calls there were.
+/// </summary>
+internal sealed class CityChunks
+{
+    public const int AtTheEnd = -1;
+
+    public readonly List<(Mesh Mesh, (int X, int Z, bool Lit, bool Detail) Key, int AtCall)> Made = new();
+
+    public int Calls;
+
+    public IReadOnlyList<Mesh> Meshes => Made.ConvertAll(m => m.Mesh);
+}
+
+/// <summary>
+/// One chunk's geometry as the city describes it, built into a mesh; <see cref="Skipped"/>
+/// takes the same calls and keeps nothing, for a build whose meshes were made before.
 /// </summary>
 internal sealed class ChunkGeometry
 {
-    private readonly MeshBuilder builder = new();
-    private readonly bool countOnly;
-    private int counted;
+    private readonly MeshBuilder? builder;
 
-    public ChunkGeometry(bool countOnly) => this.countOnly = countOnly;
+    public ChunkGeometry() => builder = new MeshBuilder();
 
-    public int VertexCount => countOnly ? counted : builder.VertexCount;
+    private ChunkGeometry(bool skip) => builder = skip ? null : new MeshBuilder();
 
-    public void Clear()
-    {
-        builder.Clear();
-        counted = 0;
-    }
+    public static readonly ChunkGeometry Skipped = new(skip: true);
 
-    public int AddVertex(Vector3 position, Vector3 normal, Color color) =>
-        countOnly ? counted++ : builder.AddVertex(position, normal, color);
+    public int VertexCount => builder?.VertexCount ?? 0;
 
-    public void AddTriangle(int a, int b, int c, Vector3 outward)
-    {
-        if (!countOnly) builder.AddTriangle(a, b, c, outward);
-    }
+    public void Clear() => builder?.Clear();
 
-    public void AddQuad(Vector3 center, Vector3 normal, Vector3 up, float halfWidth, float halfHeight, Color color)
-    {
-        builder.AddQuad(center, normal, up, halfWidth, halfHeight, color);
-        Counted();
-    }
+    public int AddVertex(Vector3 position, Vector3 normal, Color color) => builder?.AddVertex(position, normal, color) ?? 0;
 
-    public void AddBox(Vector3 center, Vector3 size, Color color)
-    {
-        builder.AddBox(center, size, color);
-        Counted();
-    }
+    public void AddTriangle(int a, int b, int c, Vector3 outward) => builder?.AddTriangle(a, b, c, outward);
 
-    public void AddCylinder(Vector3 center, float radius, float height, int segments, Color color)
-    {
-        builder.AddCylinder(center, radius, height, segments, color);
-        Counted();
-    }
+    public void AddQuad(Vector3 center, Vector3 normal, Vector3 up, float halfWidth, float halfHeight, Color color) =>
+        builder?.AddQuad(center, normal, up, halfWidth, halfHeight, color);
 
-    public void AddSphere(Vector3 center, float radius, int segments, int rings, Color color)
-    {
-        builder.AddSphere(center, radius, segments, rings, color);
-        Counted();
-    }
+    public void AddBox(Vector3 center, Vector3 size, Color color) => builder?.AddBox(center, size, color);
 
-    public void AddMesh(Mesh mesh, Matrix4x4 transform, Color tint)
-    {
-        builder.AddMesh(mesh, transform, tint);
-        Counted();
-    }
+    public void AddCylinder(Vector3 center, float radius, float height, int segments, Color color) =>
+        builder?.AddCylinder(center, radius, height, segments, color);
 
-    private void Counted()
-    {
-        if (!countOnly) return;
-        counted += builder.VertexCount;
-        builder.Clear();
-    }
+    public void AddSphere(Vector3 center, float radius, int segments, int rings, Color color) =>
+        builder?.AddSphere(center, radius, segments, rings, color);
 
-    public Mesh ToMesh(string name) => builder.ToMesh(name);
+    public void AddMesh(Mesh mesh, Matrix4x4 transform, Color tint) => builder?.AddMesh(mesh, transform, tint);
+
+    public Mesh ToMesh(string name) => builder!.ToMesh(name);
 }

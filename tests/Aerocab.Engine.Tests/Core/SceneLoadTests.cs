@@ -75,7 +75,7 @@ public class SceneLoadTests
         DrawnFrame();
         var lines = Lines();
         Assert.Equal(2, lines.Count);
-        Assert.Matches(@"^scene ""Play"" first drawn \d+ ms after its load request \(.*build \d+: city \d+ hud \d+; first frame \d+: updating \d+, drawing 4, presenting 1; compiling \d+ of it, \d+ methods\)$", lines[1]);
+        Assert.Matches(@"^scene ""Play"" first drawn \d+ ms after its load request \(.*build \d+: city \d+ hud \d+ waking its objects \d+; first frame \d+: updating \d+, drawing 4, presenting 1; compiling \d+ of it, \d+ methods\)$", lines[1]);
     }
 
     [Fact]

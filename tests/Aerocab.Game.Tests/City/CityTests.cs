@@ -30,34 +30,41 @@ public class CityTests
         Assert.InRange(city.RoadZ[^1], 800f, 900f);
     }
 
-    [Fact]
-    public async Task ACityBuiltApartOrFromAnEarlierBuildsMeshesIsTheSameCity()
+    [Theory]
+    [InlineData(CityMeshes.FlushVertices)]
+    [InlineData(2000)] // chunks that fill up part-way through the build are made there
+    public async Task ACityBuiltApartOrFromAnEarlierBuildsMeshesIsTheSameCity(int flushVertices)
     {
         // Made apart on another thread, as the game does at its start.
-        var apart = await Task.Run(() => SceneManager.BuildApart("apart", s => CityBuilder.Make(s, null).Meshes));
+        var apart = await Task.Run(() => SceneManager.BuildApart("apart", s => CityBuilder.Make(s, null, flushVertices).Chunks));
         using var host = new HeadlessHost();
-        (Aerocab.City.City City, IReadOnlyList<Mesh> Meshes) direct = (null!, null!), reused = (null!, null!);
-        host.Load(s => direct = CityBuilder.Make(s, null));
+        (Aerocab.City.City City, CityChunks Chunks) direct = (null!, null!), reused = (null!, null!);
+        host.Load(s => direct = CityBuilder.Make(s, null, flushVertices));
         var directScene = host.Scene!;
         var directObjects = Describe(direct.City.Root.Transform);
-        host.Load(s => reused = CityBuilder.Make(s, apart));
+        host.Load(s => reused = CityBuilder.Make(s, apart, flushVertices));
 
         Assert.Equal(directObjects, Describe(reused.City.Root.Transform));
-        Assert.Equal(direct.Meshes.Count, apart.Count);
-        for (int i = 0; i < apart.Count; i++)
+        var made = direct.Chunks.Meshes;
+        var taken = apart.Meshes;
+        Assert.Equal(made.Count, taken.Count);
+        Assert.Equal(direct.Chunks.Made.Select(c => (c.Key, c.AtCall)), apart.Made.Select(c => (c.Key, c.AtCall)));
+        Assert.Equal(flushVertices < CityMeshes.FlushVertices, apart.Made.Any(c => c.AtCall != CityChunks.AtTheEnd));
+        for (int i = 0; i < taken.Count; i++)
         {
-            Assert.Same(apart[i], reused.Meshes[i]);
-            Assert.Equal(direct.Meshes[i].Name, apart[i].Name);
-            Assert.Equal(direct.Meshes[i].Vertices, apart[i].Vertices);
-            Assert.Equal(direct.Meshes[i].Normals, apart[i].Normals);
-            Assert.Equal(direct.Meshes[i].Colors, apart[i].Colors);
-            Assert.Equal(direct.Meshes[i].Triangles, apart[i].Triangles);
+            Assert.Same(taken[i], reused.Chunks.Meshes[i]);
+            Assert.Equal(made[i].Name, taken[i].Name);
+            Assert.Equal(made[i].Vertices, taken[i].Vertices);
+            Assert.Equal(made[i].Normals, taken[i].Normals);
+            Assert.Equal(made[i].Colors, taken[i].Colors);
+            Assert.Equal(made[i].Triangles, taken[i].Triangles);
         }
         Assert.NotSame(directScene, host.Scene);
 
-        // Meshes that do not fit the layout are refused rather than drawn in the wrong places.
-        var wrong = apart.Skip(1).ToList();
-        Assert.Throws<InvalidOperationException>(() => SceneManager.BuildApart("wrong", s => CityBuilder.Make(s, wrong)));
+        // Chunks that do not fit the layout are refused rather than drawn in the wrong places.
+        var wrong = new CityChunks { Calls = apart.Calls };
+        wrong.Made.AddRange(apart.Made.Skip(1));
+        Assert.Throws<InvalidOperationException>(() => SceneManager.BuildApart("wrong", s => CityBuilder.Make(s, wrong, flushVertices)));
     }
 
     /// <summary>Every object under the city root: its path, layer, tag, place and what it carries.</summary>
