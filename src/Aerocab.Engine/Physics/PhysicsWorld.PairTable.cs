@@ -30,6 +30,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Steps whose pair walk went over the small table (tests read it).</summary>
     internal int EmptyPairWalksSkipped { get; private set; }
 
+    /// <summary>Whether the swap is still in use (it stops for good if anything touched the table while it was away).</summary>
+    internal bool SwapsEmptyPairTable => !pairSwapOff;
+
     /// <summary>Turns the swap off, for a test to compare against the library's own walk.</summary>
     internal void KeepLibraryPairWalk() => pairSwapOff = true;
 

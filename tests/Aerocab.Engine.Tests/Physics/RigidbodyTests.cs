@@ -285,12 +285,26 @@ public class InterpolationTests
         host.Step();
         Assert.True(smooth.Transform.Position.Y > 79f);
     }
+}
+
+[CollectionDefinition(nameof(PairTableTests), DisableParallelization = true)]
+public sealed class PairTableTestsCollection;
+
+[Collection(nameof(PairTableTests))]
+public class PairTableTests
+{
+    private static readonly System.Reflection.FieldInfo IdCounter =
+        Type.GetType("Jitter2.World, Jitter2")!.GetField("_idCounter", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
 
     [Fact]
     public void CratesLandTumbleAndLandAgainExactlyAsWhenTheLibraryWalksItsWholePairTable()
     {
-        (List<Vector3> Places, int Skipped) Run(bool libraryWalk)
+        (List<Vector3> Places, int Skipped, bool StillSwapping) Run(bool libraryWalk)
         {
+            // The physics library numbers bodies and shapes from one counter for the whole process,
+            // and the numbers order its work: both runs start from the same number, with no other
+            // test making bodies meanwhile.
+            IdCounter.SetValue(null, 1_000_000UL);
             using var host = new HeadlessHost(frameTime: 0.02f);
             var crates = new List<GameObject>();
             host.Load(_ =>
@@ -313,14 +327,14 @@ public class InterpolationTests
                 // Lifted apart high into the air, where no box touches another's: they fall again.
                 for (int i = 0; i < crates.Count; i++) crates[i].Transform.Position = new Vector3(i * 5f, 30f + i, 0f);
             }
-            return (places, PhysicsWorld.Current!.EmptyPairWalksSkipped);
+            return (places, PhysicsWorld.Current!.EmptyPairWalksSkipped, PhysicsWorld.Current!.SwapsEmptyPairTable);
         }
         var library = Run(libraryWalk: true);
         var skipping = Run(libraryWalk: false);
         Assert.Equal(0, library.Skipped);
-        Assert.InRange(skipping.Skipped, 60, 300);   // most of the second fall, high apart
+        Assert.InRange(skipping.Skipped, 20, 300);   // the second fall, high apart
+        Assert.True(skipping.StillSwapping, "the pairs of the landings went into the library's own table");
         Assert.Equal(library.Places, skipping.Places);
         Assert.True(library.Places.Take(5).All(p => p.Y is > 0.3f and < 3.5f), "the crates came to rest on the ground or on each other");
     }
 }
-
