@@ -37,7 +37,7 @@ public sealed class GamePlayTour : IBenchMode
         Prefs.SetInt(PrefKeys.CurrentTaxi, level % 4 + 1);
         Prefs.SetInt(PrefKeys.TutorialOn, 1);
         Prefs.SetInt(PrefKeys.MyCoins, 3000);
-        var options = new WindowOptions { Frames = 60 * (handOver ? 600 : 90), TargetFps = 60, FrameTimer = _ => Step() };
+        var options = new WindowOptions { Frames = 60 * (handOver ? 600 : 90), TargetFps = 60, FixedFrameTime = 1f / 60f, FrameTimer = _ => Step() };
         return WindowHost.Run(options, () =>
         {
             SceneList.Register();
