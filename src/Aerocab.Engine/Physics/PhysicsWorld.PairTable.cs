@@ -44,8 +44,9 @@ public sealed partial class PhysicsWorld
         world.PostStep += RestorePairTable;
     }
 
-    private void ParkEmptyPairTable(TimeStep _)
+    private void ParkEmptyPairTable(TimeStep step)
     {
+        if (parkedSlots != null) RestorePairTable(step);   // a step that threw before it was put back
         if (pairSwapOff) return;
         if (world.DynamicTree.HashSetInfo.Count != 0) return;
         try
