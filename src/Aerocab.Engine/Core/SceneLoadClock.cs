@@ -12,7 +12,7 @@ public static class SceneLoadClock
 {
     private static LoadTimes T => EngineContext.Current.Scenes.LoadTimes;
 
-    /// <summary>Ends a named step of the scene being built (the time since the previous step or the build's start).</summary>
+    /// <summary>Ends a named step of the scene being built (the time since the previous step, or since the old scene was unloaded).</summary>
     public static void Step(string name)
     {
         var t = T;
