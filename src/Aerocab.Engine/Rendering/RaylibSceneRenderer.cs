@@ -138,10 +138,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         {
             var cam = cams[ci];
             Rect px = cam.PixelRect;
-            if (px.Width < 1 || px.Height < 1) continue;
+            if (px.Width < 1 || px.Height < 1 || HiddenByLaterCamera(cams, ci, scale)) continue;
             Rlgl.DrawRenderBatchActive();
-            int x = (int)(px.X * scale), y = (int)(px.Y * scale);
-            int w = Math.Max((int)(px.Width * scale), 1), h = Math.Max((int)(px.Height * scale), 1);
+            var (x, y, w, h) = ViewportOf(px, scale);
             Rlgl.Viewport(x, y, w, h);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, y, w, h);
