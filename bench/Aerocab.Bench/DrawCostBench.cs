@@ -55,6 +55,7 @@ public sealed class DrawCostBench : IBenchMode
             {
                 var cpu = Stopwatch.StartNew();
                 double start = ThreadMs();
+                double all = AllMs();
                 for (int f = 0; f < frames; f++)
                 {
                     Raylib.BeginDrawing();
@@ -75,12 +76,19 @@ public sealed class DrawCostBench : IBenchMode
                     Raylib.EndDrawing();
                 }
                 double thread = (ThreadMs() - start) / frames;
+                double allThreads = (AllMs() - all) / frames;
                 if (round == 1)
-                    Console.WriteLine($"{names[mode],-28} {boxes} boxes ({boxes * 24} vertices): game thread {thread:0.00} ms a frame, wall {cpu.Elapsed.TotalMilliseconds / frames:0.00} ms");
+                    Console.WriteLine($"{names[mode],-28} {boxes} boxes ({boxes * 24} vertices): game thread {thread:0.00} ms a frame, all threads {allThreads:0.00} ms, wall {cpu.Elapsed.TotalMilliseconds / frames:0.00} ms");
             }
         }
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private static double AllMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
     }
 
     private static double ThreadMs()

@@ -12,7 +12,8 @@ namespace Aerocab.Bench;
 /// the machine is doing. Prints the median frame of each, their ratio, the ratio's range round by
 /// round, the draw calls and triangles of the last frame of each, and the processor time the
 /// frames took (all threads, and the game's own). Arguments: [rounds] [level] [width] [height];
-/// RENDER_SCALE=0.5 draws the 3D at that scale; BENCH_DUMP=1 lists what each camera drew.
+/// RENDER_SCALE=0.5 draws the 3D at that scale; LOOKS_CITY=plain builds the city without its
+/// details; BENCH_DUMP=1 lists what each camera drew.
 /// </summary>
 public sealed class TrafficCostBench : IBenchMode
 {
