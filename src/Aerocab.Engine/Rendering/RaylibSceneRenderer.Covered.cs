@@ -1,3 +1,6 @@
+using System.Numerics;
+using Raylib_cs;
+
 namespace Aerocab.Engine;
 
 internal sealed partial class RaylibSceneRenderer
@@ -24,4 +27,50 @@ internal sealed partial class RaylibSceneRenderer
     /// <summary>The viewport a camera draws in, in pixels of the picture being drawn.</summary>
     private static (int X, int Y, int W, int H) ViewportOf(Rect px, float scale) =>
         ((int)(px.X * scale), (int)(px.Y * scale), Math.Max((int)(px.Width * scale), 1), Math.Max((int)(px.Height * scale), 1));
+
+    /// <summary>
+    /// Marks the parts of this camera's viewport that later cameras paint over (the corner map
+    /// over the street view) as nearer than anything in the depth buffer, so the world drawn next
+    /// leaves those pixels unshaded; the later camera's clear covers them either way.
+    /// </summary>
+    private static void MaskUnderLaterCameras(CameraList cams, int index, float scale, int x, int y, int w, int h)
+    {
+        bool any = false;
+        for (int j = index + 1; j < cams.Count; j++)
+        {
+            var later = cams[j];
+            if (later.ClearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox)) continue;
+            Rect px = later.PixelRect;
+            if (px.Width < 1 || px.Height < 1) continue;
+            var (lx, ly, lw, lh) = ViewportOf(px, scale);
+            int x0 = Math.Max(lx, x), y0 = Math.Max(ly, y), x1 = Math.Min(lx + lw, x + w), y1 = Math.Min(ly + lh, y + h);
+            if (x1 <= x0 || y1 <= y0) continue;
+            if (!any)
+            {
+                any = true;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+                Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+                Rlgl.EnableDepthTest();
+                Rlgl.EnableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(0, 0, 0, 0);
+            }
+            // Viewport pixels to clip space, on the near plane.
+            float nx0 = (x0 - x) * 2f / w - 1f, nx1 = (x1 - x) * 2f / w - 1f;
+            float ny0 = (y0 - y) * 2f / h - 1f, ny1 = (y1 - y) * 2f / h - 1f;
+            Rlgl.Vertex3f(nx0, ny0, -1f);
+            Rlgl.Vertex3f(nx1, ny0, -1f);
+            Rlgl.Vertex3f(nx1, ny1, -1f);
+            Rlgl.Vertex3f(nx0, ny1, -1f);
+        }
+        if (!any) return;
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.ColorMask(true, true, true, true);
+    }
 }

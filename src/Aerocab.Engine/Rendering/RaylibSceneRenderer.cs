@@ -145,6 +145,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, y, w, h);
             Clear(cam, look);
+            MaskUnderLaterCameras(cams, ci, scale, x, y, w, h);
             SetFogRange(new Vector3(look.FogStartDistance, look.FogEndDistance, look.Fog && cam.Fog ? 1f : 0f));
             DrawWorld(cam);
             Rlgl.DrawRenderBatchActive();
