@@ -32,8 +32,11 @@ internal static class RaylibInput
         // A tap pressed and released between two frames (a slow frame) still counts: it is held
         // for this one frame.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) feed.SetKey((KeyCode)k, true);
+        // raylib says (0, 0) until the window has its first pointer event, which can come late
+        // on a busy machine; taken for a corner, the real position after it looked like a move.
         Vector2 m = Raylib.GetMousePosition();
-        feed.MousePosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
+        if (m != Vector2.Zero) feed.PointerSeen = true;
+        feed.MousePosition = feed.PointerSeen ? new Vector2(m.X, Raylib.GetScreenHeight() - m.Y) : InputFeed.NoPointer;
         feed.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         feed.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         feed.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));

@@ -18,6 +18,15 @@ public sealed class InputFeed
     /// <summary>Mouse position in pixels, origin bottom left.</summary>
     public Vector2 MousePosition { get; set; }
 
+    /// <summary>
+    /// The position a window host reports before it has heard where the pointer is (off the
+    /// window, so nothing is under it): the first real report after it is not a move.
+    /// </summary>
+    public static readonly Vector2 NoPointer = new(-1f, -1f);
+
+    /// <summary>True once the window host has heard where the pointer is.</summary>
+    public bool PointerSeen { get; set; }
+
     public float MouseWheel { get; set; }
 
     /// <summary>Left stick, each axis -1..1 (+Y is up / forward).</summary>

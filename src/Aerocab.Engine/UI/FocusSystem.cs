@@ -98,9 +98,13 @@ public sealed class FocusSystem : ISceneSystem
         Vector2 m = Input.MousePosition;
         if (m != lastMouse)
         {
+            // Where the pointer first turns up (the window has just heard of it) it has not moved:
+            // resting over a button, it must not take the focus from the keys.
+            bool appeared = lastMouse == InputFeed.NoPointer;
             lastMouse = m;
-            foreach (var b in candidates)
-                if (b.GetComponent<RectTransform>() is RectTransform rt && rt.ContainsScreenPoint(m)) top.focused = b;
+            if (!appeared)
+                foreach (var b in candidates)
+                    if (b.GetComponent<RectTransform>() is RectTransform rt && rt.ContainsScreenPoint(m)) top.focused = b;
         }
 
         var was = top.focused;
