@@ -103,6 +103,26 @@ public class KeysOnTheHudTests : GamePlayTestBase, IDisposable
     }
 
     [Fact]
+    public void BackFromTheOptionsEnterResumes_EvenWithTheFocusLeftOnRestart()
+    {
+        Tap(KeyCode.Escape, 1);
+        Host.StepSeconds(Cover.CloseDelay + 0.1f);
+        Tap(KeyCode.Escape); // the ad
+        var scope = FocusSystem.CurrentTop!;
+        Tap(KeyCode.DownArrow);
+        Assert.Equal("Restart", scope.Focused!.Name);
+        Tap(KeyCode.O);
+        Assert.Contains(Lines, l => l.Text == "Options: opened");
+        Tap(KeyCode.Escape);
+        Assert.Contains(Lines, l => l.Text == "Options: closed");
+        Assert.Equal("Resume", FocusSystem.CurrentTop!.Focused!.Name);
+        Tap(KeyCode.Return);
+        Assert.Contains(Lines, l => l.Text == "HUD: resumed");
+        Assert.False(Hud.pauseDialog.ActiveSelf);
+        Assert.DoesNotContain(Lines, l => l.Text == "HUD: disabled, large banner hidden");
+    }
+
+    [Fact]
     public void TheArrowsMoveAVisibleFocusAndEnterPressesIt()
     {
         Tap(KeyCode.Escape, 1);

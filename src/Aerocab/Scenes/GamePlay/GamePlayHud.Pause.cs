@@ -16,11 +16,12 @@ public static partial class GamePlayHud
         ActionButton(card.Transform, "Restart", "RESTART", AnchorPreset.Center, new Vector2(0, -20), new Vector2(560, 116), Sky, 48, hud, nameof(GPUIController.RestartLevel), KeyCode.R);
         ActionButton(card.Transform, "MainMenu", "MAIN MENU", AnchorPreset.Center, new Vector2(0, -160), new Vector2(560, 116), Slate, 48, hud, nameof(GPUIController.GotoMainMenu), KeyCode.M);
         // Escape stays the HUD's back key (held, it opens the pause dialog every frame); B resumes.
-        UI.Focus(dialog.GameObject, 15, resume, resume, passEscape: true);
+        var scope = UI.Focus(dialog.GameObject, 15, resume, resume, passEscape: true);
         hud.pauseDialog = Hidden(dialog.GameObject);
 
-        // The options open over the dialog; closing them comes back to it.
-        var options = OptionsScreen.Build(root, 20);
+        // The options open over the dialog; closing them comes back to it, with the keys on
+        // RESUME again wherever the focus had wandered (Enter after the options goes on playing).
+        var options = OptionsScreen.Build(root, 20, () => scope.Focus(resume));
         var open = WideButton(card.Transform, "Options", "OPTIONS", "O", AnchorPreset.Bottom, new Vector2(170, 36), new Vector2(320, 90), Sky, 36);
         open.OnClick.AddListener(options.Open);
         Shortcut(open, KeyCode.O);
