@@ -21,8 +21,8 @@ public sealed class AutopilotBench : IBenchMode
 
     public int Run(string[] args)
     {
-        int first = args.Length > 0 ? int.Parse(args[0]) : 1;
-        int last = args.Length > 1 ? int.Parse(args[1]) : GameLevels.All.Length;
+        int first = BenchArgs.Int(args, 0, 1);
+        int last = BenchArgs.Int(args, 1, GameLevels.All.Length);
         float allowed = args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 300f;
         Log.ToStandardError = Environment.GetEnvironmentVariable("BENCH_LOG") == "1";
         Console.WriteLine($"{"level",5}  {"kind",-9} {"outcome",-12} {"seconds",8}  {"left",-16} {"ride",6} {"ride left",9} {"wall",6}");

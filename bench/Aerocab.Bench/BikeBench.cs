@@ -83,16 +83,12 @@ public sealed class BikeRideFrameMode : IBenchMode
 
     public int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 900;
-        int width = args.Length > 1 ? int.Parse(args[1]) : 1280;
-        int height = args.Length > 2 ? int.Parse(args[2]) : 720;
+        int frames = BenchArgs.Int(args, 0, 900);
+        int width = BenchArgs.Int(args, 1, 1280);
+        int height = BenchArgs.Int(args, 2, 720);
         string sceneName = args.Length > 3 ? args[3] : BikeRideScene.Name;
         const int warmup = 120;
-        if (!WindowHost.HasDisplay())
-        {
-            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
-            return 2;
-        }
+        if (BenchArgs.NoDisplay()) return 2;
         Log.ToStandardError = false;
         Prefs.Use(new PrefsStore(null));
         var times = new List<double>();

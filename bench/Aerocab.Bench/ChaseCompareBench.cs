@@ -36,15 +36,11 @@ public sealed class ChaseCompareBench : IBenchMode
 
     public int Run(string[] args)
     {
-        int rounds = args.Length > 0 ? int.Parse(args[0]) : 10;
-        int level = args.Length > 1 ? int.Parse(args[1]) : 3;
-        int width = args.Length > 2 ? int.Parse(args[2]) : 1280;
-        int height = args.Length > 3 ? int.Parse(args[3]) : 720;
-        if (!WindowHost.HasDisplay())
-        {
-            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
-            return 2;
-        }
+        int rounds = BenchArgs.Int(args, 0, 10);
+        int level = BenchArgs.Int(args, 1, 3);
+        int width = BenchArgs.Int(args, 2, 1280);
+        int height = BenchArgs.Int(args, 3, 720);
+        if (BenchArgs.NoDisplay()) return 2;
         Log.ToStandardError = false;
         Prefs.Use(new PrefsStore(null));
         Chase.Prepare(level);

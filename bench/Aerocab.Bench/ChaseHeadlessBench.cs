@@ -17,8 +17,8 @@ public sealed class ChaseHeadlessBench : IBenchMode
 
     public int Run(string[] args)
     {
-        int seconds = args.Length > 0 ? int.Parse(args[0]) : 60;
-        int level = args.Length > 1 ? int.Parse(args[1]) : 3;
+        int seconds = BenchArgs.Int(args, 0, 60);
+        int level = BenchArgs.Int(args, 1, 3);
         Log.ToStandardError = false;
         if (int.TryParse(Environment.GetEnvironmentVariable("BENCH_TRAFFIC"), out int cars)) GamePlayTraffic.Count = cars;
         using var host = new HeadlessHost();

@@ -14,7 +14,7 @@ public sealed class CityUpdateBench : IBenchMode
 
     public int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 2000;
+        int frames = BenchArgs.Int(args, 0, 2000);
         Log.ToStandardError = false;
         using var host = new HeadlessHost();
         host.Load(DemoCityScene.Build, DemoCityScene.Name);

@@ -20,13 +20,9 @@ public sealed class DrawCostBench : IBenchMode
 
     public int Run(string[] args)
     {
-        int boxes = args.Length > 0 ? int.Parse(args[0]) : 200;
-        int frames = args.Length > 1 ? int.Parse(args[1]) : 120;
-        if (!WindowHost.HasDisplay())
-        {
-            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
-            return 2;
-        }
+        int boxes = BenchArgs.Int(args, 0, 200);
+        int frames = BenchArgs.Int(args, 1, 120);
+        if (BenchArgs.NoDisplay()) return 2;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "draw cost");
         var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);

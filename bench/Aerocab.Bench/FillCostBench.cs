@@ -17,10 +17,10 @@ public sealed class FillCostBench : IBenchMode
 
     public int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 120;
-        int layers = args.Length > 1 ? int.Parse(args[1]) : 8;
-        int width = args.Length > 2 ? int.Parse(args[2]) : 1280;
-        int height = args.Length > 3 ? int.Parse(args[3]) : 720;
+        int frames = BenchArgs.Int(args, 0, 120);
+        int layers = BenchArgs.Int(args, 1, 8);
+        int width = BenchArgs.Int(args, 2, 1280);
+        int height = BenchArgs.Int(args, 3, 720);
         if (!WindowHost.CanReachDisplay())
         {
             Console.Error.WriteLine(WindowHost.NoDisplayMessage);

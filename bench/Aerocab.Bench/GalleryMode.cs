@@ -30,8 +30,8 @@ public sealed class GalleryMode : IBenchMode
     public int Run(string[] args)
     {
         folder = args.Length > 0 ? args[0] : "gallery";
-        int width = args.Length > 1 ? int.Parse(args[1]) : 1280;
-        int height = args.Length > 2 ? int.Parse(args[2]) : 720;
+        int width = BenchArgs.Int(args, 1, 1280);
+        int height = BenchArgs.Int(args, 2, 720);
         var only = args.Length > 3 ? new HashSet<string>(args[3].Split(','), StringComparer.OrdinalIgnoreCase) : null;
         Directory.CreateDirectory(folder);
         AddShots();

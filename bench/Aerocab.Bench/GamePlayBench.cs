@@ -21,15 +21,11 @@ public sealed class GamePlayBench : IBenchMode
 
     public int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 900;
-        int level = args.Length > 1 ? int.Parse(args[1]) : 3;
-        int width = args.Length > 2 ? int.Parse(args[2]) : 1280;
-        int height = args.Length > 3 ? int.Parse(args[3]) : 720;
-        if (!WindowHost.HasDisplay())
-        {
-            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
-            return 2;
-        }
+        int frames = BenchArgs.Int(args, 0, 900);
+        int level = BenchArgs.Int(args, 1, 3);
+        int width = BenchArgs.Int(args, 2, 1280);
+        int height = BenchArgs.Int(args, 3, 720);
+        if (BenchArgs.NoDisplay()) return 2;
         Log.ToStandardError = false;
         Prefs.Use(new PrefsStore(null));
         Chase.Prepare(level);

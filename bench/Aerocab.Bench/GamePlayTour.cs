@@ -28,7 +28,7 @@ public sealed class GamePlayTour : IBenchMode
 
     public int Run(string[] args)
     {
-        level = args.Length > 0 ? int.Parse(args[0]) : 1;
+        level = BenchArgs.Int(args, 0, 1);
         folder = args.Length > 1 ? args[1] : "tour";
         handOver = args.Length > 2 && args[2] == "play";
         Directory.CreateDirectory(folder);

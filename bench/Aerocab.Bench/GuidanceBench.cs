@@ -25,7 +25,7 @@ public sealed class GuidanceBench : IBenchMode
 
     public int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 3000;
+        int frames = BenchArgs.Int(args, 0, 3000);
         Log.ToStandardError = false;
         using var host = new HeadlessHost();
         SceneList.Register();

@@ -20,13 +20,9 @@ public sealed class LooksCostMode : IBenchMode
 
     public int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 960;
-        int level = args.Length > 1 ? int.Parse(args[1]) : 3;
-        if (!WindowHost.HasDisplay())
-        {
-            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
-            return 2;
-        }
+        int frames = BenchArgs.Int(args, 0, 960);
+        int level = BenchArgs.Int(args, 1, 3);
+        if (BenchArgs.NoDisplay()) return 2;
         Log.ToStandardError = false;
         Prefs.Use(new PrefsStore(null));
         Chase.Prepare(level);

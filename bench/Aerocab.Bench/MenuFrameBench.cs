@@ -19,15 +19,11 @@ public sealed class MenuFrameBench : IBenchMode
 
     public int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 600;
-        int width = args.Length > 1 ? int.Parse(args[1]) : 1280;
-        int height = args.Length > 2 ? int.Parse(args[2]) : 720;
+        int frames = BenchArgs.Int(args, 0, 600);
+        int width = BenchArgs.Int(args, 1, 1280);
+        int height = BenchArgs.Int(args, 2, 720);
         const int warmup = 60;
-        if (!WindowHost.HasDisplay())
-        {
-            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
-            return 2;
-        }
+        if (BenchArgs.NoDisplay()) return 2;
         Log.ToStandardError = false;
         // A returning player: no consent screen, no welcome panel, nothing due today.
         var prefs = new PrefsStore(null);

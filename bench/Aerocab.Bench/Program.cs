@@ -36,3 +36,19 @@ public interface IBenchMode
 
     int Run(string[] args);
 }
+
+/// <summary>What the window modes share: their numbered arguments and the display they need.</summary>
+internal static class BenchArgs
+{
+    /// <summary>Argument <paramref name="index"/> as a number, or <paramref name="fallback"/> when it is not given.</summary>
+    public static int Int(string[] args, int index, int fallback) =>
+        args.Length > index ? int.Parse(args[index], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+
+    /// <summary>True when there is no display to open a window on (and says so on standard error).</summary>
+    public static bool NoDisplay()
+    {
+        if (Aerocab.Engine.WindowHost.HasDisplay()) return false;
+        Console.Error.WriteLine(Aerocab.Engine.WindowHost.NoDisplayMessage);
+        return true;
+    }
+}

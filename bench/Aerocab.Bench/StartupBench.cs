@@ -17,7 +17,7 @@ public sealed class StartupBench : IBenchMode
 
     public int Run(string[] args)
     {
-        int runs = args.Length > 0 ? int.Parse(args[0]) : 7;
+        int runs = BenchArgs.Int(args, 0, 7);
         string dir = args.Length > 1 ? Path.GetFullPath(args[1]) : FindGameBuild();
         string game = Path.Combine(dir, "Aerocab.dll");
         if (!File.Exists(game))

@@ -21,16 +21,12 @@ public sealed class WindowFrameBench : IBenchMode
 
     public int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 300;
-        int rounds = args.Length > 1 ? int.Parse(args[1]) : 4;
-        int width = args.Length > 2 ? int.Parse(args[2]) : 1280;
-        int height = args.Length > 3 ? int.Parse(args[3]) : 720;
+        int frames = BenchArgs.Int(args, 0, 300);
+        int rounds = BenchArgs.Int(args, 1, 4);
+        int width = BenchArgs.Int(args, 2, 1280);
+        int height = BenchArgs.Int(args, 3, 720);
         const int warmup = 60;
-        if (!WindowHost.HasDisplay())
-        {
-            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
-            return 2;
-        }
+        if (BenchArgs.NoDisplay()) return 2;
         Log.ToStandardError = false;
         Prefs.Use(new PrefsStore(null));
 
