@@ -14,14 +14,21 @@ internal sealed partial class RaylibSceneRenderer
         var (x, y, w, h) = ViewportOf(cams[index].PixelRect, scale);
         for (int j = index + 1; j < cams.Count; j++)
         {
-            var later = cams[j];
-            if (later.ClearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox)) continue;
-            Rect px = later.PixelRect;
-            if (px.Width < 1 || px.Height < 1) continue;
-            var (lx, ly, lw, lh) = ViewportOf(px, scale);
+            if (!ClearedViewport(cams[j], scale, out var lx, out var ly, out var lw, out var lh)) continue;
             if (lx <= x && ly <= y && lx + lw >= x + w && ly + lh >= y + h) return true;
         }
         return false;
+    }
+
+    /// <summary>The viewport of a camera that clears it whole (and so paints over what lies beneath); false for one that does not.</summary>
+    private static bool ClearedViewport(Camera cam, float scale, out int x, out int y, out int w, out int h)
+    {
+        (x, y, w, h) = (0, 0, 0, 0);
+        if (cam.ClearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox)) return false;
+        Rect px = cam.PixelRect;
+        if (px.Width < 1 || px.Height < 1) return false;
+        (x, y, w, h) = ViewportOf(px, scale);
+        return true;
     }
 
     /// <summary>The viewport a camera draws in, in pixels of the picture being drawn.</summary>
@@ -38,11 +45,7 @@ internal sealed partial class RaylibSceneRenderer
         bool any = false;
         for (int j = index + 1; j < cams.Count; j++)
         {
-            var later = cams[j];
-            if (later.ClearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox)) continue;
-            Rect px = later.PixelRect;
-            if (px.Width < 1 || px.Height < 1) continue;
-            var (lx, ly, lw, lh) = ViewportOf(px, scale);
+            if (!ClearedViewport(cams[j], scale, out var lx, out var ly, out var lw, out var lh)) continue;
             int x0 = Math.Max(lx, x), y0 = Math.Max(ly, y), x1 = Math.Min(lx + lw, x + w), y1 = Math.Min(ly + lh, y + h);
             if (x1 <= x0 || y1 <= y0) continue;
             if (!any)
