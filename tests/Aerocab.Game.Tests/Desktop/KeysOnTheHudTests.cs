@@ -47,6 +47,15 @@ public class KeysOnTheHudTests : GamePlayTestBase, IDisposable
         Host.Step();
     }
 
+    /// <summary>Opens the pause dialog by Escape and closes its interstitial once it may be closed; the dialog's focus scope.</summary>
+    private FocusScope PauseWithItsAdClosed()
+    {
+        Tap(KeyCode.Escape, 1);
+        Host.StepSeconds(Cover.CloseDelay + 0.1f);
+        Tap(KeyCode.Escape); // the ad
+        return FocusSystem.CurrentTop!;
+    }
+
     private int PauseOpenings => Lines.Count(l => l.Text == "HUD: pause dialog");
 
     [Fact]
@@ -105,10 +114,7 @@ public class KeysOnTheHudTests : GamePlayTestBase, IDisposable
     [Fact]
     public void BackFromTheOptionsEnterResumes_EvenWithTheFocusLeftOnRestart()
     {
-        Tap(KeyCode.Escape, 1);
-        Host.StepSeconds(Cover.CloseDelay + 0.1f);
-        Tap(KeyCode.Escape); // the ad
-        var scope = FocusSystem.CurrentTop!;
+        var scope = PauseWithItsAdClosed();
         Tap(KeyCode.DownArrow);
         Assert.Equal("Restart", scope.Focused!.Name);
         Tap(KeyCode.O);
@@ -125,10 +131,7 @@ public class KeysOnTheHudTests : GamePlayTestBase, IDisposable
     [Fact]
     public void TheArrowsMoveAVisibleFocusAndEnterPressesIt()
     {
-        Tap(KeyCode.Escape, 1);
-        Host.StepSeconds(Cover.CloseDelay + 0.1f);
-        Tap(KeyCode.Escape); // the ad
-        var scope = FocusSystem.CurrentTop!;
+        var scope = PauseWithItsAdClosed();
         Assert.Equal("Resume", scope.Focused!.Name);
         var frame = scope.Focused.Transform.Find("FocusFrame")!.GameObject;
         Assert.True(frame.ActiveInHierarchy);
