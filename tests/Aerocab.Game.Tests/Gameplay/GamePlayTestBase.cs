@@ -63,6 +63,18 @@ public abstract class GamePlayTestBase : ServiceTestBase
         return StepUntil(() => Vm.cutScene != null, seconds);
     }
 
+    /// <summary>Boards at the pick-up and takes off; returns the flying car once it is out.</summary>
+    protected GameObject TakeOffFromThePickUp()
+    {
+        Xunit.Assert.True(ParkAtPickUp());
+        Host.StepSeconds(3.5f);
+        Hud.FlyingCarActive();
+        Host.StepSeconds(2.2f);
+        var ww2 = Hud.WW2Obj;
+        Xunit.Assert.True(ww2.ActiveInHierarchy);
+        return ww2;
+    }
+
     protected bool StepUntil(Func<bool> condition, float seconds) => Host.StepUntil(condition, (int)(seconds / Host.FrameTime) + 1);
 
     /// <summary>The target car in play, held still so a test decides where it is.</summary>

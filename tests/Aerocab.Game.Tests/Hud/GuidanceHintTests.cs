@@ -88,12 +88,7 @@ public class GuidanceHintTests : GamePlayTestBase
     public void HoveringHighOverTheDropOffSaysLand_AndLandingThereDeliversTheFare()
     {
         Play(1);
-        Assert.True(ParkAtPickUp());
-        Host.StepSeconds(3.5f);
-        Hud.FlyingCarActive();
-        Host.StepSeconds(2.2f);
-        var ww2 = Hud.WW2Obj;
-        Assert.True(ww2.ActiveInHierarchy);
+        var ww2 = TakeOffFromThePickUp();
         var drop = DropOff.Transform.Position;
         ww2.Transform.Position = drop + new Vector3(1.5f, 70f, -1f);
         Host.Step(3);

@@ -122,12 +122,7 @@ public class GuidanceTests : GamePlayTestBase
     public void WhileFlyingTheCornerMapStaysOverTheFlyingCar_AndTheReadoutShowsAltitude()
     {
         Play(1);
-        Assert.True(ParkAtPickUp());
-        Host.StepSeconds(3.5f);
-        Hud.FlyingCarActive();
-        Host.StepSeconds(2.2f);
-        var ww2 = Hud.WW2Obj;
-        Assert.True(ww2.ActiveInHierarchy);
+        var ww2 = TakeOffFromThePickUp();
         Assert.Equal(ObjectiveKind.DropOff, Guide.Kind);
         var map = Scene.Current!.FindObjectOfType<MapCameraController>()!;
         Host.Input.Hold(KeyCode.W);
