@@ -16,6 +16,7 @@ namespace Aerocab.Engine;
 /// quit                       # close the game
 /// </code>
 /// Blank lines and text after '#' are ignored. A wait that times out logs an error and quits.
+/// The window's own pointer is kept out while a script plays.
 /// </summary>
 public sealed class InputScript
 {
@@ -93,8 +94,12 @@ public sealed class InputScript
 
     private void OnFrame(InputFeed feed)
     {
-        // What the script holds is laid over the window's own input on every frame.
+        // What the script holds is laid over the window's own input on every frame. It plays a
+        // player who has no mouse: the desktop's pointer, wherever other programs leave it, is
+        // kept out of the window, or it would take the focus from the keys.
         if (padConnected) feed.GamepadConnected = true;
+        feed.MousePosition = InputFeed.NoPointer;
+        for (int b = 0; b < 3; b++) feed.SetMouseButton(b, false);
         if (Done) return;
         var s = steps[step];
         frameInStep++;
