@@ -7,10 +7,12 @@ using Aerocab.Kits;
 namespace Aerocab.Game.Hud;
 
 /// <summary>What the driving hint tells the player now.</summary>
-public enum HintKind { None, SlowDown, StopInRing, BackUp, Fly, SlowDownInAir, Edge, Land }
+public enum HintKind { None, SlowDown, StopInRing, BackUp, Fly, SlowDownInAir, Edge, Land, Turn, SlowForTurn, TurnAround }
 
 /// <summary>
-/// One line of advice at the top of the screen, for the moments a newcomer gets wrong: coming
+/// One line of advice at the top of the screen, for the moments a newcomer gets wrong: a turn of
+/// the route coming up (which way, how far, and to slow down for it when fast) or a route that
+/// goes back the way the car came (turn around), coming
 /// up to a zone too fast (slow down, then stop in the ring), rolling past it (back up into it),
 /// waiting aboard with the flying car to hand (take off), arriving over the drop-off too fast
 /// in the air (slow down), hovering near it (which way it is) and over it (land). Hidden whenever a chase warning is up
@@ -34,6 +36,11 @@ public sealed class GuidanceHint : Behaviour
     public float LandMetres = 5.5f;
     /// <summary>Flying: hovering nearer than this but not over the ring, it says which way the ring is.</summary>
     public float EdgeMetres = 30f;
+    /// <summary>A turn of the route nearer than this (metres along it) is announced; faster than <see cref="TurnKmh"/>, with a call to slow down.</summary>
+    public float TurnMetres = 45f;
+    public float TurnKmh = 28f;
+    /// <summary>The route bends by more than this (degrees) at a corner that counts as a turn.</summary>
+    public float TurnDegrees = 35f;
     /// <summary>The chase warnings: while one shows, the hint keeps quiet.</summary>
     public GameObject[] Quiet = Array.Empty<GameObject>();
 
@@ -57,7 +64,10 @@ public sealed class GuidanceHint : Behaviour
     /// <param name="kmh">Speed along the heading, km/h (negative: backwards).</param>
     /// <param name="flyOffered">The take-off button is up.</param>
     /// <param name="landOffered">The landing button is up.</param>
-    public HintKind Decide(ObjectiveKind kind, bool flying, float level, float ahead, float kmh, bool flyOffered, bool landOffered)
+    /// <param name="turnMetres">Metres along the route to its next turn before the zone (infinity: none).</param>
+    /// <param name="routeBehind">The route starts off behind the car: it missed a turn.</param>
+    public HintKind Decide(ObjectiveKind kind, bool flying, float level, float ahead, float kmh, bool flyOffered, bool landOffered,
+        float turnMetres = float.PositiveInfinity, bool routeBehind = false)
     {
         if (kind is not (ObjectiveKind.PickUp or ObjectiveKind.DropOff)) return HintKind.None;
         if (flying)
@@ -78,9 +88,13 @@ public sealed class GuidanceHint : Behaviour
             if (ahead < -GameplayZoneHalf && speed < 15f && kmh <= 1f) return HintKind.BackUp;
             return speed > StopKmh ? HintKind.StopInRing : HintKind.None;
         }
-        if (level < ApproachMetres && ahead > 0f && kmh > SlowKmh) return HintKind.SlowDown;
         // Rolled past it by a little: back up rather than go round the block.
         if (level < 35f && ahead < 0f && speed < 15f) return HintKind.BackUp;
+        // Past the turn it should have taken: the way on is back.
+        if (routeBehind && kmh > -1f && level >= StopMetres) return HintKind.TurnAround;
+        // The road turns before the zone: say so in time to slow down for the corner.
+        if (turnMetres < TurnMetres && kmh > -1f) return kmh > TurnKmh ? HintKind.SlowForTurn : HintKind.Turn;
+        if (level < ApproachMetres && ahead > 0f && kmh > SlowKmh) return HintKind.SlowDown;
         return HintKind.None;
     }
 
@@ -114,12 +128,54 @@ public sealed class GuidanceHint : Behaviour
             bool boarding = VehicleManagerController.instance is { cutScene: { IsDestroyed: false } };
             var tutorial = VehicleManagerController.instance?.FlyingTutorial;
             bool flyOffered = hud.FlyConversionButton.ActiveInHierarchy && !boarding && !(tutorial != null && tutorial.ActiveInHierarchy);
-            hint = Decide(guide.Kind, guide.Flying, level, ahead, kmh, flyOffered, hud.GroundConversionButton.ActiveInHierarchy);
+            // With the flying car to hand the way on is up, not along the roads.
+            bool byRoad = !guide.Flying && !hud.FlyConversionButton.ActiveInHierarchy;
+            float turn = float.PositiveInfinity;
+            if (byRoad && NextTurn(guide.Route, p, TurnMetres, TurnDegrees) is var (metres, turnRight) && metres >= 0f)
+            {
+                turn = metres;
+                if (turn < TurnMetres) way = turnRight ? "RIGHT" : "LEFT";
+            }
+            bool behind = byRoad && RouteStartsBehind(guide.Route, f2);
+            hint = Decide(guide.Kind, guide.Flying, level, ahead, kmh, flyOffered, hud.GroundConversionButton.ActiveInHierarchy, turn, behind);
+            if (hint is HintKind.Turn or HintKind.SlowForTurn) level = turn;
             // Parked in the ring with the gauge filling, nothing more to say.
             if (hint == HintKind.StopInRing && boarding) hint = HintKind.None;
         }
         Shown = hint;
         Show(hint, guide?.Kind ?? ObjectiveKind.None, (int)MathF.Round(level));
+    }
+
+    /// <summary>
+    /// The first corner of a route where it bends by more than <paramref name="degrees"/>, as metres
+    /// from <paramref name="from"/> along the route and whether it turns right; (-1, false) when
+    /// there is none within <paramref name="within"/> metres. The route's last point (the zone) is no turn.
+    /// </summary>
+    public static (float Metres, bool Right) NextTurn(IReadOnlyList<Vector3> route, Vector3 from, float within, float degrees)
+    {
+        if (route.Count < 3) return (-1f, false);
+        float cosLimit = MathF.Cos(degrees * MathUtil.Deg2Rad);
+        float along = Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(route[0].X, route[0].Z));
+        for (int i = 1; i < route.Count - 1 && along < within; i++)
+        {
+            Vector2 a = new(route[i].X - route[i - 1].X, route[i].Z - route[i - 1].Z);
+            Vector2 b = new(route[i + 1].X - route[i].X, route[i + 1].Z - route[i].Z);
+            along += a.Length();
+            if (a.LengthSquared() < 1e-4f || b.LengthSquared() < 1e-4f) continue;
+            a = Vector2.Normalize(a);
+            b = Vector2.Normalize(b);
+            if (Vector2.Dot(a, b) > cosLimit) continue;
+            return along < within ? (along, Vector2.Dot(b, new Vector2(a.Y, -a.X)) > 0f) : (-1f, false);
+        }
+        return (-1f, false);
+    }
+
+    /// <summary>True when the route's first leg (a few metres or more) heads back against <paramref name="heading"/> (level, unit).</summary>
+    public static bool RouteStartsBehind(IReadOnlyList<Vector3> route, Vector2 heading)
+    {
+        if (route.Count < 2) return false;
+        Vector2 leg = new(route[1].X - route[0].X, route[1].Z - route[0].Z);
+        return leg.LengthSquared() > 9f && Vector2.Dot(Vector2.Normalize(leg), heading) < -0.5f;
     }
 
     private bool AnyQuiet()
@@ -134,7 +190,7 @@ public sealed class GuidanceHint : Behaviour
         if (Banner == null) return;
         if (Banner.ActiveSelf != (hint != HintKind.None)) Banner.SetActive(hint != HintKind.None);
         if (hint == HintKind.None || Label == null) return;
-        bool counts = hint is HintKind.SlowDown or HintKind.Edge;
+        bool counts = hint is HintKind.SlowDown or HintKind.Edge or HintKind.Turn or HintKind.SlowForTurn;
         if (hint == shownKind && (!counts || (metres == shownMetres && way == shownWay))) return;
         shownKind = hint;
         shownMetres = metres;
@@ -153,6 +209,9 @@ public sealed class GuidanceHint : Behaviour
     {
         HintKind.Edge => $"THE {ring} RING IS {metres.ToString(CultureInfo.InvariantCulture)} m {way}: GET RIGHT OVER IT",
         HintKind.SlowDown => $"SLOW DOWN! STOP IN THE {ring} RING IN {metres.ToString(CultureInfo.InvariantCulture)} m",
+        HintKind.TurnAround => "WRONG WAY! TURN AROUND",
+        HintKind.Turn => $"TURN {way} IN {metres.ToString(CultureInfo.InvariantCulture)} m",
+        HintKind.SlowForTurn => $"SLOW DOWN! TURN {way} IN {metres.ToString(CultureInfo.InvariantCulture)} m",
         HintKind.StopInRing => $"STOP IN THE RING! HOLD {Controls.KeyCap(GameAction.Brake)} TO BRAKE",
         HintKind.BackUp => $"PASSED IT! HOLD {Controls.KeyCap(GameAction.Brake)} TO BACK INTO THE RING",
         HintKind.Fly => $"PRESS {Controls.KeyCap(GameAction.Fly)} TO FLY",

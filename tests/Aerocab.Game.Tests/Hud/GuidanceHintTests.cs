@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Aerocab.Game.Tests.Hud;
 
-/// <summary>The newcomer's hints (slow down for the ring, stop in it, back into it, fly, hover, land) and the cards keeping clear of the pointer.</summary>
+/// <summary>The newcomer's hints (the turns of the route, slow down for the ring, stop in it, back into it, fly, hover, land) and the cards keeping clear of the pointer.</summary>
 public class GuidanceHintTests : GamePlayTestBase
 {
     private GuidanceHint Hint => Scene.Current!.FindObjectOfType<GuidanceHint>()!;
@@ -134,6 +134,8 @@ public class GuidanceHintTests : GamePlayTestBase
             // Standing, the camera settled behind it, as the card finds it.
             Place(Taxi, spot, heading);
             Host.StepSeconds(2.5f);
+            // Aboard, with the flying car to hand, the hint names no turns of the road.
+            Assert.Equal(HintKind.None, Hint.Shown);
             var c = card.ScreenRect;
             foreach (var shown in new[] { pointer.EdgeArrow!, pointer.EdgeLabel!.RectTransform, pointer.Marker!, pointer.MarkerLabel!.RectTransform })
             {
@@ -151,5 +153,41 @@ public class GuidanceHintTests : GamePlayTestBase
                     Assert.False(Overlap(c, new Rect(s.X, s.Y, 0f, 0f)), $"heading {heading}: the taxi at {s} under the card at {c}");
                 }
         }
+    }
+
+    [Fact]
+    public void DrivingFromTheSpawnOfLevelOneAnnouncesTheRightTurnToThePickUp_SlowDownWhileFast()
+    {
+        Play(1);
+        Host.Step(2);
+        // The ring lies off to the right of the road the taxi starts on.
+        var t = Taxi.Transform;
+        var to = PickUp.Transform.Position - t.Position;
+        Assert.True(Vector2.Dot(new(to.X, to.Z), new(t.Forward.Z, -t.Forward.X)) > 20f, "the pick-up is not to the right of the spawn");
+
+        Host.Input.Hold(KeyCode.W);
+        var seen = new List<(HintKind hint, string text, float kmh)>();
+        StepUntil(() =>
+        {
+            seen.Add((Hint.Shown, Hint.Banner!.ActiveSelf ? Hint.Label!.Content : "", Taxi.GetComponent<Aerocab.Kits.CarController>()!.SpeedKmh));
+            return seen.Count > 1 && seen[^1].hint == HintKind.SlowForTurn && seen[^1].text.Contains(" 2", StringComparison.Ordinal);
+        }, 8f);
+        Host.Input.ReleaseAll();
+        var turns = seen.Where(s => s.hint is HintKind.Turn or HintKind.SlowForTurn).ToList();
+        Assert.NotEmpty(turns);
+        foreach (var (hint, text, kmh) in turns)
+        {
+            Assert.Matches(@"^(SLOW DOWN! )?TURN RIGHT IN \d+ m$", text);
+            Assert.Equal(kmh > Hint.TurnKmh, hint == HintKind.SlowForTurn);
+        }
+        // Counting down to the corner.
+        var metres = turns.Select(s => int.Parse(s.text.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(metres[0] <= (int)Hint.TurnMetres && metres[^1] < metres[0], string.Join(", ", metres));
+
+        // Sailing straight on past the corner, the way on is back.
+        Host.Input.Hold(KeyCode.W);
+        Assert.True(StepUntil(() => Hint.Shown == HintKind.TurnAround, 6f), $"no turn-around; the hint says {Hint.Shown}");
+        Assert.Equal("WRONG WAY! TURN AROUND", Hint.Label!.Content);
+        Host.Input.ReleaseAll();
     }
 }
