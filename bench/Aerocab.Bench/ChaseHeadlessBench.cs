@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Aerocab.Engine;
 using Aerocab.Game.Gameplay;
 using Aerocab.Scenes;
@@ -10,13 +11,22 @@ namespace Aerocab.Bench;
 /// The chase on the headless host: game seconds per wall second once the chase runs, after a
 /// warm-up, and the bytes allocated per frame. Arguments: [game seconds] [level];
 /// BENCH_TRAFFIC=N puts N cars on the lanes.
+/// The runtime starts counting calls to the methods it would optimise only once it has compiled
+/// nothing new for a while, and the chase keeps reaching new code now and then: on a busy machine
+/// (or one processor) its hot code could still be unoptimised when the timing starts. So the mode
+/// runs itself again with that wait off (BENCH_TIERING=default keeps the runtime's own setting),
+/// and the warm-up goes on until the compiler has been idle for half a second.
 /// </summary>
 public sealed class ChaseHeadlessBench : IBenchMode
 {
     public string Name => "chase-headless";
 
+    private const string NoCountingDelay = "DOTNET_TC_CallCountingDelayMs";
+
     public int Run(string[] args)
     {
+        if (Environment.GetEnvironmentVariable(NoCountingDelay) == null && Environment.GetEnvironmentVariable("BENCH_TIERING") != "default")
+            return RunAgainWithoutCountingDelay(args);
         int seconds = BenchArgs.Int(args, 0, 60);
         int level = BenchArgs.Int(args, 1, 3);
         Log.ToStandardError = false;
@@ -37,11 +47,23 @@ public sealed class ChaseHeadlessBench : IBenchMode
         host.Step(600);
         ulong digest = Digest(host.Scene!);   // ten seconds into the chase: the same frames in every run
         while (warm.Elapsed.TotalSeconds < 3.0) host.Step(60);
+        // Then until the compiler has had nothing to do for half a second (a minute at most).
+        long compiled = JitInfo.GetCompiledMethodCount();
+        var quiet = Stopwatch.StartNew();
+        while (quiet.Elapsed.TotalSeconds < 0.5 && warm.Elapsed.TotalSeconds < 60.0)
+        {
+            host.Step(60);
+            long now = JitInfo.GetCompiledMethodCount();
+            if (now != compiled) quiet.Restart();
+            compiled = now;
+        }
+        double warmSeconds = warm.Elapsed.TotalSeconds;
 
         int frames = seconds * 60, blocks = Math.Max(1, seconds / 5);
         var speeds = new List<double>();
         var perFrame = new List<double>();
         GC.Collect();
+        compiled = JitInfo.GetCompiledMethodCount();
         double wall = 0;
         for (int b = 0; b < blocks; b++)
         {
@@ -61,8 +83,22 @@ public sealed class ChaseHeadlessBench : IBenchMode
         Console.WriteLine($"chase level {level} headless: {Chase.TrafficCount} traffic cars, {seconds} s of play in {wall:0.000} s wall{(chasing ? "" : " (the chase ended early)")}");
         Console.WriteLine($"game seconds per wall second: median {speeds[speeds.Count / 2]:0}x  (blocks of {seconds / blocks} s: {speeds[0]:0}-{speeds[^1]:0}x)");
         Console.WriteLine($"{wall / frames * 1000:0.000} ms per frame, allocated per frame: median {perFrame[perFrame.Count / 2]:0} B, max {perFrame[^1]:0} B");
+        Console.WriteLine($"warm-up {warmSeconds:0.0} s wall; {JitInfo.GetCompiledMethodCount() - compiled} methods compiled while timed");
         Console.WriteLine($"state digest {digest:x16} (every live object's place ten seconds into the chase: equal digests, equal simulations)");
         return 0;
+    }
+
+    private int RunAgainWithoutCountingDelay(string[] args)
+    {
+        string self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(ChaseHeadlessBench).Assembly.Location);
+        psi.ArgumentList.Add(Name);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment[NoCountingDelay] = "0";
+        using var p = Process.Start(psi)!;
+        p.WaitForExit();
+        return p.ExitCode;
     }
 
     /// <summary>A hash of where the object of every live component stands and faces, to compare two builds' runs.</summary>
