@@ -6,8 +6,10 @@ namespace Aerocab.Kits;
 /// <summary>
 /// A car on wheel colliders nosed into a wall or a building: the tyres push it straight into the
 /// wall, where the body's friction pins it. With throttle on it slides along the wall instead and
-/// turns the way it is steered (or the way it already points), so a player is never wedged and
-/// never has to reverse out.
+/// turns away from it, so a player is never wedged and never has to reverse out: the way it is
+/// steered; unsteered, the way it already points off the wall, and nosed square in (a building's
+/// corner, the end of a narrowing gap), towards the nearer end of what it touched. Running along
+/// a wall it is never held back: the slide only ever goes the way the car is heading.
 /// </summary>
 public sealed partial class CarController
 {
@@ -15,9 +17,13 @@ public sealed partial class CarController
     public float WallSlideSpeed = 3.5f;
     /// <summary>Yaw rate, radians per second, a car pressed against a wall turns away with.</summary>
     public float WallTurnRate = 1.4f;
+    /// <summary>Share of their sideways grip the tyres keep while the car is pushed nose first against a wall.</summary>
+    public float WallScrubGrip = 0.5f;
 
     [NonSerialized] private Vector3 wallNormal;
+    [NonSerialized] private Vector3 wallAway;
     [NonSerialized] private float wallContactFor;
+    [NonSerialized] private float wallSide;
 
     /// <summary>The horizontal normal of the wall the car last touched, pointing out of the wall; zero when none is touched.</summary>
     public Vector3 WallNormal => wallContactFor > 0f ? wallNormal : Vector3.Zero;
@@ -36,6 +42,13 @@ public sealed partial class CarController
         n = Vector3.Normalize(n);
         Vector3 toCar = Transform.Position - collision.Point;
         if (Vector3.Dot(n, toCar) < 0f) n = -n;
+        // Along the face, from the middle of what was touched towards the car: its nearer end.
+        Vector3 off = Transform.Position - collision.Collider.Bounds.Center;
+        off -= n * Vector3.Dot(off, n);
+        off.Y = 0f;
+        wallAway = off.LengthSquared() > 1e-4f ? Vector3.Normalize(off) : Vector3.Zero;
+        // A fresh contact chooses its way anew; a lasting one keeps it, so the car never dithers.
+        if (wallContactFor <= 0f) wallSide = 0f;
         wallNormal = n;
         wallContactFor = 0.1f;
     }
@@ -47,14 +60,22 @@ public sealed partial class CarController
         wallContactFor -= dt;
         if (inThrottle <= 0.05f || reversing || inHandbrake) return;
         Vector3 n = wallNormal;
-        Vector3 heading = Heading;
+        Vector3 heading = Heading, right = RightVector;
+        float facing = Vector3.Dot(heading, n);
         // Already pointing away from the wall: ordinary driving takes it off.
-        if (Vector3.Dot(heading, n) > 0.35f) return;
-        Vector3 along = new(n.Z, 0f, -n.X);   // the tangent on the car's right when facing the wall
-        if (Vector3.Dot(along, RightVector) < 0f) along = -along;
-        float side = MathF.Abs(inSteer) > 0.05f ? MathF.Sign(inSteer)
-            : Vector3.Dot(heading, along) >= 0f ? 1f : -1f;
-        Vector3 way = along * side;
+        if (facing > 0.35f) return;
+        float side = MathF.Abs(inSteer) > 0.05f ? MathF.Sign(inSteer) : UnsteeredSide(right, n);
+        Vector3 along = new(n.Z, 0f, -n.X);
+        // Nosed square in, it slides the way it turns; at a slant or alongside, the way it is heading.
+        float pick = facing < -0.8f ? side * Vector3.Dot(along, right) : Vector3.Dot(along, heading);
+        Vector3 way = pick >= 0f ? along : -along;
+
+        // Nosed in steeply, the tyres scrub sideways under the push, as on a wet kerb, so the car can swing its nose off.
+        if (facing < -0.5f)
+        {
+            var wheels = WheelColliders;
+            for (int i = 0; i < 4; i++) wheels[i]!.SetStiffness(TyreGrip, TyreGrip * WallScrubGrip);
+        }
 
         Vector3 v = body.Velocity;
         float into = Vector3.Dot(v, n);
@@ -68,5 +89,15 @@ public sealed partial class CarController
         float turn = side * WallTurnRate * MathF.Max(MathF.Abs(inSteer), 0.5f);
         av.Y += (turn - av.Y) * MathUtil.Clamp01(8f * dt);
         body.AngularVelocity = av;
+    }
+
+    /// <summary>The way to turn off a wall unsteered (+1 right, -1 left), chosen once a contact: the way the nose already leans off it, else towards the nearer end of what was touched.</summary>
+    private float UnsteeredSide(Vector3 right, Vector3 n)
+    {
+        if (wallSide != 0f) return wallSide;
+        float lean = Vector3.Dot(right, n);
+        if (MathF.Abs(lean) > 0.2f) wallSide = MathF.Sign(lean);
+        else wallSide = Vector3.Dot(wallAway, right) >= 0f ? 1f : -1f;
+        return wallSide;
     }
 }

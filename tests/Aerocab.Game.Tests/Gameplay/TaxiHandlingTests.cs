@@ -317,6 +317,68 @@ public class WallTests : GamePlayTestBase
         output.WriteLine($"chase car ({(chasing ? "chasing the taxi" : "on its route")}) freed: {free} after {t:0.00} s at {car.Transform.Position}, lane z {lane}, face {face}");
         Assert.True(free, $"pinned after 5 s at {car.Transform.Position} (lane z {lane}), heading {cc.Heading}, {cc.SpeedKmh:0} km/h");
     }
+
+    /// <summary>
+    /// Level 1's road south from the first crossing, and on its east side the strip of lawn
+    /// between the pavement and a building wall, which narrows where the next building stands
+    /// further out: (the road's middle x, the strip's x for a taxi touching the wall, a z a few
+    /// metres short of the narrowing).
+    /// </summary>
+    private (float Road, float Strip, float Z) StripByTheWall()
+    {
+        float road = PickUp.Transform.Position.X - Aerocab.City.City.LaneOffset;
+        float pavementInside = road + Aerocab.City.City.RoadWidth / 2f + Aerocab.City.City.PavementWidth;
+        var world = DrivingWorld.Of(Scene.Current!);
+        var walls = Enumerable.Range(0, world.BoxCount).Select(world.GetBox)
+            .Where(b => b.Max.Y > 5f && b.Min.X > pavementInside && b.Min.X < pavementInside + 3f && b.Min.Z < PickUp.Transform.Position.Z + 60f && b.Max.Z > PickUp.Transform.Position.Z)
+            .OrderByDescending(b => b.Max.Z).ToList();
+        var north = walls.First(b => walls.Any(s => s.Max.Z < b.Min.Z && s.Min.X < b.Min.X - 0.5f));
+        return (road, north.Min.X - Taxi.GetComponent<BoxCollider>()!.Size.X / 2f - 0.1f, north.Min.Z + 8f);
+    }
+
+    public static TheoryData<float, float, float> StripRuns => new()
+    {
+        // Heading (south is 180; over 180 leans off the wall), km/h, and how long of each half second D is held.
+        { 180f, 40f, 0.3f },
+        { 172f, 20f, 0.3f },
+        { 180f, 20f, 0.1f },
+        { 172f, 40f, 0.1f },
+        { -176f, 5f, 0.1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StripRuns))]
+    public void RunWideOntoTheLawnByAWallTheTaxiSteeredBackIsOnTheRoadWithinAFewSecondsAndNeverPinned(float heading, float kmh, float steering)
+    {
+        Play(1);
+        Scene.Current!.Find("Traffic")?.SetActive(false);
+        var (road, strip, z) = StripByTheWall();
+        Place(Taxi, new Vector3(strip, 0.05f, z), heading);
+        Host.Step();
+        var body = Taxi.GetComponent<Rigidbody>()!;
+        body.Velocity = Car.Heading * (kmh / 3.6f);
+        // Throttle on, and a player's dabs of D towards the road.
+        Host.Input.Hold(KeyCode.W);
+        float t = 0f, still = 0f, longestStill = 0f;
+        bool back = false;
+        int halfSecond = (int)MathF.Round(0.5f / Host.FrameTime);
+        while (t < 6f && !back)
+        {
+            if (Time.FrameCount % halfSecond < steering * halfSecond) Host.Input.Hold(KeyCode.D);
+            else Host.Input.Release(KeyCode.D);
+            Host.Step();
+            t += Host.FrameTime;
+            still = new Vector2(body.Velocity.X, body.Velocity.Z).Length() < 0.8f ? still + Host.FrameTime : 0f;
+            longestStill = MathF.Max(longestStill, still);
+            back = Taxi.Transform.Position.X < road + Aerocab.City.City.RoadWidth / 2f - 0.5f;
+        }
+        Host.Input.ReleaseAll();
+        output.WriteLine($"heading {heading}, {kmh} km/h, steering {steering}: back {back} after {t:0.0} s at {Taxi.Transform.Position}, longest standstill {longestStill:0.0} s");
+        Assert.True(back, $"still off the road after {t:0.0} s at {Taxi.Transform.Position} (road edge x {road + Aerocab.City.City.RoadWidth / 2f})");
+        Assert.True(t < 5f, $"took {t:0.0} s to get back on the road");
+        Assert.True(longestStill < 1.2f, $"pinned for {longestStill:0.0} s");
+    }
+
 }
 
 /// <summary>The car camera following the real taxi in the city.</summary>
