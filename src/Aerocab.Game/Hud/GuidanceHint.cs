@@ -7,7 +7,7 @@ using Aerocab.Kits;
 namespace Aerocab.Game.Hud;
 
 /// <summary>What the driving hint tells the player now.</summary>
-public enum HintKind { None, SlowDown, StopInRing, BackUp, Fly, SlowDownInAir, Edge, Land, Turn, SlowForTurn, TurnAround }
+public enum HintKind { None, SlowDown, StopInRing, BackUp, Fly, SlowDownInAir, Edge, Land, Turn, SlowForTurn, TurnAround, Wall }
 
 /// <summary>
 /// One line of advice at the top of the screen, for the moments a newcomer gets wrong: a turn of
@@ -15,7 +15,8 @@ public enum HintKind { None, SlowDown, StopInRing, BackUp, Fly, SlowDownInAir, E
 /// goes back the way the car came (turn around), coming
 /// up to a zone too fast (slow down, then stop in the ring), rolling past it (back up into it),
 /// waiting aboard with the flying car to hand (take off), arriving over the drop-off too fast
-/// in the air (slow down), hovering near it (which way it is) and over it (land). Hidden whenever a chase warning is up
+/// in the air (slow down), hovering near it (which way it is) and over it (land), and flying into a
+/// building side (climb over it or turn away). Hidden whenever a chase warning is up
 /// and when the player switches the guidance off.
 /// </summary>
 [ExecutionOrder(965)]
@@ -66,14 +67,17 @@ public sealed class GuidanceHint : Behaviour
     /// <param name="landOffered">The landing button is up.</param>
     /// <param name="turnMetres">Metres along the route to its next turn before the zone (infinity: none).</param>
     /// <param name="routeBehind">The route starts off behind the car: it missed a turn.</param>
+    /// <param name="againstWall">Flying, thrusting into a building side.</param>
     public HintKind Decide(ObjectiveKind kind, bool flying, float level, float ahead, float kmh, bool flyOffered, bool landOffered,
-        float turnMetres = float.PositiveInfinity, bool routeBehind = false)
+        float turnMetres = float.PositiveInfinity, bool routeBehind = false, bool againstWall = false)
     {
         if (kind is not (ObjectiveKind.PickUp or ObjectiveKind.DropOff)) return HintKind.None;
         if (flying)
         {
             if (kind != ObjectiveKind.DropOff) return HintKind.None;
             if (level < LandMetres && landOffered) return HintKind.Land;
+            // Held against a wall: the way on is up or round it.
+            if (againstWall) return HintKind.Wall;
             if (level < AirApproachMetres && kmh > AirSlowKmh) return HintKind.SlowDownInAir;
             // Close, slow, but not over it: from high up the ring is hard to place under the car.
             if (level >= LandMetres && level < EdgeMetres && MathF.Abs(kmh) < 15f) return HintKind.Edge;
@@ -119,10 +123,15 @@ public sealed class GuidanceHint : Behaviour
             float right = Vector2.Dot(to, new Vector2(f2.Y, -f2.X));
             way = Way(ahead, right);
             float kmh = 0f;
+            bool againstWall = false;
             if (guide.Flying)
             {
                 var fc = guide.Player.GameObject.GetComponent<FlyingCarController>();
-                if (fc != null) kmh = fc.SpeedKmh;
+                if (fc != null)
+                {
+                    kmh = fc.SpeedKmh;
+                    againstWall = fc.PressingWall;
+                }
             }
             else if (guide.Player.GameObject.GetComponent<CarController>() is { } car) kmh = car.SpeedKmh;
             bool boarding = VehicleManagerController.instance is { cutScene: { IsDestroyed: false } };
@@ -137,7 +146,7 @@ public sealed class GuidanceHint : Behaviour
                 if (turn < TurnMetres) way = turnRight ? "RIGHT" : "LEFT";
             }
             bool behind = byRoad && RouteStartsBehind(guide.Route, f2);
-            hint = Decide(guide.Kind, guide.Flying, level, ahead, kmh, flyOffered, hud.GroundConversionButton.ActiveInHierarchy, turn, behind);
+            hint = Decide(guide.Kind, guide.Flying, level, ahead, kmh, flyOffered, hud.GroundConversionButton.ActiveInHierarchy, turn, behind, againstWall);
             if (hint is HintKind.Turn or HintKind.SlowForTurn) level = turn;
             // Parked in the ring with the gauge filling, nothing more to say.
             if (hint == HintKind.StopInRing && boarding) hint = HintKind.None;
@@ -217,6 +226,7 @@ public sealed class GuidanceHint : Behaviour
         HintKind.Fly => $"PRESS {Controls.KeyCap(GameAction.Fly)} TO FLY",
         HintKind.SlowDownInAir => $"SLOW DOWN! LET GO OF {Controls.KeyCap(GameAction.FlyForward)} TO HOVER OVER THE RING",
         HintKind.Land => $"PRESS {Controls.KeyCap(GameAction.Land)} TO LAND",
+        HintKind.Wall => $"A WALL! HOLD {Controls.KeyCap(GameAction.Climb).ToUpperInvariant()} TO CLIMB OVER IT, OR TURN WITH {Controls.KeyCap(GameAction.TurnLeft)} / {Controls.KeyCap(GameAction.TurnRight)}",
         _ => "",
     };
 }

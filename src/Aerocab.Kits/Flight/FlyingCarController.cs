@@ -6,7 +6,9 @@ namespace Aerocab.Kits;
 /// <summary>
 /// A flying car: thrust forward and back, climb and descend, yaw, with the body banking into
 /// turns and pitching with thrust; it brakes to a hover when neither forward nor back is held, keeps at least
-/// <see cref="MinClearance"/> above the ground and is pushed out of buildings.
+/// <see cref="MinClearance"/> above the ground and is pushed out of buildings. Flown into a
+/// wall at a slant it slides along it at the speed its thrust still carries along the face, and
+/// <see cref="PressingWall"/> says when it is held against one, for the cue to climb or turn.
 /// Keys: W/S or arrows thrust, A/D yaw, E/Space climb, Q/Left Shift descend; gamepad left stick,
 /// right trigger climb, left trigger descend; or the on-screen flight controls.
 /// </summary>
@@ -39,9 +41,18 @@ public sealed class FlyingCarController : Behaviour
     [NonSerialized] private float pitch;
     [NonSerialized] private float inThrust, inClimb, inYaw;
     [NonSerialized] private Vector3 lastPosition;
+    [NonSerialized] private Vector3 wallNormal;
+    [NonSerialized] private float wallFor;
+    [NonSerialized] private float thrustSpeed;
     [NonSerialized] private Quaternion lastRotation;
 
     public Vector3 Velocity => velocity;
+
+    /// <summary>The level normal of the building side the car last met, out of the wall; zero when it touches none.</summary>
+    public Vector3 WallNormal => wallFor > 0f ? wallNormal : Vector3.Zero;
+
+    /// <summary>Thrusting forward into a building side (within about 70° of square on): it holds the car back.</summary>
+    public bool PressingWall => wallFor > 0f && inThrust > 0.05f && Vector3.Dot(Heading, wallNormal) < -0.35f;
 
     public float SpeedKmh => Vector3.Dot(velocity, Heading) * 3.6f;
 
@@ -55,12 +66,17 @@ public sealed class FlyingCarController : Behaviour
         inYaw = MathUtil.Clamp(yawInput, -1f, 1f);
     }
 
-    public void Stop() => velocity = Vector3.Zero;
+    public void Stop()
+    {
+        velocity = Vector3.Zero;
+        thrustSpeed = 0f;
+        wallFor = 0f;
+    }
 
     protected override void OnEnable()
     {
         Sync();
-        velocity = Vector3.Zero;
+        Stop();
     }
 
     private void Sync()
@@ -80,6 +96,10 @@ public sealed class FlyingCarController : Behaviour
         yaw += inYaw * YawSpeed * MathUtil.Deg2Rad * dt * (0.6f + 0.4f * MathUtil.Clamp01(MathF.Abs(SpeedKmh) / 60f));
         Vector3 fwd = Heading;
         float vf = Vector3.Dot(new Vector3(velocity.X, 0, velocity.Z), fwd);
+        // Against a wall the push-out takes away the motion into it, not the thrust: what is
+        // left of it along the face carries the car on, so it slides instead of sticking.
+        if (wallFor > 0f) vf = thrustSpeed;
+        wallFor -= dt;
         float wantF = inThrust >= 0f ? inThrust * MaxSpeed : inThrust * MaxReverseSpeed;
         if (inThrust == 0f)
             vf = MathUtil.MoveTowards(vf, 0f, HoverBrake * dt) * MathF.Exp(-HoverDamping * dt);
@@ -90,6 +110,7 @@ public sealed class FlyingCarController : Behaviour
             vf = MathUtil.MoveTowards(vf, wantF, (braking ? Braking : Acceleration) * dt);
             if (braking) vf *= MathF.Exp(-HoverDamping * dt);
         }
+        thrustSpeed = vf;
         // Sideways drift dies quickly so turns feel planted.
         Vector3 planar = fwd * vf;
         float vy = velocity.Y;
@@ -102,6 +123,12 @@ public sealed class FlyingCarController : Behaviour
         {
             float vn = Vector3.Dot(velocity, n);
             if (vn < 0f) velocity -= n * vn;
+            Vector3 level = new(n.X, 0f, n.Z);
+            if (MathF.Abs(n.Y) < 0.7f && level.LengthSquared() > 1e-6f)
+            {
+                wallNormal = Vector3.Normalize(level);
+                wallFor = 0.15f;
+            }
         }
         float floor = (world?.GroundHeight ?? 0f) + MinClearance;
         if (pos.Y < floor)

@@ -2,11 +2,12 @@ using System.Numerics;
 using Aerocab.Engine;
 using Aerocab.Game.Hud;
 using Aerocab.Game.Tests.Gameplay;
+using Aerocab.Kits;
 using Xunit;
 
 namespace Aerocab.Game.Tests.Hud;
 
-/// <summary>The newcomer's hints (the turns of the route, slow down for the ring, stop in it, back into it, fly, hover, land) and the cards keeping clear of the pointer.</summary>
+/// <summary>The newcomer's hints (the turns of the route, slow down for the ring, stop in it, back into it, fly, hover, land, climb over a wall) and the cards keeping clear of the pointer.</summary>
 public class GuidanceHintTests : GamePlayTestBase
 {
     private GuidanceHint Hint => Scene.Current!.FindObjectOfType<GuidanceHint>()!;
@@ -112,6 +113,48 @@ public class GuidanceHintTests : GamePlayTestBase
         Host.Step(2);
         Host.Input.ReleaseAll();
         Assert.True(StepUntil(() => Flow.customerReached, 12f), "the landing did not deliver the customer");
+    }
+
+    [Fact]
+    public void FlownIntoABuildingSideTheCarSlidesAlongItAtASlant_AndTheHintSaysClimbOrTurn_TillItClimbsOver()
+    {
+        Play(1);
+        var ww2 = TakeOffFromThePickUp();
+        var fc = ww2.GetComponent<FlyingCarController>()!;
+        var (face, x0, x1, _) = WallTests.BuildingOnARoad();
+        float mid = (x0 + x1) / 2f;
+        const string cue = "A WALL! HOLD SPACE TO CLIMB OVER IT, OR TURN WITH A / D";
+
+        // 20° off square on, full thrust: it meets the face and goes on along it, never into it.
+        ww2.Transform.SetPositionAndRotation(new Vector3(mid, 5f, face - 8f), MathUtil.Euler(0f, 20f, 0f));
+        fc.Stop();
+        Host.Step();
+        Host.Input.Hold(KeyCode.W);
+        bool cued = false;
+        float deepest = float.MinValue;
+        Assert.True(StepUntil(() =>
+        {
+            cued |= Hint.Shown == HintKind.Wall && Hint.Label!.Content == cue;
+            deepest = MathF.Max(deepest, ww2.Transform.Position.Z);
+            return ww2.Transform.Position.X > mid + 12f;
+        }, 3f), $"held at the wall: {ww2.Transform.Position.X - mid:0.0} m along it in 3 s");
+        Assert.True(cued, "the hint never named the way out");
+        Assert.True(deepest < face - fc.Radius + 0.3f, $"into the wall to {deepest - face:0.00} m");
+
+        // Square on it stops, the hint up; holding Space climbs over the roof and the hint goes.
+        Host.Input.ReleaseAll();
+        ww2.Transform.SetPositionAndRotation(new Vector3(mid, 5f, face - 8f), MathUtil.Euler(0f, 0f, 0f));
+        fc.Stop();
+        Host.Step();
+        Host.Input.Hold(KeyCode.W);
+        Host.StepSeconds(2f);
+        Assert.Equal(HintKind.Wall, Hint.Shown);
+        Assert.Equal(cue, Hint.Label!.Content);
+        Host.Input.Hold(KeyCode.Space);
+        Assert.True(StepUntil(() => ww2.Transform.Position.Z > face + 2f, 15f), "never climbed over the building");
+        Host.Input.ReleaseAll();
+        Host.Step(3);
+        Assert.NotEqual(HintKind.Wall, Hint.Shown);
     }
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
