@@ -87,7 +87,9 @@ public sealed partial class PhysicsWorld
                     {
                         // Only the boxes whose low X edge lies from the widest box's width (and
                         // a metre) left of the trigger up to its right edge can touch it; found
-                        // in X order, they join the candidates in the order of a full scan.
+                        // in X order, they join the candidates in the order of a full scan. The
+                        // few wide boxes (a car's sight) are looked at apart, or the window would
+                        // span most of the town.
                         var minX = sortedMinX.AsSpan(0, boxes.Length);
                         int hi = UpperBound(minX, box.Max.X);
                         float lowest = box.Min.X - (widestX + 1f);
@@ -95,8 +97,17 @@ public sealed partial class PhysicsWorld
                         for (int j = hi - 1; j >= 0 && minX[j] >= lowest; j--)
                         {
                             int k = byMinX[j];
+                            if (wideBox[k]) continue;
                             ref readonly var b = ref boxes[k];
                             if (b.Max.X < box.Min.X || b.Max.Z < box.Min.Z || b.Min.Z > box.Max.Z
+                                || b.Max.Y < box.Min.Y || b.Min.Y > box.Max.Y) continue;
+                            near.Add(k);
+                        }
+                        for (int w = 0; w < wideBoxes.Count; w++)
+                        {
+                            int k = wideBoxes[w];
+                            ref readonly var b = ref boxes[k];
+                            if (b.Max.X < box.Min.X || b.Min.X > box.Max.X || b.Max.Z < box.Min.Z || b.Min.Z > box.Max.Z
                                 || b.Max.Y < box.Min.Y || b.Min.Y > box.Max.Y) continue;
                             near.Add(k);
                         }
@@ -159,13 +170,17 @@ public sealed partial class PhysicsWorld
     }
 
     // The body boxes in the order of their low X edge (kept from step to step, so nearly sorted
-    // already), that edge alongside, and the widest box's width.
+    // already), that edge alongside, and the widest box's width; boxes wider than WideBox are
+    // listed apart and left out of that width.
     private int[] byMinX = new int[64];
     private float[] sortedMinX = new float[64];
+    private bool[] wideBox = new bool[64];
+    private readonly List<int> wideBoxes = new();
     private int sortedCount;
     private float widestX;
     private bool sweepable;
     private readonly List<int> near = new();
+    private const float WideBox = 16f;
 
     private void SortBodyBoxes()
     {
@@ -174,6 +189,7 @@ public sealed partial class PhysicsWorld
         {
             byMinX = new int[bodyBoxes.Length];
             sortedMinX = new float[bodyBoxes.Length];
+            wideBox = new bool[bodyBoxes.Length];
             sortedCount = -1;
         }
         if (sortedCount != n)
@@ -183,11 +199,14 @@ public sealed partial class PhysicsWorld
         }
         widestX = 0f;
         sweepable = true;
+        wideBoxes.Clear();
         for (int i = 0; i < n; i++)
         {
             ref readonly var b = ref bodyBoxes[i];
             float w = b.Max.X - b.Min.X;
+            wideBox[i] = w > WideBox;
             if (!float.IsFinite(w)) sweepable = false;
+            else if (w > WideBox) wideBoxes.Add(i);
             else if (w > widestX) widestX = w;
         }
         if (!sweepable) return;
