@@ -15,7 +15,8 @@ namespace Aerocab.Bench;
 /// nothing new for a while, and the chase keeps reaching new code now and then: on a busy machine
 /// (or one processor) its hot code could still be unoptimised when the timing starts. So the mode
 /// runs itself again with that wait off (BENCH_TIERING=default keeps the runtime's own setting),
-/// and the warm-up goes on until the compiler has been idle for half a second.
+/// and warms up on a chase of its own until the compiler has been idle for half a second; the
+/// timed chase then starts afresh, so every run times the same stretch of it.
 /// </summary>
 public sealed class ChaseHeadlessBench : IBenchMode
 {
@@ -31,39 +32,45 @@ public sealed class ChaseHeadlessBench : IBenchMode
         int level = BenchArgs.Int(args, 1, 3);
         Log.ToStandardError = false;
         if (int.TryParse(Environment.GetEnvironmentVariable("BENCH_TRAFFIC"), out int cars)) GamePlayTraffic.Count = cars;
-        using var host = new HeadlessHost();
-        Chase.Prepare(level);
-        SceneList.Register();
-        host.Load(GamePlayScene.Name);
-        int stage = 0;
-        if (!host.StepUntil(() => (stage = Chase.Drive(stage)) == 3, 60 * 120))
+        // A first chase warms the runtime up: played for wall time, for the runtime to finish
+        // compiling the hot code's optimised tier in the background (a frame count alone would time
+        // the compiler as well), then until the compiler has had nothing to do for half a second.
+        // The timed chase is a second one from its start, so every run times the same frames.
+        double warmSeconds;
+        using (var first = StartChase(level))
         {
-            Console.Error.WriteLine("the chase never started");
-            return 1;
+            if (first == null) return 1;
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < 3.0) first.Step(60);
+            long seen = JitInfo.GetCompiledMethodCount();
+            var quiet = Stopwatch.StartNew();
+            while (quiet.Elapsed.TotalSeconds < 0.5 && warm.Elapsed.TotalSeconds < 60.0)
+            {
+                first.Step(60);
+                long now = JitInfo.GetCompiledMethodCount();
+                if (now != seen) quiet.Restart();
+                seen = now;
+            }
+            warmSeconds = warm.Elapsed.TotalSeconds;
         }
-        // Warm-up: wall time too, for the runtime to finish compiling the hot code's optimised tier
-        // in the background; a frame count alone would time the compiler as well.
-        var warm = Stopwatch.StartNew();
+        using var host = StartChase(level);
+        if (host == null) return 1;
         host.Step(600);
         ulong digest = Digest(host.Scene!);   // ten seconds into the chase: the same frames in every run
-        while (warm.Elapsed.TotalSeconds < 3.0) host.Step(60);
-        // Then until the compiler has had nothing to do for half a second (a minute at most).
-        long compiled = JitInfo.GetCompiledMethodCount();
-        var quiet = Stopwatch.StartNew();
-        while (quiet.Elapsed.TotalSeconds < 0.5 && warm.Elapsed.TotalSeconds < 60.0)
+        // What the second load made hot is compiled in the background: let it finish, frames untouched.
+        var idle = Stopwatch.StartNew();
+        long last = -1;
+        while (JitInfo.GetCompiledMethodCount() is var count && count != last && idle.Elapsed.TotalSeconds < 10.0)
         {
-            host.Step(60);
-            long now = JitInfo.GetCompiledMethodCount();
-            if (now != compiled) quiet.Restart();
-            compiled = now;
+            last = count;
+            Thread.Sleep(300);
         }
-        double warmSeconds = warm.Elapsed.TotalSeconds;
 
         int frames = seconds * 60, blocks = Math.Max(1, seconds / 5);
         var speeds = new List<double>();
         var perFrame = new List<double>();
         GC.Collect();
-        compiled = JitInfo.GetCompiledMethodCount();
+        long compiled = JitInfo.GetCompiledMethodCount();
         double wall = 0;
         for (int b = 0; b < blocks; b++)
         {
@@ -83,9 +90,23 @@ public sealed class ChaseHeadlessBench : IBenchMode
         Console.WriteLine($"chase level {level} headless: {Chase.TrafficCount} traffic cars, {seconds} s of play in {wall:0.000} s wall{(chasing ? "" : " (the chase ended early)")}");
         Console.WriteLine($"game seconds per wall second: median {speeds[speeds.Count / 2]:0}x  (blocks of {seconds / blocks} s: {speeds[0]:0}-{speeds[^1]:0}x)");
         Console.WriteLine($"{wall / frames * 1000:0.000} ms per frame, allocated per frame: median {perFrame[perFrame.Count / 2]:0} B, max {perFrame[^1]:0} B");
-        Console.WriteLine($"warm-up {warmSeconds:0.0} s wall; {JitInfo.GetCompiledMethodCount() - compiled} methods compiled while timed");
+        Console.WriteLine($"warm-up chase {warmSeconds:0.0} s wall; {JitInfo.GetCompiledMethodCount() - compiled} methods compiled while timed");
         Console.WriteLine($"state digest {digest:x16} (every live object's place ten seconds into the chase: equal digests, equal simulations)");
         return 0;
+    }
+
+    /// <summary>A fresh host with the level loaded and played up to the chase; null (and a line said) when it never starts.</summary>
+    private static HeadlessHost? StartChase(int level)
+    {
+        var host = new HeadlessHost();
+        Chase.Prepare(level);
+        SceneList.Register();
+        host.Load(GamePlayScene.Name);
+        int stage = 0;
+        if (host.StepUntil(() => (stage = Chase.Drive(stage)) == 3, 60 * 120)) return host;
+        Console.Error.WriteLine("the chase never started");
+        host.Dispose();
+        return null;
     }
 
     private int RunAgainWithoutCountingDelay(string[] args)

@@ -101,7 +101,8 @@ internal static class Chase
         var gm = GameManagerController.gmc;
         var hud = GPUIController.gPUI;
         var vm = VehicleManagerController.instance;
-        if (gm == null || hud == null || vm == null) return stage;
+        // A scene loaded after another: the last one's controllers linger until the new ones wake.
+        if (gm == null || hud == null || vm == null || gm.IsDestroyed || hud.IsDestroyed || vm.IsDestroyed) return stage;
         if (hud.objectiveDialog.ActiveSelf) hud.HideObjectiveDialog();
         switch (stage)
         {
