@@ -192,7 +192,9 @@ public class CarControllerTests
         car.SetInput(1f, 0f, 0f);
         host.StepSeconds(8f);
         Assert.True(impact > 3f, $"impact {impact}");
-        Assert.True(car.Transform.Position.Z < 30f - car.CollisionOffset, $"stays out of the wall: {car.Transform.Position}");
+        // Held flat out against it, a car on wheels slides along it and may come round its end, never through it.
+        var p = car.Transform.Position;
+        Assert.True(p.Z < 30f - car.CollisionOffset || MathF.Abs(p.X) > 10f, $"stays out of the wall: {p}");
 
         // A car driven into a parked one pushes it but does not pass through it.
         car.Teleport(new Vector3(30, 0, -20), 0f);

@@ -7,18 +7,21 @@ namespace Aerocab.Kits;
 /// A car on wheel colliders nosed into a wall or a building: the tyres push it straight into the
 /// wall, where the body's friction pins it. With throttle on it slides along the wall instead and
 /// turns away from it, so a player is never wedged and never has to reverse out: the way it is
-/// steered; unsteered, the way it already points off the wall, and nosed square in (a building's
-/// corner, the end of a narrowing gap), towards the nearer end of what it touched. Running along
-/// a wall it is never held back: the slide only ever goes the way the car is heading.
+/// steered (kept while the contact lasts, so dabs of a key add up); unsteered, the way it already
+/// points off the wall, and nosed square in (a building's corner, the end of a narrowing gap),
+/// towards the nearer end of what it touched. Running along a wall it is never held back: the
+/// slide only ever goes the way the car is heading.
 /// </summary>
 public sealed partial class CarController
 {
     /// <summary>Speed, m/s, a car driven into a wall slides along it at full throttle.</summary>
-    public float WallSlideSpeed = 3.5f;
+    public float WallSlideSpeed = 4f;
     /// <summary>Yaw rate, radians per second, a car pressed against a wall turns away with.</summary>
     public float WallTurnRate = 1.4f;
     /// <summary>Share of their sideways grip the tyres keep while the car is pushed nose first against a wall.</summary>
     public float WallScrubGrip = 0.5f;
+    /// <summary>Share of the drive the wheels keep meanwhile: flat out into a wall only presses the nose on and holds it there.</summary>
+    public float WallScrubDrive = 0.5f;
 
     [NonSerialized] private Vector3 wallNormal;
     [NonSerialized] private Vector3 wallAway;
@@ -64,17 +67,23 @@ public sealed partial class CarController
         float facing = Vector3.Dot(heading, n);
         // Already pointing away from the wall: ordinary driving takes it off.
         if (facing > 0.35f) return;
-        float side = MathF.Abs(inSteer) > 0.05f ? MathF.Sign(inSteer) : UnsteeredSide(right, n);
+        // Steered, the player's side holds after the key is let go: dabs of a key do not dither.
+        if (MathF.Abs(inSteer) > 0.05f) wallSide = MathF.Sign(inSteer);
+        float side = wallSide != 0f ? wallSide : UnsteeredSide(right, n);
         Vector3 along = new(n.Z, 0f, -n.X);
         // Nosed square in, it slides the way it turns; at a slant or alongside, the way it is heading.
         float pick = facing < -0.8f ? side * Vector3.Dot(along, right) : Vector3.Dot(along, heading);
         Vector3 way = pick >= 0f ? along : -along;
 
-        // Nosed in steeply, the tyres scrub sideways under the push, as on a wet kerb, so the car can swing its nose off.
+        // Nosed in steeply, the tyres scrub sideways under a softer push, so the car can swing its nose off.
         if (facing < -0.5f)
         {
             var wheels = WheelColliders;
-            for (int i = 0; i < 4; i++) wheels[i]!.SetStiffness(TyreGrip, TyreGrip * WallScrubGrip);
+            for (int i = 0; i < 4; i++)
+            {
+                wheels[i]!.SetStiffness(TyreGrip, TyreGrip * WallScrubGrip);
+                wheels[i]!.MotorTorque *= WallScrubDrive;
+            }
         }
 
         Vector3 v = body.Velocity;

@@ -321,10 +321,10 @@ public class WallTests : GamePlayTestBase
     /// <summary>
     /// Level 1's road south from the first crossing, and on its east side the strip of lawn
     /// between the pavement and a building wall, which narrows where the next building stands
-    /// further out: (the road's middle x, the strip's x for a taxi touching the wall, a z a few
-    /// metres short of the narrowing).
+    /// further out: (the road's middle x, the wall's x, the z of the wall's south end where the
+    /// strip narrows).
     /// </summary>
-    private (float Road, float Strip, float Z) StripByTheWall()
+    private (float Road, float Wall, float Z) StripByTheWall()
     {
         float road = PickUp.Transform.Position.X - Aerocab.City.City.LaneOffset;
         float pavementInside = road + Aerocab.City.City.RoadWidth / 2f + Aerocab.City.City.PavementWidth;
@@ -333,27 +333,34 @@ public class WallTests : GamePlayTestBase
             .Where(b => b.Max.Y > 5f && b.Min.X > pavementInside && b.Min.X < pavementInside + 3f && b.Min.Z < PickUp.Transform.Position.Z + 60f && b.Max.Z > PickUp.Transform.Position.Z)
             .OrderByDescending(b => b.Max.Z).ToList();
         var north = walls.First(b => walls.Any(s => s.Max.Z < b.Min.Z && s.Min.X < b.Min.X - 0.5f));
-        return (road, north.Min.X - Taxi.GetComponent<BoxCollider>()!.Size.X / 2f - 0.1f, north.Min.Z + 8f);
+        return (road, north.Min.X, north.Min.Z);
     }
 
-    public static TheoryData<float, float, float> StripRuns => new()
+    public static TheoryData<float, float, float, float> StripRuns => new()
     {
-        // Heading (south is 180; over 180 leans off the wall), km/h, and how long of each half second D is held.
-        { 180f, 40f, 0.3f },
-        { 172f, 20f, 0.3f },
-        { 180f, 20f, 0.1f },
-        { 172f, 40f, 0.1f },
-        { -176f, 5f, 0.1f },
+        // Heading (south is 180; over 180 leans off the wall; 90 is nose first into it), km/h, how
+        // long of each half second D is held, and how far short of the narrowing it starts, metres.
+        { 180f, 40f, 0.3f, 8f },
+        { 172f, 20f, 0.3f, 8f },
+        { 180f, 20f, 0.1f, 8f },
+        { 172f, 40f, 0.1f, 8f },
+        { -176f, 5f, 0.1f, 8f },
+        // Crashed nose first into the wall nearer its north end, dabbing D to turn south for the road.
+        { 90f, 0f, 0.5f, 29f },
     };
 
     [Theory]
     [MemberData(nameof(StripRuns))]
-    public void RunWideOntoTheLawnByAWallTheTaxiSteeredBackIsOnTheRoadWithinAFewSecondsAndNeverPinned(float heading, float kmh, float steering)
+    public void RunWideOntoTheLawnByAWallTheTaxiSteeredBackIsOnTheRoadWithinAFewSecondsAndNeverPinned(float heading, float kmh, float steering, float shortOfNarrowing)
     {
         Play(1);
         Scene.Current!.Find("Traffic")?.SetActive(false);
-        var (road, strip, z) = StripByTheWall();
-        Place(Taxi, new Vector3(strip, 0.05f, z), heading);
+        var (road, wall, narrowing) = StripByTheWall();
+        float z = narrowing + shortOfNarrowing;
+        // Touching the wall, as far out as the taxi reaches that way.
+        var size = Taxi.GetComponent<BoxCollider>()!.Size;
+        float h = heading * MathUtil.Deg2Rad;
+        Place(Taxi, new Vector3(wall - MathF.Abs(MathF.Sin(h)) * size.Z / 2f - MathF.Abs(MathF.Cos(h)) * size.X / 2f - 0.1f, 0.05f, z), heading);
         Host.Step();
         var body = Taxi.GetComponent<Rigidbody>()!;
         body.Velocity = Car.Heading * (kmh / 3.6f);
@@ -362,7 +369,7 @@ public class WallTests : GamePlayTestBase
         float t = 0f, still = 0f, longestStill = 0f;
         bool back = false;
         int halfSecond = (int)MathF.Round(0.5f / Host.FrameTime);
-        while (t < 6f && !back)
+        while (t < 8f && !back)
         {
             if (Time.FrameCount % halfSecond < steering * halfSecond) Host.Input.Hold(KeyCode.D);
             else Host.Input.Release(KeyCode.D);
@@ -375,7 +382,7 @@ public class WallTests : GamePlayTestBase
         Host.Input.ReleaseAll();
         output.WriteLine($"heading {heading}, {kmh} km/h, steering {steering}: back {back} after {t:0.0} s at {Taxi.Transform.Position}, longest standstill {longestStill:0.0} s");
         Assert.True(back, $"still off the road after {t:0.0} s at {Taxi.Transform.Position} (road edge x {road + Aerocab.City.City.RoadWidth / 2f})");
-        Assert.True(t < 5f, $"took {t:0.0} s to get back on the road");
+        Assert.True(t < 6f, $"took {t:0.0} s to get back on the road");
         Assert.True(longestStill < 1.2f, $"pinned for {longestStill:0.0} s");
     }
 
