@@ -226,7 +226,7 @@ public sealed class GuidanceHint : Behaviour
         HintKind.Fly => $"PRESS {Controls.KeyCap(GameAction.Fly)} TO FLY",
         HintKind.SlowDownInAir => $"SLOW DOWN! LET GO OF {Controls.KeyCap(GameAction.FlyForward)} TO HOVER OVER THE RING",
         HintKind.Land => $"PRESS {Controls.KeyCap(GameAction.Land)} TO LAND",
-        HintKind.Wall => $"A WALL! HOLD {Controls.KeyCap(GameAction.Climb).ToUpperInvariant()} TO CLIMB OVER IT, OR TURN WITH {Controls.KeyCap(GameAction.TurnLeft)} / {Controls.KeyCap(GameAction.TurnRight)}",
+        HintKind.Wall => $"A WALL! CLIMB WITH {Controls.KeyCap(GameAction.Climb).ToUpperInvariant()}, OR TURN WITH {Controls.KeyCap(GameAction.TurnLeft)} / {Controls.KeyCap(GameAction.TurnRight)}",
         _ => "",
     };
 }

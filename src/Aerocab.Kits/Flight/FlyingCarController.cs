@@ -44,6 +44,7 @@ public sealed class FlyingCarController : Behaviour
     [NonSerialized] private Vector3 wallNormal;
     [NonSerialized] private float wallFor;
     [NonSerialized] private float thrustSpeed;
+    [NonSerialized] private bool pushedLastStep;
     [NonSerialized] private Quaternion lastRotation;
 
     public Vector3 Velocity => velocity;
@@ -71,6 +72,7 @@ public sealed class FlyingCarController : Behaviour
         velocity = Vector3.Zero;
         thrustSpeed = 0f;
         wallFor = 0f;
+        pushedLastStep = false;
     }
 
     protected override void OnEnable()
@@ -98,7 +100,9 @@ public sealed class FlyingCarController : Behaviour
         float vf = Vector3.Dot(new Vector3(velocity.X, 0, velocity.Z), fwd);
         // Against a wall the push-out takes away the motion into it, not the thrust: what is
         // left of it along the face carries the car on, so it slides instead of sticking.
-        if (wallFor > 0f) vf = thrustSpeed;
+        // Once clear of it, the car goes on from the speed it slid at, not with a jump to the thrust's.
+        if (pushedLastStep) vf = thrustSpeed;
+        pushedLastStep = false;
         wallFor -= dt;
         float wantF = inThrust >= 0f ? inThrust * MaxSpeed : inThrust * MaxReverseSpeed;
         if (inThrust == 0f)
@@ -128,6 +132,7 @@ public sealed class FlyingCarController : Behaviour
             {
                 wallNormal = Vector3.Normalize(level);
                 wallFor = 0.15f;
+                pushedLastStep = true;
             }
         }
         float floor = (world?.GroundHeight ?? 0f) + MinClearance;

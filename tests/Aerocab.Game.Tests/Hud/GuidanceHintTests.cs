@@ -123,7 +123,7 @@ public class GuidanceHintTests : GamePlayTestBase
         var fc = ww2.GetComponent<FlyingCarController>()!;
         var (face, x0, x1, _) = WallTests.BuildingOnARoad();
         float mid = (x0 + x1) / 2f;
-        const string cue = "A WALL! HOLD SPACE TO CLIMB OVER IT, OR TURN WITH A / D";
+        const string cue = "A WALL! CLIMB WITH SPACE, OR TURN WITH A / D";
 
         // 20° off square on, full thrust: it meets the face and goes on along it, never into it.
         ww2.Transform.SetPositionAndRotation(new Vector3(mid, 5f, face - 8f), MathUtil.Euler(0f, 20f, 0f));
