@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Aerocab.Engine;
+using Aerocab.Game.Hud;
 using Aerocab.Scenes;
 using Aerocab.Scenes.GamePlay;
 using Raylib_cs;
@@ -23,6 +24,7 @@ namespace Aerocab.Bench;
 /// BENCH_PHASES=1 waits for the GPU after each phase of a frame and prints where each side's time goes
 /// (3D world, map camera, HUD, presenting; the waiting makes both sides a little slower);
 /// BENCH_OFF=map,hud,danger turns the map camera, the canvases or the red danger frame off (to see what each costs);
+/// BENCH_ON=danger keeps the red danger frame shown in every block (to price it against a frame of calm ones);
 /// BENCH_BLOCKS=1 prints every block's times;
 /// BENCH_LIST=1 lists what each camera draws and every graphic of the canvases at the first block;
 /// BENCH_ALLOC_TYPES=1 plays only the game's frames (twice as many) and lists what they allocate.
@@ -146,6 +148,8 @@ public sealed class ChaseCompareBench : IBenchMode
 
         public Comparison(int rounds) => this.rounds = rounds;
 
+        private readonly bool keepDanger = (Environment.GetEnvironmentVariable("BENCH_ON") ?? "").Contains("danger");
+
         public void AfterFrame(double took)
         {
             if (Sampler != null) Sampler.Counting = false;
@@ -170,6 +174,7 @@ public sealed class ChaseCompareBench : IBenchMode
             else
             {
                 if (recorded == 0) StartBlock();
+                if (keepDanger && GPUIController.gPUI is { } hud) hud.dangerImageScreen.SetActive(true);
                 if (Rounds == 0 && recorded == 30) WindowHost.NextScreenshot = Environment.GetEnvironmentVariable("BENCH_SHOT");
                 if (recorded == 30 && Environment.GetEnvironmentVariable("BENCH_SHOTS") is { Length: > 0 } dir)
                     WindowHost.NextScreenshot = Path.Combine(dir, $"round{Rounds:00}.png");

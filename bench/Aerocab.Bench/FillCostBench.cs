@@ -7,9 +7,10 @@ namespace Aerocab.Bench;
 
 /// <summary>
 /// What a screen's worth of blended 2D pixels costs the renderer, drawn several ways: a small
-/// picture stretched with bilinear filtering, the same with nearest texels, plain colour, and
-/// colour from the vertices. Each frame draws the quad [layers] times over the window; prints
-/// milliseconds per layer. Run under xvfb-run. Arguments: [frames] [layers] [width] [height].
+/// picture stretched with bilinear filtering, the same with nearest texels, plain colour,
+/// colour from the vertices, that colour through a shader that samples no texture (raylib's own
+/// reads its white texel for every pixel), and the HUD's danger frame as the game draws it. Each
+/// frame draws the quad [layers] times over the window; prints milliseconds per layer. Run under xvfb-run. Arguments: [frames] [layers] [width] [height].
 /// </summary>
 public sealed class FillCostBench : IBenchMode
 {
@@ -32,6 +33,19 @@ public sealed class FillCostBench : IBenchMode
         var img = Raylib.GenImageGradientRadial(192, 108, 0.5f, new Raylib_cs.Color(255, 20, 10, 0), new Raylib_cs.Color(255, 20, 10, 140));
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
+        var plainShader = Raylib.LoadShaderFromMemory(LitShader.SkyVertex, LitShader.SkyFragment);
+        // The HUD's danger frame as the game draws it: its picture stretched, in four bands round the clear middle.
+        var frame = Scenes.HudArt.Vignette;
+        var hole = frame.ClearMiddle!.Value;
+        Texture2D frameTexture;
+        unsafe
+        {
+            fixed (byte* px = frame.Pixels)
+            {
+                frameTexture = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = px, Width = frame.Width, Height = frame.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            }
+        }
+        Raylib.SetTextureFilter(frameTexture, TextureFilter.Bilinear);
         var ways = new (string Name, Action Draw)[]
         {
             ("nothing", () => { }),
@@ -40,6 +54,14 @@ public sealed class FillCostBench : IBenchMode
             ("plain colour", () => Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(255, 20, 10, 90))),
             ("vertex colours", () => Raylib.DrawRectangleGradientEx(new Rectangle(0, 0, width, height),
                 new Raylib_cs.Color(255, 20, 10, 0), new Raylib_cs.Color(255, 20, 10, 140), new Raylib_cs.Color(255, 20, 10, 0), new Raylib_cs.Color(255, 20, 10, 140))),
+            ("danger frame, picture", () => FramePicture(frameTexture, hole, width, height)),
+            ("colours, no texture", () =>
+            {
+                Raylib.BeginShaderMode(plainShader);
+                Raylib.DrawRectangleGradientEx(new Rectangle(0, 0, width, height),
+                    new Raylib_cs.Color(255, 20, 10, 0), new Raylib_cs.Color(255, 20, 10, 140), new Raylib_cs.Color(255, 20, 10, 0), new Raylib_cs.Color(255, 20, 10, 140));
+                Raylib.EndShaderMode();
+            }),
         };
         var times = new List<double>[ways.Length];
         for (int i = 0; i < ways.Length; i++) times[i] = new List<double>();
@@ -57,6 +79,8 @@ public sealed class FillCostBench : IBenchMode
             }
         }
         Raylib.UnloadTexture(tex);
+        Raylib.UnloadShader(plainShader);
+        Raylib.UnloadTexture(frameTexture);
         Raylib.CloseWindow();
         double baseline = Median(times[0]);
         Console.WriteLine($"{width}x{height}, {layers} layers a frame, {frames} frames each way; empty frame {baseline:0.00} ms");
@@ -69,6 +93,15 @@ public sealed class FillCostBench : IBenchMode
     {
         Raylib.SetTextureFilter(tex, filter);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+    }
+
+    private static void FramePicture(Texture2D tex, (float U0, float V0, float U1, float V1) hole, int width, int height)
+    {
+        // Bands in 0..1 from the top left: above, below, left and right of the clear middle.
+        float x0 = hole.U0, x1 = hole.U1, y0 = 1f - hole.V1, y1 = 1f - hole.V0;
+        foreach (var (u0, v0, u1, v1) in new[] { (0f, 0f, 1f, y0), (0f, y1, 1f, 1f), (0f, y0, x0, y1), (x1, y0, 1f, y1) })
+            Raylib.DrawTexturePro(tex, new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height),
+                new Rectangle(u0 * width, v0 * height, (u1 - u0) * width, (v1 - v0) * height), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     private static double Median(List<double> v)
