@@ -276,6 +276,19 @@ public static class Controls
         return KeyName(b.Key != KeyCode.None ? b.Key : b.AltKey);
     }
 
+    /// <summary>
+    /// What a prompt names for the action: its key cap while the keyboard is in use, the name of its
+    /// pad input while the gamepad is (<see cref="Input.Device"/>); an action with no pad input keeps its key.
+    /// </summary>
+    public static string Cap(GameAction a)
+    {
+        var pad = Bindings[a].Pad;
+        return UsingPad && pad != PadInput.None ? PadName(pad) : KeyCap(a);
+    }
+
+    /// <summary>True while the player plays with the gamepad.</summary>
+    public static bool UsingPad => Input.Device == InputDevice.Gamepad;
+
     public static string KeyName(KeyCode key) => key switch
     {
         KeyCode.None => "-",

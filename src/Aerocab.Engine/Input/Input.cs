@@ -70,6 +70,16 @@ public static class Input
 
     public const float StickDeadZone = 0.19f;
 
+    /// <summary>
+    /// The device the player used last: a key press or a mouse click makes it the keyboard; a pad
+    /// button pressed, or a trigger or stick pushed out past <see cref="StickDeadZone"/>, the gamepad.
+    /// Nothing else (a mouse moved, a stick resting off centre) changes it. The prompts name its inputs.
+    /// </summary>
+    public static InputDevice Device => S.Device;
+
+    /// <summary>Counts the changes of <see cref="Device"/>: whoever shows its names redraws when it moves on.</summary>
+    public static int DeviceChanges => S.DeviceChanges;
+
     public static Vector2 MousePosition => mousePos;
 
     public static Vector2 MouseDelta => mousePos - prevMousePos;
@@ -202,6 +212,37 @@ public static class Input
     private static Vector2 DeadZone(Vector2 v) =>
         new(MathF.Abs(v.X) < StickDeadZone ? 0f : v.X, MathF.Abs(v.Y) < StickDeadZone ? 0f : v.Y);
 
+    // From the raw feed, so a covered game, or a key a dialog took, still tells which device is in hand.
+    private static void NoteDevice(InputState st, InputFeed f)
+    {
+        bool keyboard = Fresh(f.Keys, st.RawKeys) | Fresh(f.Mouse, st.RawMouse);
+        bool padPressed = Fresh(f.GamepadConnected ? f.Pad : Array.Empty<bool>(), st.RawPad);
+        bool analogOut = f.GamepadConnected && (Out(f.LeftStick.X) || Out(f.LeftStick.Y) || Out(f.RightStick.X) || Out(f.RightStick.Y)
+            || f.LeftTrigger > StickDeadZone || f.RightTrigger > StickDeadZone);
+        bool gamepad = padPressed || (analogOut && !st.RawAnalogOut);
+        st.RawAnalogOut = analogOut;
+        // A key and a pad button on the same frame: the keyboard, the device the game starts with.
+        var now = keyboard ? InputDevice.Keyboard : gamepad ? InputDevice.Gamepad : st.Device;
+        if (now == st.Device) return;
+        st.Device = now;
+        st.DeviceChanges++;
+
+        static bool Out(float v) => MathF.Abs(v) >= StickDeadZone;
+    }
+
+    // Whether anything went down since last frame; remembers what is down now.
+    private static bool Fresh(bool[] now, bool[] before)
+    {
+        bool any = false;
+        for (int i = 0; i < before.Length; i++)
+        {
+            bool down = i < now.Length && now[i];
+            if (down && !before[i]) any = true;
+            before[i] = down;
+        }
+        return any;
+    }
+
     private static float Smooth(float current, float target, float dt)
     {
         // Like a joystick axis: snap through zero on reversal, glide towards the target otherwise.
@@ -229,6 +270,7 @@ public static class Input
         bool[] heldWhileBlocked = st.HeldWhileBlocked, mouseWhileBlocked = st.MouseWhileBlocked, padWhileBlocked = st.PadWhileBlocked;
         var f = st.Feed;
         st.BeforeLatch?.Invoke(f);
+        NoteDevice(st, f);
         Array.Copy(held, prevHeld, held.Length);
         Array.Copy(mouse, prevMouse, mouse.Length);
         Array.Copy(pad, prevPad, pad.Length);
@@ -329,6 +371,12 @@ internal sealed class InputState
     public float MouseScroll;
     public bool Blocked;
     public bool BlockedLastFrame;
+    public readonly bool[] RawKeys = new bool[InputFeed.KeyCount];
+    public readonly bool[] RawMouse = new bool[3];
+    public readonly bool[] RawPad = new bool[(int)GamepadButton.Count];
+    public bool RawAnalogOut;
+    public InputDevice Device;
+    public int DeviceChanges;
 
     public void Reset()
     {
@@ -347,5 +395,18 @@ internal sealed class InputState
         BlockedLastFrame = false;
         Array.Clear(ConsumedKeys);
         Array.Clear(ConsumedPad);
+        Array.Clear(RawKeys);
+        Array.Clear(RawMouse);
+        Array.Clear(RawPad);
+        RawAnalogOut = false;
+        Device = InputDevice.Keyboard;
+        DeviceChanges = 0;
     }
+}
+
+/// <summary>The device the player plays with: see <see cref="Input.Device"/>.</summary>
+public enum InputDevice
+{
+    Keyboard,
+    Gamepad,
 }

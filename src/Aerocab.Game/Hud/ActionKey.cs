@@ -4,7 +4,8 @@ namespace Aerocab.Game.Hud;
 
 /// <summary>
 /// Ties a HUD button (or an on-screen pad) to a <see cref="GameAction"/>: its key cap shows the action's
-/// key as the player bound it, and with <see cref="Presses"/> the action's key or pad button clicks it.
+/// key as the player bound it, or its pad input while the player plays with the gamepad, and with
+/// <see cref="Presses"/> the action's key or pad button clicks it.
 /// </summary>
 public sealed class ActionKey : Behaviour
 {
@@ -16,7 +17,14 @@ public sealed class ActionKey : Behaviour
     /// <summary>Whether the action's inputs click the button (else the cap only names them).</summary>
     public bool Presses;
 
+    /// <summary>When set, the cap names this key on the keyboard (a dialog's own shortcut) and the action's pad input on the gamepad.</summary>
+    public string? KeyText;
+
+    /// <summary>Sizes the cap to a new text (the HUD's builder knows its shape).</summary>
+    [NonSerialized] public Action<Text, string>? Fit;
+
     [NonSerialized] private Binding shown;
+    [NonSerialized] private InputDevice shownDevice;
     [NonSerialized] private bool hasShown;
     [NonSerialized] private int clickedOn = -1;
 
@@ -32,13 +40,20 @@ public sealed class ActionKey : Behaviour
         button.Click();
     }
 
-    /// <summary>Shows the bound key on the cap when the binding changed since last shown.</summary>
+    /// <summary>What the cap says now.</summary>
+    public string Shows => KeyText != null && !(Controls.UsingPad && Controls.Bindings[Action].Pad != PadInput.None) ? KeyText : Controls.Cap(Action);
+
+    /// <summary>Shows the bound key (or pad input) on the cap when the binding or the device in use changed since last shown.</summary>
     public void Refresh()
     {
         if (Cap == null) return;
         var b = Controls.Bindings[Action];
-        if (hasShown && b.Equals(shown)) return;
-        (shown, hasShown) = (b, true);
-        Cap.Content = Controls.KeyCap(Action);
+        var device = Input.Device;
+        if (hasShown && b.Equals(shown) && device == shownDevice) return;
+        (shown, shownDevice, hasShown) = (b, device, true);
+        string text = Shows;
+        if (text == Cap.Content) return;
+        Cap.Content = text;
+        Fit?.Invoke(Cap, text);
     }
 }

@@ -51,6 +51,7 @@ public sealed class GuidanceHint : Behaviour
     [NonSerialized] private HintKind shownKind = (HintKind)(-1);
     [NonSerialized] private int shownMetres = -1;
     [NonSerialized] private string shownWay = "";
+    [NonSerialized] private InputDevice shownDevice;
     [NonSerialized] private string way = "";
 
     public HintKind Shown { get; private set; }
@@ -200,8 +201,9 @@ public sealed class GuidanceHint : Behaviour
         if (Banner.ActiveSelf != (hint != HintKind.None)) Banner.SetActive(hint != HintKind.None);
         if (hint == HintKind.None || Label == null) return;
         bool counts = hint is HintKind.SlowDown or HintKind.Edge or HintKind.Turn or HintKind.SlowForTurn;
-        if (hint == shownKind && (!counts || (metres == shownMetres && way == shownWay))) return;
+        if (hint == shownKind && Input.Device == shownDevice && (!counts || (metres == shownMetres && way == shownWay))) return;
         shownKind = hint;
+        shownDevice = Input.Device;
         shownMetres = metres;
         shownWay = way;
         string ring = kind == ObjectiveKind.PickUp ? "YELLOW" : "GREEN";
@@ -213,7 +215,7 @@ public sealed class GuidanceHint : Behaviour
     public static string Way(float ahead, float right) =>
         MathF.Abs(ahead) >= MathF.Abs(right) ? (ahead >= 0f ? "AHEAD" : "BEHIND YOU") : right > 0f ? "TO YOUR RIGHT" : "TO YOUR LEFT";
 
-    /// <summary>The words of a hint, naming the keys as the player bound them.</summary>
+    /// <summary>The words of a hint, naming the keys (or, on the gamepad, the pad inputs) as the player bound them.</summary>
     public static string Text(HintKind hint, string ring, int metres, string way = "AHEAD") => hint switch
     {
         HintKind.Edge => $"THE {ring} RING IS {metres.ToString(CultureInfo.InvariantCulture)} m {way}: GET RIGHT OVER IT",
@@ -221,12 +223,15 @@ public sealed class GuidanceHint : Behaviour
         HintKind.TurnAround => "WRONG WAY! TURN AROUND",
         HintKind.Turn => $"TURN {way} IN {metres.ToString(CultureInfo.InvariantCulture)} m",
         HintKind.SlowForTurn => $"SLOW DOWN! TURN {way} IN {metres.ToString(CultureInfo.InvariantCulture)} m",
-        HintKind.StopInRing => $"STOP IN THE RING! HOLD {Controls.KeyCap(GameAction.Brake)} TO BRAKE",
-        HintKind.BackUp => $"PASSED IT! HOLD {Controls.KeyCap(GameAction.Brake)} TO BACK INTO THE RING",
-        HintKind.Fly => $"PRESS {Controls.KeyCap(GameAction.Fly)} TO FLY",
-        HintKind.SlowDownInAir => $"SLOW DOWN! LET GO OF {Controls.KeyCap(GameAction.FlyForward)} TO HOVER OVER THE RING",
-        HintKind.Land => $"PRESS {Controls.KeyCap(GameAction.Land)} TO LAND",
-        HintKind.Wall => $"A WALL! CLIMB WITH {Controls.KeyCap(GameAction.Climb).ToUpperInvariant()}, OR TURN WITH {Controls.KeyCap(GameAction.TurnLeft)} / {Controls.KeyCap(GameAction.TurnRight)}",
+        HintKind.StopInRing => $"STOP IN THE RING! HOLD {Prompt(GameAction.Brake)} TO BRAKE",
+        HintKind.BackUp => $"PASSED IT! HOLD {Prompt(GameAction.Brake)} TO BACK INTO THE RING",
+        HintKind.Fly => $"PRESS {Prompt(GameAction.Fly)} TO FLY",
+        HintKind.SlowDownInAir => $"SLOW DOWN! LET GO OF {Prompt(GameAction.FlyForward)} TO HOVER OVER THE RING",
+        HintKind.Land => $"PRESS {Prompt(GameAction.Land)} TO LAND",
+        HintKind.Wall => $"A WALL! CLIMB WITH {Prompt(GameAction.Climb).ToUpperInvariant()}, OR TURN WITH {Prompt(GameAction.TurnLeft)} / {Prompt(GameAction.TurnRight)}",
         _ => "",
     };
+
+    // A key as its cap reads ("F", "Space"); a pad input in the line's capitals ("Y", "STICK LEFT").
+    private static string Prompt(GameAction a) => Controls.UsingPad ? Controls.Cap(a).ToUpperInvariant() : Controls.KeyCap(a);
 }

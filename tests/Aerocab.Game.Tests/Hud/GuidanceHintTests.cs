@@ -86,6 +86,36 @@ public class GuidanceHintTests : GamePlayTestBase
     }
 
     [Fact]
+    public void APadButtonTurnsTheFlyButtonsCapAndTheHintToPadNames_AndAKeyTurnsThemBack()
+    {
+        // A fare with no flying card in the way: aboard, the hint says to fly.
+        Play(4);
+        Assert.True(ParkAtPickUp());
+        Host.StepSeconds(3.5f);
+        var cap = Hud.FlyConversionButton.Transform.Find("Key")!.Find("Text")!.GameObject.GetComponent<Text>()!;
+        var pause = Scene.Current!.FindObjectsOfType<ActionKey>().First(k => k.Action == GameAction.Pause).Cap!;
+        (string, string, string) Shown() => (cap.Content, pause.Content, Hint.Label!.Content);
+        Assert.Equal(HintKind.Fly, Hint.Shown);
+        Assert.Equal(("F", "Esc", "PRESS F TO FLY"), Shown());
+
+        // Buttons that do nothing while driving: only the device in hand changes.
+        Host.Input.HoldPad(GamepadButton.DpadUp);
+        Host.Step(2);
+        Assert.Equal(("Y", "Start", "PRESS Y TO FLY"), Shown());
+        Host.Input.ReleaseAll();
+        Host.Input.Hold(KeyCode.K);
+        Host.Step(2);
+        Assert.Equal(("F", "Esc", "PRESS F TO FLY"), Shown());
+        Host.Input.ReleaseAll();
+
+        // On the pad, the brake is a trigger and the stick names the turns.
+        Host.Input.HoldPad(GamepadButton.DpadUp);
+        Host.Step();
+        Assert.Equal("STOP IN THE RING! HOLD LT TO BRAKE", GuidanceHint.Text(HintKind.StopInRing, "YELLOW", 0));
+        Assert.Equal("A WALL! CLIMB WITH RT, OR TURN WITH STICK LEFT / STICK RIGHT", GuidanceHint.Text(HintKind.Wall, "GREEN", 0));
+    }
+
+    [Fact]
     public void HoveringHighOverTheDropOffSaysLand_AndLandingThereDeliversTheFare()
     {
         Play(1);

@@ -47,6 +47,7 @@ public static partial class GamePlayHud
         if (links.GameManager != null)
             gotIt.AddCall(links.GameManager, "TutorialComplete");
         Shortcut(gotIt, KeyCode.Return, KeyCode.KeypadEnter);
+        NameMenuKey(gotIt, KeyCode.Return);
         UI.Focus(drive.GameObject, 10, gotIt, passEscape: true);
         // A ghost of the accelerator where the real one appears, for the hand to point at.
         var ghost = UI.Panel(drive.Transform, "AcceleratorGhost", AnchorPreset.BottomRight, new Vector2(-40, 40), new Vector2(190, 270), TaxiYellow.WithAlpha(0.35f));

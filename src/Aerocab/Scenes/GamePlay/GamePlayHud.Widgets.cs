@@ -80,6 +80,7 @@ public static partial class GamePlayHud
         var b = WideButton(parent, name, label, KeyLabel(key), anchor, pos, size, color, fontSize);
         b.AddCall(hud, operation);
         Shortcut(b, key, alt);
+        NameMenuKey(b, key);
         return b;
     }
 
@@ -89,17 +90,57 @@ public static partial class GamePlayHud
     {
         var b = WideButton(parent, name, label, Controls.KeyCap(action), anchor, pos, size, color, fontSize);
         b.AddCall(hud, operation);
-        BindAction(b, action, presses: true);
+        BindAction(b, action, presses: true, wide: true);
         return b;
     }
 
-    /// <summary>Makes the key cap of a button or pad follow the binding of an action (and, with presses, the action click it).</summary>
-    internal static void BindAction(Component owner, GameAction action, bool presses)
+    /// <summary>
+    /// Makes the key cap of a button or pad follow the binding of an action and the device in use
+    /// (and, with presses, the action click it). With a key text the keyboard's cap names that key.
+    /// </summary>
+    internal static void BindAction(Component owner, GameAction action, bool presses, bool wide = false, string? keyText = null)
     {
         var k = owner.GameObject.AddComponent<ActionKey>();
         k.Action = action;
         k.Presses = presses;
+        k.KeyText = keyText;
         k.Cap = owner.Transform.Find("Key")?.Find("Text")?.GameObject.GetComponent<Text>();
+        k.Fit = (text, content) => FitCap(owner, text, content, wide);
+    }
+
+    /// <summary>
+    /// A dialog button pressed by Enter (or Esc) is pressed on the gamepad by the menu's press (or back)
+    /// while it has the focus: its cap names that pad button while the gamepad is in use.
+    /// </summary>
+    private static void NameMenuKey(Button b, KeyCode key)
+    {
+        GameAction? menu = key switch
+        {
+            KeyCode.Return or KeyCode.KeypadEnter => GameAction.MenuPress,
+            KeyCode.Escape => GameAction.MenuBack,
+            _ => null,
+        };
+        if (menu is GameAction a) BindAction(b, a, presses: false, wide: true, keyText: KeyLabel(key));
+    }
+
+    private static float WideCapWidth(string key) => Math.Max(64, 24 * key.Length + 30);
+
+    private static float RoundCapWidth(string key) => Math.Max(56, 22 * key.Length + 24);
+
+    // A cap sized again for a new name ("Stick left" is longer than "A"): never wider than a round button or pad.
+    private static void FitCap(Component owner, Text text, string content, bool wide)
+    {
+        var cap = text.Transform.Parent?.GameObject.GetComponent<Image>();
+        var box = owner.GameObject.GetComponent<RectTransform>();
+        if (cap == null || box == null) return;
+        var rt = cap.RectTransform;
+        float w = wide ? WideCapWidth(content) : MathF.Min(RoundCapWidth(content), box.SizeDelta.X - 12);
+        if (w == rt.SizeDelta.X) return;
+        rt.SizeDelta = new Vector2(w, rt.SizeDelta.Y);
+        cap.Sprite = HudArt.Rounded(w, rt.SizeDelta.Y, 12);
+        text.Wrap = false;
+        text.BestFit = true;
+        if (wide && owner.GameObject.GetComponent<Button>() is { } b) UI.LabelOf(b)?.RectTransform.Stretch(20, 0, w + 30, 0);
     }
 
     private static string KeyLabel(KeyCode key) => Controls.KeyName(key);
@@ -111,7 +152,7 @@ public static partial class GamePlayHud
         ((Image)b.TargetGraphic!).Sprite = HudArt.Rounded(size.X, size.Y, MathF.Min(36, size.Y * 0.5f));
         var text = UI.LabelOf(b)!;
         text.Outline = true;
-        float capW = Math.Max(64, 24 * key.Length + 30);
+        float capW = WideCapWidth(key);
         text.RectTransform.Stretch(20, 0, capW + 30, 0);
         KeyCap(b.Transform, key, new Vector2(-18, 0), capW, AnchorPreset.Right);
         return b;
@@ -124,7 +165,7 @@ public static partial class GamePlayHud
         ((Image)b.TargetGraphic!).Sprite = HudArt.Rounded(size.X, size.Y, 30);
         var text = UI.LabelOf(b)!;
         text.RectTransform.Stretch(0, 0, 0, 40);
-        KeyCap(b.Transform, key, new Vector2(0, 10), Math.Max(56, 22 * key.Length + 24), AnchorPreset.Bottom, 40, 28);
+        KeyCap(b.Transform, key, new Vector2(0, 10), RoundCapWidth(key), AnchorPreset.Bottom, 40, 28);
         return b;
     }
 
@@ -145,7 +186,7 @@ public static partial class GamePlayHud
             var arrow = UI.Image(pad.Transform, "Arrow", HudArt.Arrow(direction), AnchorPreset.Center, new Vector2(0, 18), new Vector2(96, 96), new Color(1, 1, 1, 0.9f));
             arrow.RaycastTarget = false;
         }
-        KeyCap(pad.Transform, key, new Vector2(0, 12), Math.Max(56, 22 * key.Length + 24), AnchorPreset.Bottom, 44, 30);
+        KeyCap(pad.Transform, key, new Vector2(0, 12), RoundCapWidth(key), AnchorPreset.Bottom, 44, 30);
         BindAction(pad, action, presses: false);
     }
 
