@@ -57,6 +57,9 @@ public sealed class ChaseHeadlessBench : IBenchMode
         if (host == null) return 1;
         host.Step(600);
         ulong digest = Digest(host.Scene!);   // ten seconds into the chase: the same frames in every run
+        // Two minutes more before the timing, the same in every run: the HUD's and the physics'
+        // lists and caches have grown to what the chase needs by then.
+        host.Step(2 * 60 * 60);
         // What the second load made hot is compiled in the background: let it finish, frames untouched.
         var idle = Stopwatch.StartNew();
         long last = -1;
