@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Aerocab.Engine;
 
@@ -10,6 +11,7 @@ namespace Aerocab.Engine;
 /// key Return                 # press and let go of a key (a KeyCode name)
 /// pad South                  # press and let go of a gamepad button (connects a pad)
 /// hold RightTrigger 120      # hold a pad trigger (LeftTrigger/RightTrigger) or a key for N frames
+/// stick 0.8 0                # push the left stick (x right, y up) and keep it there; "stick 0 0" lets it go
 /// retry Escape closed        # press a key (or "retry pad:East ...", a button) again and again until a log line holds the text
 /// frames 30                  # let 30 frames pass
 /// shot /tmp/menu.png         # save the next frame as PNG
@@ -30,6 +32,7 @@ public sealed class InputScript
     private KeyCode heldKey;
     private GamepadButton heldPad = GamepadButton.Count;
     private bool trigger, leftTrigger, padConnected;
+    private Vector2 stick;
 
     /// <summary>Reads the script; null with a reason when a line is not understood.</summary>
     public static InputScript? Parse(IEnumerable<string> lines, out string? error)
@@ -60,6 +63,7 @@ public sealed class InputScript
                                ? Enum.TryParse<GamepadButton>(target[4..], out var rb) && rb is >= 0 and < GamepadButton.Count
                                : Enum.TryParse<KeyCode>(target, out var rk) && Enum.IsDefined(rk) && rk != KeyCode.None),
                 "frames" => int.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f >= 0,
+                "stick" => rest.Split(' ') is [var sx, var sy] && Axis(sx) && Axis(sy),
                 "quit" => rest.Length == 0,
                 _ => false,
             };
@@ -70,7 +74,7 @@ public sealed class InputScript
             }
             s.steps.Add(verb switch
             {
-                "hold" => new[] { verb, rest.Split(' ')[0], rest.Split(' ')[1] },
+                "hold" or "stick" => new[] { verb, rest.Split(' ')[0], rest.Split(' ')[1] },
                 "retry" => new[] { verb, rest.Split(' ', 2)[0], rest.Split(' ', 2)[1].Trim() },
                 _ => new[] { verb, rest },
             });
@@ -79,6 +83,8 @@ public sealed class InputScript
     }
 
     public bool Done => step >= steps.Count;
+
+    private static bool Axis(string v) => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float a) && a is >= -1f and <= 1f;
 
     /// <summary>Starts playing into the engine's input (from the next frame on).</summary>
     public void Start()
@@ -98,6 +104,7 @@ public sealed class InputScript
         // player who has no mouse: the desktop's pointer, wherever other programs leave it, is
         // kept out of the window, or it would take the focus from the keys.
         if (padConnected) feed.GamepadConnected = true;
+        if (stick != Vector2.Zero) feed.LeftStick = stick;
         feed.MousePosition = InputFeed.NoPointer;
         for (int b = 0; b < 3; b++) feed.SetMouseButton(b, false);
         if (Done) return;
@@ -172,6 +179,14 @@ public sealed class InputScript
                     steps.Clear();
                     Application.Quit();
                 }
+                break;
+            case "stick":
+                stick = new Vector2(float.Parse(s[1], CultureInfo.InvariantCulture), float.Parse(s[2], CultureInfo.InvariantCulture));
+                padConnected = true;
+                feed.GamepadConnected = true;
+                // Let go, it rests at the centre (a pad the window lacks is never written back to rest).
+                if (stick == Vector2.Zero) feed.LeftStick = Vector2.Zero;
+                Next();
                 break;
             case "frames":
                 if (frameInStep > int.Parse(s[1], CultureInfo.InvariantCulture)) Next();
