@@ -116,6 +116,33 @@ public class GuidanceHintTests : GamePlayTestBase
     }
 
     [Fact]
+    public void TheHelpCardsNameThePadsInputsWhileThePadIsInUse()
+    {
+        Play(1, tutorialSeen: false);
+        var drive = Gm.Tutorials!.Transform.Find("DriveTutorial")!.Find("Card")!.Find("Text")!.GameObject.GetComponent<Text>()!;
+        Assert.StartsWith("W or Up: accelerate     S or Down: brake, reverse\nA D or Left Right: steer", drive.Content);
+        Host.Input.HoldPad(GamepadButton.DpadUp);
+        Host.Step(2);
+        Assert.StartsWith("RT: accelerate     LT: brake, reverse\nStick left / Stick right: steer     X: handbrake\nRB: change the camera     Start: pause", drive.Content);
+        Host.Input.ReleaseAll();
+        Host.Input.Hold(KeyCode.K);
+        Host.Step(2);
+        Assert.StartsWith("W or Up: accelerate", drive.Content);
+        Host.Input.ReleaseAll();
+
+        Gm.TutorialComplete();
+        Hud.HideObjectiveDialog();
+        Assert.True(ParkAtPickUp());
+        Host.StepSeconds(3.1f);
+        Assert.True(Vm.FlyingTutorial!.ActiveSelf);
+        var fly = Vm.FlyingTutorial.Transform.Find("Card")!.Find("Text")!.GameObject.GetComponent<Text>()!;
+        Host.Input.HoldPad(GamepadButton.DpadUp);
+        Host.Step(2);
+        Assert.Equal("Your customer is aboard. Press Y or tap FLY to turn your taxi into a flying car.\nIn the air: Stick up / Stick down forward and back, "
+            + "Stick left / Stick right turn, RT climb, LT descend. Press Y to land again.", fly.Content);
+    }
+
+    [Fact]
     public void HoveringHighOverTheDropOffSaysLand_AndLandingThereDeliversTheFare()
     {
         Play(1);
