@@ -2,6 +2,7 @@ using System.Numerics;
 using Aerocab.City;
 using Aerocab.Engine;
 using Aerocab.Game.Bike;
+using Aerocab.Game.Hud;
 using Aerocab.Kits;
 using Aerocab.Kits.Motorbike;
 
@@ -182,14 +183,16 @@ public static class BikeRideScene
         GamePlayHud.BindAction(menu, GameAction.Pause, presses: true);
         menu.OnClick.AddListener(BackToMenu);
 
-        // The keys without a button of their own, light on a dark pill under the top buttons.
-        string K(GameAction a) => Controls.KeyCap(a);
-        string hint = $"{K(GameAction.Accelerate)}/{K(GameAction.Brake)} ride   {K(GameAction.SteerLeft)}/{K(GameAction.SteerRight)} steer   "
+        // The keys (or, on the gamepad, its inputs) without a button of their own, light on a dark pill under the top buttons.
+        static string K(GameAction a) => Controls.Cap(a);
+        static string Hint() => $"{K(GameAction.Accelerate)}/{K(GameAction.Brake)} ride   {K(GameAction.SteerLeft)}/{K(GameAction.SteerRight)} steer   "
             + $"{K(GameAction.Handbrake)} hand brake   {K(GameAction.BikeBoost)} boost   {K(GameAction.BikeRestart)} restart";
         var pill = GamePlayHud.Pill(root, "KeysBacking", AnchorPreset.Top, new Vector2(0f, -128f), new Vector2(1060f, 56f), new Color(0.02f, 0.04f, 0.1f, 0.8f));
         pill.RaycastTarget = false;
-        var keys = UI.Label(pill.Transform, "Keys", hint, AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 30f, color: new Color(1f, 1f, 1f, 0.97f));
+        var keys = DevicePrompt.Follow(UI.Label(pill.Transform, "Keys", Hint(), AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, 30f, color: new Color(1f, 1f, 1f, 0.97f)), Hint);
         keys.Bold = true;
+        keys.Wrap = false;
+        keys.BestFit = true;
     }
 
     /// <summary>A held pad: its word or arrow and, under it, the key of the action it stands for.</summary>

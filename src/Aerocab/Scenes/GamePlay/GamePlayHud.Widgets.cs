@@ -90,7 +90,7 @@ public static partial class GamePlayHud
     {
         var b = WideButton(parent, name, label, Controls.KeyCap(action), anchor, pos, size, color, fontSize);
         b.AddCall(hud, operation);
-        BindAction(b, action, presses: true, wide: true);
+        BindAction(b, action, presses: true);
         return b;
     }
 
@@ -98,14 +98,14 @@ public static partial class GamePlayHud
     /// Makes the key cap of a button or pad follow the binding of an action and the device in use
     /// (and, with presses, the action click it). With a key text the keyboard's cap names that key.
     /// </summary>
-    internal static void BindAction(Component owner, GameAction action, bool presses, bool wide = false, string? keyText = null)
+    internal static void BindAction(Component owner, GameAction action, bool presses, string? keyText = null)
     {
         var k = owner.GameObject.AddComponent<ActionKey>();
         k.Action = action;
         k.Presses = presses;
         k.KeyText = keyText;
         k.Cap = owner.Transform.Find("Key")?.Find("Text")?.GameObject.GetComponent<Text>();
-        k.Fit = (text, content) => FitCap(owner, text, content, wide);
+        k.Fit = (text, content) => FitCap(owner, text, content);
     }
 
     /// <summary>
@@ -120,7 +120,7 @@ public static partial class GamePlayHud
             KeyCode.Escape => GameAction.MenuBack,
             _ => null,
         };
-        if (menu is GameAction a) BindAction(b, a, presses: false, wide: true, keyText: KeyLabel(key));
+        if (menu is GameAction a) BindAction(b, a, presses: false, keyText: KeyLabel(key));
     }
 
     private static float WideCapWidth(string key) => Math.Max(64, 24 * key.Length + 30);
@@ -128,19 +128,26 @@ public static partial class GamePlayHud
     private static float RoundCapWidth(string key) => Math.Max(56, 22 * key.Length + 24);
 
     // A cap sized again for a new name ("Stick left" is longer than "A"): never wider than a round button or pad.
-    private static void FitCap(Component owner, Text text, string content, bool wide)
+    // A wide button's cap sits at its right end, a round one's under its label.
+    private static void FitCap(Component owner, Text text, string content)
     {
         var cap = text.Transform.Parent?.GameObject.GetComponent<Image>();
         var box = owner.GameObject.GetComponent<RectTransform>();
         if (cap == null || box == null) return;
         var rt = cap.RectTransform;
-        float w = wide ? WideCapWidth(content) : MathF.Min(RoundCapWidth(content), box.SizeDelta.X - 12);
+        bool wide = rt.AnchorMin.X == 1f;
+        // A wide button keeps most of its face for its label; the name shrinks to fit the cap.
+        float w = wide ? MathF.Min(WideCapWidth(content), MathF.Max(64, box.SizeDelta.X * 0.4f)) : MathF.Min(RoundCapWidth(content), box.SizeDelta.X - 12);
         if (w == rt.SizeDelta.X) return;
         rt.SizeDelta = new Vector2(w, rt.SizeDelta.Y);
         cap.Sprite = HudArt.Rounded(w, rt.SizeDelta.Y, 12);
         text.Wrap = false;
         text.BestFit = true;
-        if (wide && owner.GameObject.GetComponent<Button>() is { } b) UI.LabelOf(b)?.RectTransform.Stretch(20, 0, w + 30, 0);
+        if (wide && owner.GameObject.GetComponent<Button>() is { } b && UI.LabelOf(b) is { } label)
+        {
+            label.RectTransform.Stretch(20, 0, w + 30, 0);
+            label.BestFit = true;
+        }
     }
 
     private static string KeyLabel(KeyCode key) => Controls.KeyName(key);
