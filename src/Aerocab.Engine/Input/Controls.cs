@@ -279,11 +279,12 @@ public static class Controls
     /// <summary>
     /// What a prompt names for the action: its key cap while the keyboard is in use, the name of its
     /// pad input while the gamepad is (<see cref="Input.Device"/>); an action with no pad input keeps its key.
+    /// <paramref name="keyText"/>, when given, stands for the key cap (a dialog's own shortcut).
     /// </summary>
-    public static string Cap(GameAction a)
+    public static string Cap(GameAction a, string? keyText = null)
     {
         var pad = Bindings[a].Pad;
-        return UsingPad && pad != PadInput.None ? PadName(pad) : KeyCap(a);
+        return UsingPad && pad != PadInput.None ? PadName(pad) : keyText ?? KeyCap(a);
     }
 
     /// <summary>True while the player plays with the gamepad.</summary>

@@ -41,7 +41,7 @@ public sealed class ActionKey : Behaviour
     }
 
     /// <summary>What the cap says now.</summary>
-    public string Shows => KeyText != null && !(Controls.UsingPad && Controls.Bindings[Action].Pad != PadInput.None) ? KeyText : Controls.Cap(Action);
+    public string Shows => Controls.Cap(Action, KeyText);
 
     /// <summary>Shows the bound key (or pad input) on the cap when the binding or the device in use changed since last shown.</summary>
     public void Refresh()

@@ -144,7 +144,7 @@ public sealed class GuidanceHint : Behaviour
             if (byRoad && NextTurn(guide.Route, p, TurnMetres, TurnDegrees) is var (metres, turnRight) && metres >= 0f)
             {
                 turn = metres;
-                if (turn < TurnMetres) way = turnRight ? "RIGHT" : "LEFT";
+                way = turnRight ? "RIGHT" : "LEFT";
             }
             bool behind = byRoad && RouteStartsBehind(guide.Route, f2);
             hint = Decide(guide.Kind, guide.Flying, level, ahead, kmh, flyOffered, hud.GroundConversionButton.ActiveInHierarchy, turn, behind, againstWall);

@@ -49,9 +49,6 @@ public sealed class FlyingCarController : Behaviour
 
     public Vector3 Velocity => velocity;
 
-    /// <summary>The level normal of the building side the car last met, out of the wall; zero when it touches none.</summary>
-    public Vector3 WallNormal => wallFor > 0f ? wallNormal : Vector3.Zero;
-
     /// <summary>Thrusting forward into a building side (within about 70° of square on): it holds the car back.</summary>
     public bool PressingWall => wallFor > 0f && inThrust > 0.05f && Vector3.Dot(Heading, wallNormal) < -0.35f;
 
