@@ -16,13 +16,15 @@ namespace Aerocab.Bench;
 /// (run under xvfb-run). Blocks of 60 frames alternate: the game plays 60 frames while the camera
 /// and every mesh renderer's placement are recorded, then a bare loop replays those 60 frames
 /// with the same meshes, the same shader and its own frustum culling (the fog's end as far
-/// plane, and each renderer's drawing distances, as the engine does), and no HUD or minimap. Prints both medians, the ratio of the
+/// plane, each renderer's drawing distances and the parts of split meshes, as the engine does),
+/// and no HUD or minimap; BENCH_BARE_WHOLE=1 draws split meshes whole in the bare loop. Prints both medians, the ratio of the
 /// medians and the range of the ratios block by block, and the bytes the game allocated per
 /// steady frame. Arguments: [rounds] [level] [width] [height]; BENCH_TRAFFIC=N puts N cars on
 /// the lanes; RENDER_SCALE=0.5 draws the game's 3D at that scale;
 /// BENCH_SHOT=file.png saves one game frame; BENCH_SHOTS=folder saves one of every round;
 /// BENCH_PHASES=1 waits for the GPU after each phase of a frame and prints where each side's time goes
-/// (3D world, map camera, HUD, presenting; the waiting makes both sides a little slower);
+/// (3D world, map camera, HUD, presenting; the waiting makes both sides a little slower); BENCH_PHASES=cpu
+/// times the same phases without waiting, as the calling thread pays for them;
 /// BENCH_OFF=map,hud,danger turns the map camera, the canvases or the red danger frame off (to see what each costs);
 /// BENCH_ON=danger keeps the red danger frame shown in every block (to price it against a frame of calm ones);
 /// BENCH_BLOCKS=1 prints every block's times;
@@ -52,10 +54,11 @@ public sealed class ChaseCompareBench : IBenchMode
 
         using var sampler = AllocationSampler.StartIfAsked();
         var run = new Comparison(rounds) { Sampler = sampler };
-        if (Environment.GetEnvironmentVariable("BENCH_PHASES") == "1")
+        if (Environment.GetEnvironmentVariable("BENCH_PHASES") is "1" or "cpu")
         {
-            WindowHost.Phases = new FramePhases();
-            run.BarePhases = new FramePhases();
+            bool wait = Environment.GetEnvironmentVariable("BENCH_PHASES") == "1";
+            WindowHost.Phases = new FramePhases { Wait = wait };
+            run.BarePhases = new FramePhases { Wait = wait };
         }
         const int maxSetupFrames = 3000;
         var options = new WindowOptions
@@ -90,8 +93,8 @@ public sealed class ChaseCompareBench : IBenchMode
         double me = Median(run.EngineTimes), mb = Median(run.BareTimes);
         var ratios = run.BlockRatios.Order().ToList();
         Console.WriteLine($"chase level {level} at {width}x{height}: {Chase.TrafficCount} traffic cars, {run.Renderers} mesh renderers replayed, {run.Rounds} rounds of {Block} frames each side");
-        Console.WriteLine($"game frame     median {me:0.00} ms  (p90 {Percentile(run.EngineTimes, 0.9):0.00} ms, {1000 / me:0} fps), {run.EngineDrawCalls} draw calls");
-        Console.WriteLine($"bare raylib    median {mb:0.00} ms  (p90 {Percentile(run.BareTimes, 0.9):0.00} ms, {1000 / mb:0} fps), {run.BareDrawCalls} draw calls");
+        Console.WriteLine($"game frame     median {me:0.00} ms  (p90 {Percentile(run.EngineTimes, 0.9):0.00} ms, {1000 / me:0} fps), {run.EngineDrawCalls} draw calls, {run.EngineTriangles / 1000}k triangles");
+        Console.WriteLine($"bare raylib    median {mb:0.00} ms  (p90 {Percentile(run.BareTimes, 0.9):0.00} ms, {1000 / mb:0} fps), {run.BareDrawCalls} draw calls, {run.BareTriangles / 1000}k triangles");
         Console.WriteLine($"ratio game / bare {me / mb:0.000}  (blocks {ratios[0]:0.00}-{ratios[^1]:0.00}, middle half {Percentile(ratios, 0.25):0.00}-{Percentile(ratios, 0.75):0.00})");
         if (run.DangerRatios.Count > 0 && run.CalmRatios.Count > 0)
             Console.WriteLine($"ratio of blocks with the danger frame shown: median {Median(run.DangerRatios):0.00} ({run.DangerRatios.Count} blocks), without: {Median(run.CalmRatios):0.00} ({run.CalmRatios.Count})");
@@ -117,7 +120,7 @@ public sealed class ChaseCompareBench : IBenchMode
         public readonly List<double> BareTimes = new();
         public readonly List<double> BlockRatios = new();
         public readonly List<double> Allocated = new();
-        public int Rounds, Renderers, EngineDrawCalls, BareDrawCalls;
+        public int Rounds, Renderers, EngineDrawCalls, BareDrawCalls, EngineTriangles, BareTriangles;
         public AllocationSampler? Sampler;
         public FramePhases? BarePhases;
         public readonly List<double>[] EnginePhaseTimes = NewPhaseLists();
@@ -182,6 +185,7 @@ public sealed class ChaseCompareBench : IBenchMode
                 blockTimes[recorded] = took * 1000;
                 EngineTimes.Add(took * 1000);
                 EngineDrawCalls = WindowHost.LastDrawCalls;
+                EngineTriangles = (int)WindowHost.LastTriangles;
                 if (WindowHost.Phases is { } ph)
                     for (int i = 0; i < FramePhases.Count; i++) EnginePhaseTimes[i].Add(ph.Last[i]);
                 if (++recorded == Block)
@@ -250,8 +254,39 @@ public sealed class ChaseCompareBench : IBenchMode
                     foreach (var g in c.visible.GroupBy(v => v.GameObject.Name + " L" + v.GameObject.Layer + (v.Static ? " static" : "")).OrderByDescending(g => g.Count()))
                         Console.WriteLine($"   {g.Count(),4} {g.Key} tris {g.Sum(v => (v as MeshRenderer)?.Mesh?.Triangles.Length / 3 ?? 0)}");
                 }
+            if (Environment.GetEnvironmentVariable("BENCH_TRICOUNT") == "1") CountTriangles(cam);
             foreach (var r in set)
                 if (!gpu.ContainsKey(r.Mesh!)) gpu[r.Mesh!] = RaylibSceneRenderer.ToGpu(r.Mesh!);
+        }
+
+        private static void CountTriangles(Camera cam)
+        {
+            Span<Vector4> pl = stackalloc Vector4[6];
+            cam.GetFrustumPlanes(pl);
+            Vector3 eye = cam.Transform.Position;
+            long total = 0, outside = 0, back = 0, chunkTotal = 0, chunkOut = 0, chunkBack = 0;
+            foreach (var r in cam.visible)
+            {
+                if (r is not MeshRenderer { Mesh: { } m } mr) continue;
+                var w = mr.Transform.LocalToWorldMatrix;
+                var v = m.Vertices; var n = m.Normals; var t = m.Triangles;
+                bool chunk = mr.Static;
+                for (int i = 0; i < t.Length; i += 3)
+                {
+                    Vector3 a = Vector3.Transform(v[t[i]], w), b = Vector3.Transform(v[t[i + 1]], w), c = Vector3.Transform(v[t[i + 2]], w);
+                    bool o = false;
+                    foreach (var p in pl)
+                    {
+                        var pn = new Vector3(p.X, p.Y, p.Z);
+                        if (Vector3.Dot(pn, a) + p.W < 0 && Vector3.Dot(pn, b) + p.W < 0 && Vector3.Dot(pn, c) + p.W < 0) { o = true; break; }
+                    }
+                    Vector3 nn = n.Length > t[i] ? Vector3.TransformNormal(n[t[i]] + n[t[i + 1]] + n[t[i + 2]], w) : Vector3.UnitY;
+                    bool bk = !o && Vector3.Dot(nn, eye - a) < 0;
+                    total++; if (o) outside++; if (bk) back++;
+                    if (chunk) { chunkTotal++; if (o) chunkOut++; if (bk) chunkBack++; }
+                }
+            }
+            Console.WriteLine($"main camera triangles {total}: outside frustum {outside}, back-facing {back}; static {chunkTotal}: outside {chunkOut}, back {chunkBack}");
         }
 
         private void Record(int f)
@@ -309,7 +344,7 @@ public sealed class ChaseCompareBench : IBenchMode
             for (int f = 0; f < Block; f++)
             {
                 double start = clock.Elapsed.TotalMilliseconds;
-                int calls = 0;
+                int calls = 0, tris = 0;
                 float lit = -1f;
                 BarePhases?.Begin();
                 Raylib.BeginDrawing();
@@ -340,8 +375,26 @@ public sealed class ChaseCompareBench : IBenchMode
                         Raylib.SetShaderValue(shader, locLit, lit, ShaderUniformDataType.Float);
                     }
                     material.Maps[0].Color = RaylibSceneRenderer.ToRl(r.Color);
-                    Raylib.DrawMesh(gpu[r.Mesh!], material, Matrix4x4.Transpose(world));
-                    calls++;
+                    var g = gpu[r.Mesh!];
+                    int seen = -1;
+                    if (partsToo && r.Mesh!.Parts != null && g.Indices != null)
+                    {
+                        seen = MeshParts.VisibleRuns(r.Mesh, world, p, eyes[f], runs);
+                        if (seen == 0) continue;
+                        if (seen == g.TriangleCount) seen = -1;
+                    }
+                    if (seen < 0)
+                    {
+                        Raylib.DrawMesh(g, material, Matrix4x4.Transpose(world));
+                        calls++;
+                        tris += g.TriangleCount;
+                    }
+                    else
+                    {
+                        RaylibSceneRenderer.DrawRuns(g, material, Matrix4x4.Transpose(world), runs);
+                        calls += runs.Count;
+                        tris += seen;
+                    }
                 }
                 Rlgl.DrawRenderBatchActive();
                 BarePhases?.Mark(FramePhases.Phase.MainCamera);
@@ -362,11 +415,14 @@ public sealed class ChaseCompareBench : IBenchMode
                 blockBare[f] = took;
                 BareTimes.Add(took);
                 BareDrawCalls = calls;
+                BareTriangles = tris;
             }
             return Median(blockBare);
         }
 
         private readonly double[] blockBare = new double[Block];
+        private readonly List<(int First, int Count)> runs = new();
+        private static readonly bool partsToo = Environment.GetEnvironmentVariable("BENCH_BARE_WHOLE") != "1";
 
         public void Dispose()
         {

@@ -35,6 +35,12 @@ public sealed unsafe class FramePhases
     private long mark, frameStart;
     private readonly delegate* unmanaged<void> glFinish;
 
+    /// <summary>
+    /// False times only what each phase costs the calling thread: the software renderer's queued
+    /// work then shows where the frame waits for it, mostly in presenting.
+    /// </summary>
+    public bool Wait { get; init; } = true;
+
     public FramePhases()
     {
         foreach (string lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
@@ -81,6 +87,7 @@ public sealed unsafe class FramePhases
 
     private void Finish()
     {
+        if (!Wait) return;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         if (glFinish != null) glFinish();
     }

@@ -46,6 +46,8 @@ public sealed class Camera : Component
     public bool CacheStatic;
 
     [NonSerialized] internal readonly List<Renderer> visible = new();
+    /// <summary>The world-space planes <see cref="visible"/> was culled with (the fog's end as far plane).</summary>
+    [NonSerialized] internal readonly Vector4[] cullPlanes = new Vector4[6];
     [NonSerialized] internal int order;
 
     /// <summary>The first enabled camera tagged "MainCamera" in the current scene.</summary>

@@ -89,12 +89,19 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>
+    /// The mesh's triangles in runs by place and facing (<see cref="MeshParts.Split"/>), so a
+    /// camera draws only the runs it can see; null draws the whole mesh. Any change to the mesh drops them.
+    /// </summary>
+    public MeshPart[]? Parts { get; internal set; }
+
     /// <summary>Set by the drawing side: its uploaded copy of this mesh.</summary>
     internal object? GpuData { get; set; }
 
     public void MarkChanged()
     {
         Version++;
+        Parts = null;
         boundsDirty = true;
     }
 

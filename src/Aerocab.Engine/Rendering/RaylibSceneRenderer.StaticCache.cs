@@ -115,6 +115,8 @@ internal sealed unsafe partial class RaylibSceneRenderer
         // Swapping two axes mirrors the view, so faces would cull the wrong way round: cull none.
         Rlgl.DisableBackfaceCulling();
         SetFogRange(Vector3.Zero);
+        // The picture holds the whole city, whatever a camera sees of it.
+        drawingCamera = null;
         foreach (var r in cacheDraws) Draw(r);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndTextureMode();

@@ -280,8 +280,43 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         return ToRl(Color.Lerp(look.SkyHorizonColor, look.SkyTopColor, MathF.Sqrt(t)));
     }
 
+    private Camera? drawingCamera;
+    private readonly List<(int First, int Count)> runs = new();
+
+    /// <summary>
+    /// What <see cref="Raylib.DrawMesh"/> does for an indexed mesh, drawing only the given runs of
+    /// its triangles: the material's colour and the matrices are set once for all of them.
+    /// </summary>
+    internal static void DrawRuns(RlMesh mesh, Material material, Matrix4x4 transform, List<(int First, int Count)> runs)
+    {
+        var shader = material.Shader;
+        Rlgl.EnableShader(shader.Id);
+        int* locs = shader.Locs;
+        var c = material.Maps[(int)MaterialMapIndex.Albedo].Color;
+        int loc = locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (loc != -1)
+        {
+            Vector4 diffuse = new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            Rlgl.SetUniform(loc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        Matrix4x4 view = Rlgl.GetMatrixModelview(), projection = Rlgl.GetMatrixProjection();
+        if ((loc = locs[(int)ShaderLocationIndex.MatrixView]) != -1) Rlgl.SetUniformMatrix(loc, view);
+        if ((loc = locs[(int)ShaderLocationIndex.MatrixProjection]) != -1) Rlgl.SetUniformMatrix(loc, projection);
+        Matrix4x4 model = Raymath.MatrixMultiply(transform, Rlgl.GetMatrixTransform());
+        if ((loc = locs[(int)ShaderLocationIndex.MatrixModel]) != -1) Rlgl.SetUniformMatrix(loc, model);
+        if ((loc = locs[(int)ShaderLocationIndex.MatrixNormal]) != -1) Rlgl.SetUniformMatrix(loc, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection));
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        foreach (var (first, count) in runs) Rlgl.DrawVertexArrayElements(first * 3, count * 3, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+    }
+
     private void DrawWorld(Camera cam)
     {
+        drawingCamera = cam;
         float n = MathF.Max(cam.NearClipPlane, 1e-3f), f = MathF.Max(cam.FarClipPlane, n + 0.01f);
         Matrix4x4 proj;
         if (cam.Orthographic)
@@ -320,6 +355,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             foreach (var r in transparent) Draw(r);
             Rlgl.EnableDepthMask();
         }
+        drawingCamera = null;
     }
 
     private readonly FarthestFirst farFirst = new();
@@ -350,13 +386,32 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
                     gpu.TriangleCount = drawn;
                     if (gpu.Indices == null) gpu.VertexCount = drawn * 3;
                 }
+                var world = mr.Transform.LocalToWorldMatrix;
+                int seen = -1;
+                if (mr.Mesh.Parts != null && drawn < 0 && gpu.Indices != null && drawingCamera != null)
+                {
+                    // Only the parts of a big mesh this camera can see.
+                    seen = MeshParts.VisibleRuns(mr.Mesh, world, drawingCamera.cullPlanes,
+                        drawingCamera.Orthographic ? null : drawingCamera.Transform.Position, runs);
+                    if (seen == 0) return;
+                    if (seen == gpu.TriangleCount) seen = -1;
+                }
                 var program = Use(mr.Sway > 0f);
                 program.Float(program.Lit, mr.Lit ? 1f : 0f);
                 if (program == swaying && mr.Sway != program.SwaySet) program.Float(program.Sway, program.SwaySet = mr.Sway);
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mr.Color);
-                Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix));
-                DrawCalls++;
-                Triangles += gpu.TriangleCount;
+                if (seen < 0)
+                {
+                    Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(world));
+                    DrawCalls++;
+                    Triangles += gpu.TriangleCount;
+                }
+                else
+                {
+                    DrawRuns(gpu, material, Matrix4x4.Transpose(world), runs);
+                    DrawCalls += runs.Count;
+                    Triangles += seen;
+                }
                 break;
             case ParticleSystem ps:
                 DrawParticles(ps);

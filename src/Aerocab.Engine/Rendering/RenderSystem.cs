@@ -143,6 +143,7 @@ public sealed class RenderSystem : ISceneSystem
             var cam = cameras[c];
             cam.visible.Clear();
             if (!PlanesOf(cam, planes)) continue;
+            planes.CopyTo(cam.cullPlanes);
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];

@@ -14,6 +14,8 @@ internal sealed class CityMeshes
 {
     public const float ChunkSize = 200f;
     public const int FlushVertices = 60000;
+    /// <summary>Each chunk is drawn in parts of this many metres across, so a camera skips the parts out of its view.</summary>
+    public const float PartSize = 50f;
 
     private readonly GameObject root;
     private readonly CityChunks? before;
@@ -100,7 +102,12 @@ internal sealed class CityMeshes
         var r = go.AddComponent<MeshRenderer>();
         if (mesh != null && mesh.Name != go.Name)
             throw new InvalidOperationException($"the city's chunk {go.Name} is not the earlier build's {mesh.Name}");
-        r.Mesh = mesh ?? b!.ToMesh(go.Name);
+        if (mesh == null)
+        {
+            mesh = b!.ToMesh(go.Name);
+            MeshParts.Split(mesh, PartSize);
+        }
+        r.Mesh = mesh;
         made.Made.Add((r.Mesh, key, atCall));
         r.Lit = key.Lit;
         // The trees' crowns live on the detail layer; their vertex alpha says how far they sway.
