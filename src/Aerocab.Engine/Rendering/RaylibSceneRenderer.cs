@@ -289,6 +289,14 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     /// </summary>
     internal static void DrawRuns(RlMesh mesh, Material material, Matrix4x4 transform, List<(int First, int Count)> runs)
     {
+        BeginRuns(material, transform);
+        DrawRunsOf(mesh, runs);
+        EndRuns();
+    }
+
+    /// <summary>Sets what <see cref="Raylib.DrawMesh"/> would for the material and the transform, for draws of runs that follow.</summary>
+    internal static void BeginRuns(Material material, Matrix4x4 transform)
+    {
         var shader = material.Shader;
         Rlgl.EnableShader(shader.Id);
         int* locs = shader.Locs;
@@ -306,12 +314,67 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         if ((loc = locs[(int)ShaderLocationIndex.MatrixModel]) != -1) Rlgl.SetUniformMatrix(loc, model);
         if ((loc = locs[(int)ShaderLocationIndex.MatrixNormal]) != -1) Rlgl.SetUniformMatrix(loc, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection));
+    }
+
+    internal static void DrawRunsOf(RlMesh mesh, List<(int First, int Count)> runs)
+    {
         Rlgl.EnableVertexArray(mesh.VaoId);
         foreach (var (first, count) in runs) Rlgl.DrawVertexArrayElements(first * 3, count * 3, null);
         Rlgl.DisableVertexArray();
+    }
+
+    internal static void EndRuns()
+    {
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
         Rlgl.DisableShader();
+    }
+
+    private readonly List<MeshRenderer> litStill = new(), plainStill = new();
+
+    /// <summary>
+    /// The static white meshes of one lighting (the city's chunks), drawn with the shader's colour
+    /// and matrices set once for all of them while their placement stays the same: most of a
+    /// draw call's cost in the software renderer is handing those over.
+    /// </summary>
+    private void DrawStill(List<MeshRenderer> list, bool lit)
+    {
+        if (list.Count == 0) return;
+        var program = Use(false);
+        program.Float(program.Lit, lit ? 1f : 0f);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(Color.White);
+        bool begun = false;
+        Matrix4x4 placed = default;
+        foreach (var mr in list)
+        {
+            var gpu = Upload(mr.Mesh!);
+            if (gpu.VertexCount == 0 || gpu.Indices == null) continue;
+            var world = mr.Transform.LocalToWorldMatrix;
+            int seen = gpu.TriangleCount;
+            if (mr.Mesh!.Parts != null)
+            {
+                seen = MeshParts.VisibleRuns(mr.Mesh, world, drawingCamera!.cullPlanes, drawingCamera.Orthographic ? null : drawingCamera.Transform.Position, runs);
+                if (seen == 0) continue;
+            }
+            if (mr.Mesh.Parts == null || seen == gpu.TriangleCount)
+            {
+                runs.Clear();
+                runs.Add((0, gpu.TriangleCount));
+                seen = gpu.TriangleCount;
+            }
+            if (!begun || world != placed)
+            {
+                if (begun) EndRuns();
+                BeginRuns(material, Matrix4x4.Transpose(world));
+                begun = true;
+                placed = world;
+            }
+            DrawRunsOf(gpu, runs);
+            DrawCalls += runs.Count;
+            Triangles += seen;
+        }
+        if (begun) EndRuns();
+        list.Clear();
     }
 
     private void DrawWorld(Camera cam)
@@ -343,8 +406,15 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             if (r.IsDestroyed) continue;
             if (r.Color.A < 0.999f || r is ParticleSystem) { transparent.Add(r); continue; }
             if (r is MeshRenderer { DrawMerged: true, Sway: 0f, Mesh: not null } many) { Defer(cam, many); continue; }
+            if (r is MeshRenderer { Static: true, Sway: 0f, Mesh: { DrawnTriangleCount: < 0 } } still && still.Color == Color.White)
+            {
+                (still.Lit ? litStill : plainStill).Add(still);
+                continue;
+            }
             Draw(r);
         }
+        DrawStill(litStill, lit: true);
+        DrawStill(plainStill, lit: false);
         DrawMerged(cam);
         if (transparent.Count > 0)
         {
