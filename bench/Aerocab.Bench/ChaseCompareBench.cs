@@ -140,7 +140,7 @@ public sealed class ChaseCompareBench : IBenchMode
         private readonly Matrix4x4[] views = new Matrix4x4[Block];
         private readonly Matrix4x4[] projections = new Matrix4x4[Block];
         private readonly Vector3[] eyes = new Vector3[Block];
-        private readonly Vector4[] planes = new Vector4[Block * 6];
+        private readonly Vector4[] planes = new Vector4[Block * 6], viewPlanes = new Vector4[Block * 6];
         private readonly double[] blockTimes = new double[Block];
 
         private readonly Dictionary<Mesh, RlMesh> gpu = new();
@@ -299,6 +299,7 @@ public sealed class ChaseCompareBench : IBenchMode
             eyes[f] = cam.Transform.Position;
             var p = planes.AsSpan(f * 6, 6);
             cam.GetFrustumPlanes(p);
+            p.CopyTo(viewPlanes.AsSpan(f * 6, 6));
             if (look.Fog && look.FogEndDistance > 0f && look.FogEndDistance < cam.FarClipPlane)
             {
                 Vector3 fwd = cam.Transform.Forward;
@@ -356,7 +357,7 @@ public sealed class ChaseCompareBench : IBenchMode
                 Rlgl.EnableDepthTest();
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.SetCullFace(0);
-                ReadOnlySpan<Vector4> p = planes.AsSpan(f * 6, 6);
+                ReadOnlySpan<Vector4> p = planes.AsSpan(f * 6, 6), view = viewPlanes.AsSpan(f * 6, 6);
                 int o = f * set.Length;
                 for (int i = 0; i < set.Length; i++)
                 {
@@ -379,7 +380,7 @@ public sealed class ChaseCompareBench : IBenchMode
                     int seen = -1;
                     if (partsToo && r.Mesh!.Parts != null && g.Indices != null)
                     {
-                        seen = MeshParts.VisibleRuns(r.Mesh, world, p, eyes[f], runs);
+                        seen = MeshParts.VisibleRuns(r.Mesh, world, view, eyes[f], runs);
                         if (seen == 0) continue;
                         if (seen == g.TriangleCount) seen = -1;
                     }

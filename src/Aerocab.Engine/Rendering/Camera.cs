@@ -46,7 +46,7 @@ public sealed class Camera : Component
     public bool CacheStatic;
 
     [NonSerialized] internal readonly List<Renderer> visible = new();
-    /// <summary>The world-space planes <see cref="visible"/> was culled with (the fog's end as far plane).</summary>
+    /// <summary>The world-space planes of the view at the last cull, for cutting big meshes into the parts it sees.</summary>
     [NonSerialized] internal readonly Vector4[] cullPlanes = new Vector4[6];
     [NonSerialized] internal int order;
 

@@ -143,7 +143,9 @@ public sealed class RenderSystem : ISceneSystem
             var cam = cameras[c];
             cam.visible.Clear();
             if (!PlanesOf(cam, planes)) continue;
-            planes.CopyTo(cam.cullPlanes);
+            // Parts of what it sees are cut by the view itself: a part wholly past the fog's end still
+            // shows, in the fog's colour, against a sky that is not quite that colour above the horizon.
+            cam.GetFrustumPlanes(cam.cullPlanes);
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];

@@ -101,6 +101,41 @@ public class MeshPartsTests
         Assert.True(culledViews > 30, $"only {culledViews} of 60 views drew less than half the block");
     }
 
+    [Fact]
+    public void APartPastTheFogsEndIsStillDrawnAsTheFogsSilhouette()
+    {
+        // Wholly fogged, a tower still shows in the fog's colour against the sky above the horizon.
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0f, 60f, 160f), new Vector3(10f, 120f, 10f), Color.White);
+        b.AddBox(new Vector3(0f, 1f, 20f), new Vector3(4f, 2f, 4f), Color.White);
+        var mesh = b.ToMesh("Street");
+        MeshParts.Split(mesh, 50f);
+        using var host = new HeadlessHost();
+        Camera cam = null!;
+        host.Load(scene =>
+        {
+            var look = RenderSystem.Of(scene).Look;
+            look.Fog = true;
+            look.FogEndDistance = 100f;
+            cam = new GameObject("Eye").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0f, 2f, 0f);
+            new GameObject("Street").AddComponent<MeshRenderer>().Mesh = mesh;
+        });
+        host.Step();
+        RenderSystem.Of(host.Scene!).Cull();
+        var runs = new List<(int First, int Count)>();
+        MeshParts.VisibleRuns(mesh, Matrix4x4.Identity, cam.cullPlanes, cam.Transform.Position, runs);
+        // The tower's face towards the eye (z = 155) is drawn.
+        int faceDrawn = 0;
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            bool face = true;
+            for (int k = 0; k < 3; k++) face &= MathF.Abs(mesh.Vertices[mesh.Triangles[t * 3 + k]].Z - 155f) < 1e-3f;
+            if (face && runs.Exists(r => t >= r.First && t < r.First + r.Count)) faceDrawn++;
+        }
+        Assert.Equal(2, faceDrawn);
+    }
+
     private static bool Inside(ReadOnlySpan<Vector4> planes, Vector3 p)
     {
         foreach (var q in planes)
