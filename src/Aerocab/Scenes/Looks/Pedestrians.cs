@@ -220,29 +220,49 @@ public sealed class Pedestrians : Behaviour
         }
     }
 
+    // Every part's box corners and normals as the person stands facing +Z, worked out once.
+    private static readonly Vector3[] PartVertices = BuildPartVertices(out PartNormals);
+    private static readonly Vector3[] PartNormals;
+
+    private static Vector3[] BuildPartVertices(out Vector3[] normals)
+    {
+        var tv = UnitBox.Vertices;
+        var tn = UnitBox.Normals;
+        var v = new Vector3[Parts.Length * BoxVertices];
+        normals = new Vector3[v.Length];
+        for (int part = 0; part < Parts.Length; part++)
+            for (int k = 0; k < BoxVertices; k++)
+            {
+                v[part * BoxVertices + k] = Parts[part].Centre + tv[k] * Parts[part].Size;
+                normals[part * BoxVertices + k] = tn[k];
+            }
+        return v;
+    }
+
     private void Put(int slot, in Walker w)
     {
         Vector3 foot = Place(w, out var heading);
         float yaw = MathF.Atan2(heading.X, heading.Y);
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-        var look = looks[w.Look];
+        // One matrix for the body and one for each leg (swung about the hip), so each corner costs one transform.
+        Matrix4x4 body = Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw)) * Matrix4x4.CreateTranslation(foot);
         float swing = MathF.Sin(w.Phase) * 0.45f;
-        var tv = UnitBox.Vertices;
-        var tn = UnitBox.Normals;
+        var look = looks[w.Look];
         int v = slot * VerticesPerWalker;
         for (int part = 0; part < Parts.Length; part++)
         {
-            var (centre, size, colour) = Parts[part];
+            var (centre, _, colour) = Parts[part];
             Color c = colour switch { 0 => look.Shirt, 1 => look.Trousers, _ => Skin };
-            bool leg = part >= LegPart;
-            var legTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, part == LegPart ? swing : -swing);
-            var pivot = new Vector3(centre.X, Hip, 0f);
+            Matrix4x4 m = body;
+            if (part >= LegPart)
+            {
+                var pivot = new Vector3(centre.X, Hip, 0f);
+                m = Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitX, part == LegPart ? swing : -swing)) * Matrix4x4.CreateTranslation(pivot) * body;
+            }
+            int from = part * BoxVertices;
             for (int k = 0; k < BoxVertices; k++, v++)
             {
-                Vector3 local = centre + tv[k] * size;
-                if (leg) local = pivot + Vector3.Transform(local - pivot, legTurn);
-                vertices[v] = foot + Vector3.Transform(local, turn);
-                normals[v] = Vector3.Transform(leg ? Vector3.Transform(tn[k], legTurn) : tn[k], turn);
+                vertices[v] = Vector3.Transform(PartVertices[from + k], m);
+                normals[v] = Vector3.TransformNormal(PartNormals[from + k], m);
                 // The top of the head is the hair.
                 colors[v] = part == 1 && k < 4 ? look.Hair : c;
             }
