@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Aerocab.Engine;
 
 namespace Aerocab.Kits.Services;
@@ -80,9 +79,7 @@ public sealed class ReminderStore
         if (!File.Exists(FilePath)) return;
         try
         {
-            var list = JsonSerializer.Deserialize(File.ReadAllText(FilePath), ReminderJson.Default.ListReminder);
-            if (list == null || list.Any(r => r == null || r.Title == null || r.Text == null || r.Properties == null))
-                throw new JsonException("not a list of reminders");
+            var list = Read(File.ReadAllBytes(FilePath));
             var now = clock();
             foreach (var r in list)
             {
@@ -93,7 +90,7 @@ public sealed class ReminderStore
             }
             if (reminders.Count != list.Count) Save();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or FormatException or InvalidOperationException)
         {
             // Never overwrite a damaged file in place: keep it for a look and start empty.
             string aside = $"{FilePath}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
@@ -117,7 +114,7 @@ public sealed class ReminderStore
             string temp = FilePath + ".tmp";
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(fs, reminders, ReminderJson.Default.ListReminder);
+                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true })) Write(w, reminders);
                 fs.Flush(true);
             }
             File.Move(temp, FilePath, overwrite: true);
@@ -127,14 +124,63 @@ public sealed class ReminderStore
             Log.Error($"notifications: cannot write {FilePath}: {e.Message}; reminders kept in memory");
         }
     }
-}
 
-/// <summary>
-/// The reminders' JSON made at build time: the reflection-based serializer costs the menu's first
-/// frame tens of milliseconds the first time it meets a type.
-/// </summary>
-[JsonSourceGenerationOptions(WriteIndented = true)]
-[JsonSerializable(typeof(List<Reminder>))]
-internal sealed partial class ReminderJson : JsonSerializerContext
-{
+    // The file is read and written by hand: the serializer's first use costs the menu's first
+    // frame over ten milliseconds of compiling, for a list this small.
+
+    internal static void Write(Utf8JsonWriter w, List<Reminder> list)
+    {
+        w.WriteStartArray();
+        foreach (var r in list)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("Id", r.Id);
+            w.WriteString("Due", r.Due);
+            w.WriteString("Title", r.Title);
+            w.WriteString("Text", r.Text);
+            w.WriteStartObject("Properties");
+            foreach (var (k, v) in r.Properties) w.WriteString(k, v);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
+    /// <summary>The reminders in a file's bytes; a <see cref="JsonException"/> for anything that is not a list of them.</summary>
+    internal static List<Reminder> Read(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new JsonException("not a list of reminders");
+        var list = new List<Reminder>();
+        foreach (var e in doc.RootElement.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Object) throw new JsonException("not a list of reminders");
+            var r = new Reminder();
+            foreach (var p in e.EnumerateObject())
+            {
+                r = p.Name switch
+                {
+                    "Id" => r with { Id = p.Value.GetInt32() },
+                    "Due" => r with { Due = p.Value.GetDateTime() },
+                    "Title" => r with { Title = Text(p.Value) },
+                    "Text" => r with { Text = Text(p.Value) },
+                    "Properties" => r with { Properties = Properties(p.Value) },
+                    _ => r,
+                };
+            }
+            list.Add(r);
+        }
+        return list;
+    }
+
+    private static string Text(JsonElement e) =>
+        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new JsonException("a reminder's title and text are strings");
+
+    private static Dictionary<string, string> Properties(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new JsonException("a reminder's properties are an object of strings");
+        var d = new Dictionary<string, string>();
+        foreach (var p in e.EnumerateObject()) d[p.Name] = Text(p.Value);
+        return d;
+    }
 }

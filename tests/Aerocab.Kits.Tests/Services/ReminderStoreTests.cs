@@ -89,4 +89,23 @@ public class ReminderStoreTests : StandInTestBase
         Assert.Equal(new[] { "--app-name=Aerocab", "--", "Aerocab", "Your taxi is waiting" }, Assert.Single(started).ArgumentList);
         Assert.Empty(hub.Reminders.Reminders);
     }
+
+    [Fact]
+    public void TheFileIsWhatTheSerializerWritesAndReadsBackTheSame()
+    {
+        // Files written by earlier versions (by the serializer) must keep loading, and this one must read like them.
+        var list = new List<Reminder>
+        {
+            new() { Id = 1234, Due = new DateTime(2027, 1, 6, 2, 12, 1, DateTimeKind.Utc).AddTicks(7385687), Title = "Aerocab",
+                Text = "Come back for today's reward <3", Properties = new Dictionary<string, string> { ["sound"] = "true", ["lightColor"] = "1,0,0,1" } },
+            new() { Id = 7, Due = now, Title = "", Text = "\u00e9t\u00e9 \"quoted\"" },
+        };
+        var expected = System.Text.Json.JsonSerializer.Serialize(list, new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+        using var ms = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(ms, new System.Text.Json.JsonWriterOptions { Indented = true })) ReminderStore.Write(w, list);
+        Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(ms.ToArray()));
+        var back = ReminderStore.Read(ms.ToArray());
+        Assert.Equal(list.Select(r => (r.Id, r.Due, r.Title, r.Text)), back.Select(r => (r.Id, r.Due, r.Title, r.Text)));
+        Assert.Equal(list[0].Properties, back[0].Properties);
+    }
 }
