@@ -8,6 +8,8 @@ public class ReminderStoreTests : StandInTestBase
     private DateTime now = new(2026, 12, 23, 8, 0, 0, DateTimeKind.Utc);
     private readonly List<Reminder> shown = new();
 
+    private static readonly System.Text.Json.JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private ReminderStore Open() => new(PathOf("reminders.json"), shown.Add, () => now);
 
     [Fact]
@@ -100,7 +102,7 @@ public class ReminderStoreTests : StandInTestBase
                 Text = "Come back for today's reward <3", Properties = new Dictionary<string, string> { ["sound"] = "true", ["lightColor"] = "1,0,0,1" } },
             new() { Id = 7, Due = now, Title = "", Text = "\u00e9t\u00e9 \"quoted\"" },
         };
-        var expected = System.Text.Json.JsonSerializer.Serialize(list, new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+        var expected = System.Text.Json.JsonSerializer.Serialize(list, Indented);
         using var ms = new MemoryStream();
         using (var w = new System.Text.Json.Utf8JsonWriter(ms, new System.Text.Json.JsonWriterOptions { Indented = true })) ReminderStore.Write(w, list);
         Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(ms.ToArray()));
