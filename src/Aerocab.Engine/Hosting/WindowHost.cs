@@ -109,6 +109,8 @@ public static class WindowHost
             Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
+        // The fonts' glyphs are rendered while the window opens.
+        FontLibrary.Prepare();
         // Quiet while opening: a display that cannot be reached must give one line, not raylib's chatter.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         var flags = ConfigFlags.ResizableWindow;

@@ -47,23 +47,60 @@ internal static class FontLibrary
     /// <summary>Names a TTF to use instead of the system's, or "builtin" for raylib's own font.</summary>
     public const string FontVariable = "AEROCAB_FONT";
 
+    // What the fonts need before a window exists (finding the files, rendering the glyphs,
+    // packing the atlases and their smaller levels), started on another thread while the window opens.
+    private static Task<Prepared>? preparing;
+
+    private sealed unsafe class Prepared
+    {
+        public string? Chosen, Regular, Bold;
+        public Atlas? RegularAtlas, BoldAtlas;
+    }
+
+    /// <summary>One font's glyphs and its packed picture, made on the CPU; null pointers when the file could not be read.</summary>
+    private sealed unsafe class Atlas
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Raylib_cs.Image Picture;
+    }
+
+    /// <summary>Starts working out the fonts off the main thread (before the window opens); <see cref="Load"/> finishes.</summary>
+    public static void Prepare()
+    {
+        if (loaded || preparing != null) return;
+        preparing = Task.Run(PrepareNow);
+    }
+
+    private static Prepared PrepareNow()
+    {
+        var p = new Prepared { Chosen = Environment.GetEnvironmentVariable(FontVariable) };
+        if (!string.IsNullOrEmpty(p.Chosen))
+        {
+            p.Regular = p.Bold = p.Chosen == "builtin" || !File.Exists(p.Chosen) ? null : p.Chosen;
+        }
+        else
+        {
+            p.Regular = Find("sans", KnownRegular);
+            p.Bold = Find("sans:bold", KnownBold) ?? p.Regular;
+        }
+        if (p.Regular != null)
+        {
+            p.RegularAtlas = Render(p.Regular);
+            p.BoldAtlas = p.Bold == p.Regular ? p.RegularAtlas : Render(p.Bold!);
+        }
+        return p;
+    }
+
     public static void Load()
     {
         if (loaded) return;
         loaded = true;
-        string? chosen = Environment.GetEnvironmentVariable(FontVariable);
-        string? reg, bol;
-        if (!string.IsNullOrEmpty(chosen))
-        {
-            reg = bol = chosen == "builtin" || !File.Exists(chosen) ? null : chosen;
-            if (reg == null && chosen != "builtin") Log.Info($"font {chosen} ({FontVariable}) not found");
-        }
-        else
-        {
-            reg = Find("sans", KnownRegular);
-            bol = Find("sans:bold", KnownBold) ?? reg;
-        }
-        if (reg == null)
+        var p = (preparing ?? Task.FromResult(PrepareNow())).GetAwaiter().GetResult();
+        preparing = null;
+        if (!string.IsNullOrEmpty(p.Chosen) && p.Regular == null && p.Chosen != "builtin") Log.Info($"font {p.Chosen} ({FontVariable}) not found");
+        if (p.Regular == null)
         {
             Log.Info("no TTF font found (DejaVu, Liberation or Noto): using the built-in font");
             regular = bold = Raylib.GetFontDefault();
@@ -71,11 +108,12 @@ internal static class FontLibrary
         }
         else
         {
-            regular = LoadTtf(reg);
-            bold = bol == reg ? regular : LoadTtf(bol!);
+            regular = ToFont(p.RegularAtlas!);
+            bold = p.BoldAtlas == p.RegularAtlas ? regular : ToFont(p.BoldAtlas!);
             if (regular.Texture.Id == 0)
             {
-                Log.Info($"font {reg} could not be read: using the built-in font");
+                Log.Info($"font {p.Regular} could not be read: using the built-in font");
+                if (bold.Texture.Id != 0) Raylib.UnloadFont(bold);
                 regular = bold = Raylib.GetFontDefault();
                 usingDefault = true;
             }
@@ -87,43 +125,42 @@ internal static class FontLibrary
         TextMetrics.Measure = (line, size) => Raylib.MeasureTextEx(regular, line, size, Spacing(size));
     }
 
-    private static Font LoadTtf(string path)
+    // The glyph padding raylib gives a TTF font it loads itself.
+    private const int GlyphPadding = 4;
+
+    private static unsafe Atlas Render(string path)
     {
         var codepoints = new List<int>();
         for (int c = 32; c < 127; c++) codepoints.Add(c);
         for (int c = 160; c < 256; c++) codepoints.Add(c);
         codepoints.AddRange("–—‘’“”•…€×←↑→↓★✓".Select(ch => (int)ch));
-        var f = Raylib.LoadFontEx(path, AtlasSize, codepoints.ToArray(), codepoints.Count);
-        if (f.Texture.Id != 0)
-        {
-            WithMipmaps(ref f.Texture);
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        }
-        return f;
+        var atlas = new Atlas { Count = codepoints.Count };
+        int size = 0;
+        byte* data = Raylib.LoadFileData(path, ref size);
+        if (data == null) return atlas;
+        int[] cps = codepoints.ToArray();
+        fixed (int* pc = cps) atlas.Glyphs = Raylib.LoadFontData(data, size, AtlasSize, pc, cps.Length, FontType.Default);
+        Raylib.UnloadFileData(data);
+        if (atlas.Glyphs == null) return atlas;
+        Rectangle* recs = null;
+        atlas.Picture = Raylib.GenImageFontAtlas(atlas.Glyphs, &recs, cps.Length, AtlasSize, GlyphPadding, 0);
+        atlas.Recs = recs;
+        // The smaller levels worked out here: the GPU's own mipmap generation compiles a shader
+        // first, which costs a software renderer a sixth of a second.
+        if (atlas.Picture.Width > 0) Raylib.ImageMipmaps(ref atlas.Picture);
+        return atlas;
     }
 
-    /// <summary>
-    /// The atlas again with its smaller levels worked out on the CPU: the GPU's own mipmap
-    /// generation compiles a shader first, which costs a software renderer a sixth of a second.
-    /// </summary>
-    private static void WithMipmaps(ref Texture2D texture)
+    /// <summary>The prepared glyphs and picture as a font on the GPU (needs the window); a font without a texture when it failed.</summary>
+    private static unsafe Font ToFont(Atlas a)
     {
-        var img = Raylib.LoadImageFromTexture(texture);
-        if (img.Width == 0)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-            return;
-        }
-        Raylib.ImageMipmaps(ref img);
-        var made = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        if (made.Id == 0)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-            return;
-        }
-        Raylib.UnloadTexture(texture);
-        texture = made;
+        var f = new Font { BaseSize = AtlasSize, GlyphCount = a.Count, GlyphPadding = GlyphPadding, Glyphs = a.Glyphs, Recs = a.Recs };
+        if (a.Glyphs == null || a.Picture.Width == 0) return f;
+        f.Texture = Raylib.LoadTextureFromImage(a.Picture);
+        Raylib.UnloadImage(a.Picture);
+        a.Picture = default;
+        if (f.Texture.Id != 0) Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return f;
     }
 
     private static string? Find(string pattern, string[] known)
@@ -166,7 +203,12 @@ internal static class FontLibrary
 
     public static void Unload()
     {
-        if (!loaded) return;
+        if (!loaded)
+        {
+            // Prepared for a window that never opened.
+            preparing = null;
+            return;
+        }
         if (!usingDefault)
         {
             if (bold.Texture.Id != regular.Texture.Id) Raylib.UnloadFont(bold);
