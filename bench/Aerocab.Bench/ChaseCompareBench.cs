@@ -245,7 +245,7 @@ public sealed class ChaseCompareBench : IBenchMode
                 Scene.Current!.TryGetSystem<UISystem>()!.ForEachGraphic((cv, g) =>
                 {
                     var rt = g.GetComponent<RectTransform>();
-                    Console.WriteLine($"  ui {cv.GameObject.Name} {g.GetType().Name} {g.GameObject.Name} {(g is Aerocab.Engine.Text t ? "'" + t.Content + "' outline " + t.Outline : (g as Aerocab.Engine.Image)?.Sprite?.Path)} {rt?.Rect}");
+                    Console.WriteLine($"  ui {cv.GameObject.Name} {g.GetType().Name} {g.GameObject.Name} {(g is Aerocab.Engine.Text t ? "'" + t.Content + "' outline " + t.Outline : (g as Aerocab.Engine.Image)?.Sprite?.Path)} {rt?.Rect} alpha {g.DrawColor.A:0.00}");
                 });
             if (Rounds == 0 && Environment.GetEnvironmentVariable("BENCH_LIST") == "1")
                 foreach (var c in sys.Cameras)
