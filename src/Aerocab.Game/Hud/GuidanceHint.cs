@@ -151,6 +151,8 @@ public sealed class GuidanceHint : Behaviour
             if (hint is HintKind.Turn or HintKind.SlowForTurn) level = turn;
             // Parked in the ring with the gauge filling, nothing more to say.
             if (hint == HintKind.StopInRing && boarding) hint = HintKind.None;
+            // Past the middle but still in the ring with the gauge filling: "passed it" would send the player back for nothing.
+            if (hint == HintKind.BackUp && guide.ObjectiveObject?.GetComponent<ParkingManagerController>() is { startFilling: true }) hint = HintKind.None;
         }
         Shown = hint;
         Show(hint, guide?.Kind ?? ObjectiveKind.None, (int)MathF.Round(level));

@@ -85,6 +85,21 @@ public class GuidanceHintTests : GamePlayTestBase
         Assert.Equal("STOP IN THE RING! HOLD S TO BRAKE", Hint.Label!.Content);
     }
 
+    [Theory]
+    [InlineData(6.2f, true)]   // past the middle, but the taxi's tail is still in the ring: the gauge fills
+    [InlineData(12f, false)]   // clear of it: back up
+    public void StoppedJustPastThePickUpTheHintSaysBackUpOnlyWhenTheGaugeIsNotFilling(float past, bool filling)
+    {
+        Play(1);
+        Host.Step(2);
+        var zone = PickUp.Transform;
+        Place(Taxi, zone.Position + zone.Forward * past, zone.EulerAngles.Y);
+        Host.Step(30);
+        var parking = PickUp.GetComponent<Aerocab.Game.Gameplay.ParkingManagerController>()!;
+        Assert.Equal(filling, parking.startFilling);
+        Assert.Equal(filling ? HintKind.None : HintKind.BackUp, Hint.Shown);
+    }
+
     [Fact]
     public void APadButtonTurnsTheFlyButtonsCapAndTheHintToPadNames_AndAKeyTurnsThemBack()
     {
