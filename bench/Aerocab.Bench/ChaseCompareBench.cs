@@ -269,7 +269,7 @@ public sealed class ChaseCompareBench : IBenchMode
             {
                 if (r is not MeshRenderer { Mesh: { } m } mr) continue;
                 var w = mr.Transform.LocalToWorldMatrix;
-                var v = m.Vertices; var n = m.Normals; var t = m.Triangles;
+                var v = m.Vertices; var t = m.Triangles;
                 bool chunk = mr.Static;
                 for (int i = 0; i < t.Length; i += 3)
                 {
@@ -280,8 +280,8 @@ public sealed class ChaseCompareBench : IBenchMode
                         var pn = new Vector3(p.X, p.Y, p.Z);
                         if (Vector3.Dot(pn, a) + p.W < 0 && Vector3.Dot(pn, b) + p.W < 0 && Vector3.Dot(pn, c) + p.W < 0) { o = true; break; }
                     }
-                    Vector3 nn = n.Length > t[i] ? Vector3.TransformNormal(n[t[i]] + n[t[i + 1]] + n[t[i + 2]], w) : Vector3.UnitY;
-                    bool bk = !o && Vector3.Dot(nn, eye - a) < 0;
+                    // Turned away by its winding, as the renderer culls it.
+                    bool bk = !o && Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) < 0;
                     total++; if (o) outside++; if (bk) back++;
                     if (chunk) { chunkTotal++; if (o) chunkOut++; if (bk) chunkBack++; }
                 }

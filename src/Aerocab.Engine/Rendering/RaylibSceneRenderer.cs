@@ -330,6 +330,16 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
+    /// <summary>
+    /// The runs of a split mesh the camera being drawn can see, into <see cref="runs"/>, and how many
+    /// triangles they hold; -1 for a mesh drawn whole (not split, or no camera: a cached picture).
+    /// </summary>
+    private int SeenRuns(Mesh mesh, Matrix4x4 world)
+    {
+        if (mesh.Parts == null || drawingCamera is not { } cam) return -1;
+        return MeshParts.VisibleRuns(mesh, world, cam.cullPlanes, cam.Orthographic ? null : cam.Transform.Position, runs);
+    }
+
     private readonly List<MeshRenderer> litStill = new(), plainStill = new();
 
     /// <summary>
@@ -348,15 +358,19 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         foreach (var mr in list)
         {
             var gpu = Upload(mr.Mesh!);
-            if (gpu.VertexCount == 0 || gpu.Indices == null) continue;
-            var world = mr.Transform.LocalToWorldMatrix;
-            int seen = gpu.TriangleCount;
-            if (mr.Mesh!.Parts != null)
+            if (gpu.VertexCount == 0) continue;
+            if (gpu.Indices == null)
             {
-                seen = MeshParts.VisibleRuns(mr.Mesh, world, drawingCamera!.cullPlanes, drawingCamera.Orthographic ? null : drawingCamera.Transform.Position, runs);
-                if (seen == 0) continue;
+                // Too big for 16-bit indices: drawn whole, the usual way (same shader, lighting and colour).
+                if (begun) EndRuns();
+                begun = false;
+                Draw(mr);
+                continue;
             }
-            if (mr.Mesh.Parts == null || seen == gpu.TriangleCount)
+            var world = mr.Transform.LocalToWorldMatrix;
+            int seen = SeenRuns(mr.Mesh!, world);
+            if (seen == 0) continue;
+            if (seen < 0 || seen == gpu.TriangleCount)
             {
                 runs.Clear();
                 runs.Add((0, gpu.TriangleCount));
@@ -457,15 +471,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
                     if (gpu.Indices == null) gpu.VertexCount = drawn * 3;
                 }
                 var world = mr.Transform.LocalToWorldMatrix;
-                int seen = -1;
-                if (mr.Mesh.Parts != null && drawn < 0 && gpu.Indices != null && drawingCamera != null)
-                {
-                    // Only the parts of a big mesh this camera can see.
-                    seen = MeshParts.VisibleRuns(mr.Mesh, world, drawingCamera.cullPlanes,
-                        drawingCamera.Orthographic ? null : drawingCamera.Transform.Position, runs);
-                    if (seen == 0) return;
-                    if (seen == gpu.TriangleCount) seen = -1;
-                }
+                int seen = drawn < 0 && gpu.Indices != null ? SeenRuns(mr.Mesh, world) : -1;
+                if (seen == 0) return;
+                if (seen == gpu.TriangleCount) seen = -1;
                 var program = Use(mr.Sway > 0f);
                 program.Float(program.Lit, mr.Lit ? 1f : 0f);
                 if (program == swaying && mr.Sway != program.SwaySet) program.Float(program.Sway, program.SwaySet = mr.Sway);

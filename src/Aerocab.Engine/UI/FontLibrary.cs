@@ -51,7 +51,7 @@ internal static class FontLibrary
     // packing the atlases and their smaller levels), started on another thread while the window opens.
     private static Task<Prepared>? preparing;
 
-    private sealed unsafe class Prepared
+    private sealed class Prepared
     {
         public string? Chosen, Regular, Bold;
         public Atlas? RegularAtlas, BoldAtlas;

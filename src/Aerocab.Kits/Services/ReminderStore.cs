@@ -90,7 +90,7 @@ public sealed class ReminderStore
             }
             if (reminders.Count != list.Count) Save();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             // Never overwrite a damaged file in place: keep it for a look and start empty.
             string aside = $"{FilePath}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
@@ -160,8 +160,8 @@ public sealed class ReminderStore
             {
                 r = p.Name switch
                 {
-                    "Id" => r with { Id = p.Value.GetInt32() },
-                    "Due" => r with { Due = p.Value.GetDateTime() },
+                    "Id" => r with { Id = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int id) ? id : throw new JsonException("a reminder's id is a whole number") },
+                    "Due" => r with { Due = p.Value.ValueKind == JsonValueKind.String && p.Value.TryGetDateTime(out var due) ? due : throw new JsonException("a reminder's due time is a date") },
                     "Title" => r with { Title = Text(p.Value) },
                     "Text" => r with { Text = Text(p.Value) },
                     "Properties" => r with { Properties = Properties(p.Value) },
