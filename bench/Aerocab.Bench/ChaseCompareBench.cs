@@ -29,6 +29,8 @@ namespace Aerocab.Bench;
 /// BENCH_ON=danger keeps the red danger frame shown in every block (to price it against a frame of calm ones);
 /// BENCH_BLOCKS=1 prints every block's times;
 /// BENCH_LIST=1 lists what each camera draws and every graphic of the canvases at the first block;
+/// BENCH_BARE_CLEAR=all clears the bare loop's stencil with its depth, as the game does (raylib's clear leaves it);
+/// BENCH_MARKS=file appends each block's start (G: game, B: bare, E: end) in monotonic clock ticks, to line a profile up with;
 /// BENCH_ALLOC_TYPES=1 plays only the game's frames (twice as many) and lists what they allocate.
 /// </summary>
 public sealed class ChaseCompareBench : IBenchMode
@@ -176,7 +178,7 @@ public sealed class ChaseCompareBench : IBenchMode
             }
             else
             {
-                if (recorded == 0) StartBlock();
+                if (recorded == 0) { StartBlock(); Mark('G'); }
                 if (keepDanger && GPUIController.gPUI is { } hud) hud.dangerImageScreen.SetActive(true);
                 if (Rounds == 0 && recorded == 30) WindowHost.NextScreenshot = Environment.GetEnvironmentVariable("BENCH_SHOT");
                 if (recorded == 30 && Environment.GetEnvironmentVariable("BENCH_SHOTS") is { Length: > 0 } dir)
@@ -191,7 +193,9 @@ public sealed class ChaseCompareBench : IBenchMode
                 if (++recorded == Block)
                 {
                     recorded = 0;
+                    Mark('B');
                     double bare = ReplayBlock();
+                    Mark('E');
                     BlockRatios.Add(Median(blockTimes) / bare);
                     // The red danger frame over the screen is the HUD's largest picture: blocks with it are told apart.
                     bool danger = DangerShown();
@@ -206,6 +210,10 @@ public sealed class ChaseCompareBench : IBenchMode
         }
 
         public readonly List<double> DangerRatios = new(), CalmRatios = new();
+        // raylib's own clear leaves the stencil, so the software renderer masks each depth word; the game clears both.
+        private static readonly bool bareClearsStencil = Environment.GetEnvironmentVariable("BENCH_BARE_CLEAR") == "all";
+        private static readonly string? marks = Environment.GetEnvironmentVariable("BENCH_MARKS");
+        private static void Mark(char c) { if (marks != null) File.AppendAllText(marks, $"{c} {Stopwatch.GetTimestamp()}\n"); }
 
         private static bool DangerShown()
         {
@@ -350,7 +358,8 @@ public sealed class ChaseCompareBench : IBenchMode
                 BarePhases?.Begin();
                 Raylib.BeginDrawing();
                 BarePhases?.Mark(FramePhases.Phase.Setup);
-                Raylib.ClearBackground(sky);
+                if (bareClearsStencil) RaylibSceneRenderer.ClearWindow(sky);
+                else Raylib.ClearBackground(sky);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetMatrixProjection(projections[f]);
                 Rlgl.SetMatrixModelView(views[f]);

@@ -303,7 +303,7 @@ public static class WindowHost
         var scene = Scene.Current;
         // A scene that opens behind its loading screen shows the screen at once; its world follows next frame.
         bool behindCover = firstOfScene && scene != null && ScreenCover.IsUp(scene);
-        if (scene == null || behindCover || !RaylibSceneRenderer.CoversWindow(scene)) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        if (scene == null || behindCover || !RaylibSceneRenderer.CoversWindow(scene)) RaylibSceneRenderer.ClearWindow(new RlColor(0, 0, 0, 255));
         if (scene != null)
         {
             if (behindCover)

@@ -15,7 +15,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
 {
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
-    private const uint GlDepthBufferBit = 0x00000100;
+    private const uint GlDepthBufferBit = 0x00000100, GlStencilBufferBit = 0x00000400, GlColorBufferBit = 0x00004000;
 
     private readonly List<(WeakReference<Mesh> Mesh, RlMesh Gpu)> uploads = new();
     private readonly List<Renderer> transparent = new();
@@ -25,7 +25,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     private Material material;
     private Mesh? particleTemplate;
     private bool particleCubeReady;
-    private delegate* unmanaged<uint, void> glClear;
+    private static delegate* unmanaged<uint, void> glClear;
     private int frames;
 
     /// <summary>Draw calls made in the last frame (the benchmark reports it).</summary>
@@ -90,7 +90,16 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         skyShader = Raylib.LoadShaderFromMemory(LitShader.SkyVertex, LitShader.SkyFragment);
         material = Raylib.LoadMaterialDefault();
         material.Shader = still.Shader;
-        // raylib clears colour and depth together; a depth-only camera needs GL's own clear.
+        // raylib clears colour and depth only; GL's own clear takes the stencil too (see ClearWindow).
+        LoadGlClear();
+    }
+
+    private static bool glClearLooked;
+
+    private static void LoadGlClear()
+    {
+        if (glClearLooked) return;
+        glClearLooked = true;
         foreach (string lib in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
         {
             if (NativeLibrary.TryLoad(lib, out var h) && NativeLibrary.TryGetExport(h, "glClear", out var f))
@@ -99,6 +108,23 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// Clears colour, depth and the (unused) stencil together. The window's depth buffer shares its
+    /// words with the stencil; clearing depth alone makes the software renderer mask every word of
+    /// it, pixel by pixel, while a whole-word clear is a plain fill several times faster.
+    /// </summary>
+    public static void ClearWindow(RlColor color)
+    {
+        LoadGlClear();
+        if (glClear == null)
+        {
+            Raylib.ClearBackground(color);
+            return;
+        }
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        glClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
     }
 
     public void Render(Scene scene)
@@ -187,7 +213,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             Raylib.SetTextureFilter(scaledTarget.Texture, TextureFilter.Bilinear);
         }
         Raylib.BeginTextureMode(scaledTarget);
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        ClearWindow(new RlColor(0, 0, 0, 255));
         return true;
     }
 
@@ -220,13 +246,13 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+                ClearWindow(ToRl(cam.BackgroundColor));
                 break;
             case CameraClearFlags.Skybox:
-                Raylib.ClearBackground(ToRl(look.SkyHorizonColor));
+                ClearWindow(ToRl(look.SkyHorizonColor));
                 break;
             case CameraClearFlags.Depth:
-                if (glClear != null) glClear(GlDepthBufferBit);
+                if (glClear != null) glClear(GlDepthBufferBit | GlStencilBufferBit);
                 else Raylib.ClearBackground(ToRl(cam.BackgroundColor));
                 break;
         }
