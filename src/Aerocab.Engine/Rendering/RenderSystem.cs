@@ -209,8 +209,16 @@ public sealed class RenderSystem : ISceneSystem
             if (d2 < r.NearestDrawn * r.NearestDrawn) return false;
             if (r.FarthestDrawn < float.PositiveInfinity && d2 >= r.FarthestDrawn * r.FarthestDrawn) return false;
         }
+        // A top-down map shows a wheel or a lamp as a fraction of a pixel: not worth a draw.
+        if (cam.Orthographic && MaxExtent(b) * cam.PixelRect.Height < SmallestDrawnPixels * MathF.Max(cam.OrthographicSize, 1e-4f))
+            return false;
         return Intersects(planes, b);
     }
+
+    /// <summary>An orthographic camera leaves out what would span less than this many pixels (the bounds' longest half-side against half the view's height).</summary>
+    public const float SmallestDrawnPixels = 1f;
+
+    private static float MaxExtent(Bounds b) => MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z));
 
     internal static bool Intersects(ReadOnlySpan<Vector4> planes, Bounds b)
     {

@@ -201,6 +201,41 @@ public class MeshAndCullingTests
     }
 
     [Fact]
+    public void AMapLeavesOutWhatWouldBeLessThanAPixelAcross()
+    {
+        using var host = new HeadlessHost();
+        MeshRenderer car = null!, lamp = null!, pole = null!;
+        Camera map = null!;
+        host.Load(_ =>
+        {
+            var go = new GameObject("Map");
+            go.Transform.SetPositionAndRotation(new Vector3(0, 100, 0), MathUtil.Euler(90, 0, 0));
+            map = go.AddComponent<Camera>();
+            map.Orthographic = true;
+            map.OrthographicSize = 200f;
+            map.Rect = new Rect(0f, 0f, 0.25f, 0.25f);
+            car = MeshRenderer.Create("Car", Mesh.Box(new Vector3(2f, 1.5f, 4.5f)), Color.White, new Vector3(5, 0, 5));
+            lamp = MeshRenderer.Create("Lamp", Mesh.Box(new Vector3(0.3f, 0.2f, 0.3f)), Color.White, new Vector3(-5, 0, 5));
+            // Thin but long: its longest side is what counts.
+            pole = MeshRenderer.Create("Pole", Mesh.Box(new Vector3(0.1f, 0.1f, 12f)), Color.White, new Vector3(0, 0, -5));
+        });
+        host.Step();
+        var sys = RenderSystem.Of(host.Scene!);
+        sys.Cull();
+        float pixelsPerMetre = map.PixelRect.Height / (2f * map.OrthographicSize);
+        Assert.InRange(0.3f * pixelsPerMetre, 0.05f, 0.99f);
+        Assert.Equal(new Renderer[] { car, pole }, map.visible);
+        Assert.False(lamp.IsVisible);
+
+        // Closer in, the lamp is a few pixels across and drawn.
+        map.OrthographicSize = 10f;
+        host.Step();
+        sys.Cull();
+        Assert.Contains(lamp, map.visible);
+        Assert.True(lamp.IsVisible);
+    }
+
+    [Fact]
     public void ADetailedModelAndItsStandInTakeTurnsByDistanceAndAMapSeesTheStandIn()
     {
         using var host = new HeadlessHost();
