@@ -103,6 +103,36 @@ public sealed class Mesh
         Version++;
         Parts = null;
         boundsDirty = true;
+        wholeChangedAt = Version;
+    }
+
+    /// <summary>
+    /// Says that positions, normals or colours changed in place in the first
+    /// <paramref name="vertexCount"/> vertices only, and the triangle list not at all: the
+    /// window's copy then refills just those vertices and keeps its indices. A batch rebuilt every
+    /// frame (people, ground marks) sends a fraction of its buffers instead of all of them.
+    /// </summary>
+    public void MarkVerticesChanged(int vertexCount)
+    {
+        Version++;
+        Parts = null;
+        boundsDirty = true;
+        changedReach = Math.Max(changedReach, Math.Clamp(vertexCount, 0, vertices.Length));
+    }
+
+    // The version of the last whole change, and how far vertex-only changes have reached since
+    // the drawing side last took them.
+    private int wholeChangedAt, changedReach;
+
+    /// <summary>
+    /// For the drawing side, refilling its copy made at <paramref name="uploadedVersion"/>: how
+    /// many leading vertices changed since, or -1 when the whole mesh must be sent again. Resets the reach.
+    /// </summary>
+    internal int TakeChangedVertices(int uploadedVersion)
+    {
+        int reach = changedReach;
+        changedReach = 0;
+        return wholeChangedAt > uploadedVersion ? -1 : reach;
     }
 
     /// <summary>Smooth normals: each vertex gets the average of its triangles' normals.</summary>

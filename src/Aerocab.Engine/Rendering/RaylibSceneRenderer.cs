@@ -575,9 +575,11 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         {
             if (g.Version == mesh.Version) return g.Mesh;
             Uploads++;
+            int reach = mesh.TakeChangedVertices(g.Version);
             g.Version = mesh.Version;
-            // A mesh rebuilt every frame at the same size (the ground marks) refills its buffers in place.
-            if (Refill(g.Mesh, mesh)) return g.Mesh;
+            // A mesh rebuilt every frame at the same size (the ground marks) refills its buffers in
+            // place: only its changed vertices when it said which, the indices as they were.
+            if (reach >= 0 ? RefillVertices(g.Mesh, mesh, reach) : Refill(g.Mesh, mesh)) return g.Mesh;
             Forget(g.Mesh);
             g.Mesh = ToGpu(mesh);
             uploads.Add((new WeakReference<Mesh>(mesh), g.Mesh));
@@ -608,6 +610,20 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         Raylib.UpdateMeshBuffer(m, BufferNormals, m.Normals, n * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(m, BufferColors, m.Colors, n * 4, 0);
         Raylib.UpdateMeshBuffer(m, BufferIndices, m.Indices, tri.Length * sizeof(ushort), 0);
+        return true;
+    }
+
+    /// <summary>Writes the first <paramref name="count"/> vertices of a mesh whose triangles stand; false when the copy no longer fits it.</summary>
+    private static bool RefillVertices(RlMesh m, Mesh mesh, int count)
+    {
+        var v = mesh.Vertices;
+        if (m.VaoId == 0 || m.Indices == null || m.VertexCount != v.Length || m.TriangleCount != mesh.TriangleCount)
+            return Refill(m, mesh);
+        if (count == 0) return true;
+        Fill(m, mesh, indexed: true, count);
+        Raylib.UpdateMeshBuffer(m, BufferPositions, m.Vertices, count * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, BufferNormals, m.Normals, count * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(m, BufferColors, m.Colors, count * 4, 0);
         return true;
     }
 
@@ -649,13 +665,13 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     }
 
     /// <summary>Positions, normals and colours into the raylib mesh's own arrays (expanded per triangle corner when not indexed).</summary>
-    private static void Fill(RlMesh m, Mesh mesh, bool indexed)
+    private static void Fill(RlMesh m, Mesh mesh, bool indexed, int count = -1)
     {
         var v = mesh.Vertices;
         var nrm = mesh.Normals;
         var col = mesh.Colors;
         var tri = mesh.Triangles;
-        int count = m.VertexCount;
+        if (count < 0 || count > m.VertexCount) count = m.VertexCount;
         float* pv = m.Vertices, pn = m.Normals;
         byte* pc = m.Colors;
         for (int i = 0; i < count; i++)

@@ -201,6 +201,34 @@ public class MeshAndCullingTests
     }
 
     [Fact]
+    public void AMeshTellsTheDrawingSideHowManyOfItsVerticesChangedSinceItsCopy()
+    {
+        var mesh = Mesh.Box();
+        int copy = mesh.Version;
+        // The reach is the furthest change, and one past the end means every vertex.
+        mesh.MarkVerticesChanged(6);
+        mesh.MarkVerticesChanged(3);
+        mesh.MarkVerticesChanged(1000);
+        Assert.Equal(mesh.VertexCount, mesh.TakeChangedVertices(copy));
+        copy = mesh.Version;
+        mesh.MarkVerticesChanged(6);
+        mesh.MarkVerticesChanged(3);
+        Assert.Equal(6, mesh.TakeChangedVertices(copy));
+        copy = mesh.Version;
+        Assert.Equal(0, mesh.TakeChangedVertices(copy));
+
+        // A whole change since the copy (new triangles, or a plain MarkChanged) sends everything again.
+        mesh.MarkVerticesChanged(4);
+        mesh.MarkChanged();
+        mesh.MarkVerticesChanged(2);
+        Assert.Equal(-1, mesh.TakeChangedVertices(copy));
+        copy = mesh.Version;
+        mesh.Triangles = mesh.Triangles[..6];
+        Assert.Equal(-1, mesh.TakeChangedVertices(copy));
+        Assert.True(mesh.Version > copy);
+    }
+
+    [Fact]
     public void AMapLeavesOutWhatWouldBeLessThanAPixelAcross()
     {
         using var host = new HeadlessHost();

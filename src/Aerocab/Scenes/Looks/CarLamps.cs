@@ -129,9 +129,10 @@ public sealed class LampBatch : Behaviour
         renderer.Enabled = n > 0;
         if (!build) return;
         for (int k = n * QuadsPerCar * 4; k < built * QuadsPerCar * 4; k++) vertices[k] = Vector3.Zero;
+        int changed = Math.Max(n, built) * QuadsPerCar * 4;
         built = n;
         mesh.DrawnTriangleCount = n * QuadsPerCar * 2;
-        mesh.MarkChanged();
+        mesh.MarkVerticesChanged(changed);
     }
 
     private readonly ViewReach reach = new();

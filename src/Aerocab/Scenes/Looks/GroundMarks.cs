@@ -180,9 +180,10 @@ public sealed class GroundMarks : Behaviour
         // Without a window nobody sees the marks: how many there are is known, the mesh waits.
         if (!build) return;
         for (int k = n * VerticesPerMark; k < built * VerticesPerMark; k++) vertices[k] = Vector3.Zero;
+        int changed = Math.Max(n, built) * VerticesPerMark;
         built = n;
         mesh.DrawnTriangleCount = n * TrianglesPerMark;
-        mesh.MarkChanged();
+        mesh.MarkVerticesChanged(changed);
     }
 
     private readonly ViewReach reach = new();

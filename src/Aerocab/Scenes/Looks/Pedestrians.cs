@@ -68,6 +68,8 @@ public sealed class Pedestrians : Behaviour
     private float[] lengths = Array.Empty<float>();
     private bool[] farLoops = Array.Empty<bool>();
     private static readonly Mesh UnitBox = OpenBox();
+    // After the box above: static fields are set in the order they are written.
+    private static readonly int TrianglesPerWalker = Parts.Length * UnitBox.TriangleCount + 2;
 
     /// <summary>A unit box without its bottom (never seen on someone standing): the top face's four vertices first.</summary>
     private static Mesh OpenBox()
@@ -196,9 +198,12 @@ public sealed class Pedestrians : Behaviour
         if (near.Count * VerticesPerWalker > vertices.Length) Grow(Math.Max(near.Count, MaxDrawn));
         for (int n = 0; n < near.Count; n++) Put(n, walkers[near[n].Index]);
         for (int k = near.Count * VerticesPerWalker; k < drawnBefore * VerticesPerWalker; k++) vertices[k] = Vector3.Zero;
+        int reach = Math.Max(near.Count, drawnBefore) * VerticesPerWalker;
         drawnBefore = Drawn = near.Count;
         renderer.Enabled = Drawn > 0;
-        mesh.MarkChanged();
+        // The walkers fill the front of the buffers; the spare ones behind them are left undrawn.
+        mesh.DrawnTriangleCount = Drawn * TrianglesPerWalker;
+        mesh.MarkVerticesChanged(reach);
     }
 
     /// <summary>
