@@ -199,9 +199,10 @@ public sealed class RenderSystem : ISceneSystem
 
     private static bool Sees(Camera cam, Renderer r, ReadOnlySpan<Vector4> planes)
     {
-        if (r.batchedInto != null || !r.HasContent) return false;
-        if (cam.CacheStatic && r.Static) return false;
+        // Cheapest first: the renderer's own fields, then its object, then its mesh.
+        if (r.batchedInto != null || (cam.CacheStatic && r.Static)) return false;
         if ((cam.CullingMask & (1 << (r.GameObject.Layer & 31))) == 0) return false;
+        if (!r.HasContent) return false;
         var b = r.WorldBounds;
         if (r.NearestDrawn > 0f || r.FarthestDrawn < float.PositiveInfinity)
         {
