@@ -100,6 +100,7 @@ public sealed class ChaseCompareBench : IBenchMode
         Console.WriteLine($"ratio game / bare {me / mb:0.000}  (blocks {ratios[0]:0.00}-{ratios[^1]:0.00}, middle half {Percentile(ratios, 0.25):0.00}-{Percentile(ratios, 0.75):0.00})");
         if (run.DangerRatios.Count > 0 && run.CalmRatios.Count > 0)
             Console.WriteLine($"ratio of blocks with the danger frame shown: median {Median(run.DangerRatios):0.00} ({run.DangerRatios.Count} blocks), without: {Median(run.CalmRatios):0.00} ({run.CalmRatios.Count})");
+        Console.WriteLine($"kept pictures (the map) drawn afresh: {run.KeptRedrawn} times in {run.EngineTimes.Count} game frames");
         Console.WriteLine($"allocated per steady game frame: median {Percentile(run.Allocated, 0.5):0} B, max {run.Allocated.Max():0} B");
         if (run.BarePhases != null)
         {
@@ -190,6 +191,7 @@ public sealed class ChaseCompareBench : IBenchMode
                 EngineTriangles = (int)WindowHost.LastTriangles;
                 if (WindowHost.Phases is { } ph)
                     for (int i = 0; i < FramePhases.Count; i++) EnginePhaseTimes[i].Add(ph.Last[i]);
+                if (recorded == 0) keptAtStart = RaylibSceneRenderer.KeptRedraws;
                 if (++recorded == Block)
                 {
                     recorded = 0;
@@ -197,6 +199,7 @@ public sealed class ChaseCompareBench : IBenchMode
                     double bare = ReplayBlock();
                     Mark('E');
                     BlockRatios.Add(Median(blockTimes) / bare);
+                    KeptRedrawn += RaylibSceneRenderer.KeptRedraws - keptAtStart;
                     // The red danger frame over the screen is the HUD's largest picture: blocks with it are told apart.
                     bool danger = DangerShown();
                     (danger ? DangerRatios : CalmRatios).Add(Median(blockTimes) / bare);
@@ -210,6 +213,8 @@ public sealed class ChaseCompareBench : IBenchMode
         }
 
         public readonly List<double> DangerRatios = new(), CalmRatios = new();
+        private long keptAtStart;
+        public long KeptRedrawn;
         // raylib's own clear leaves the stencil, so the software renderer masks each depth word; the game clears both.
         private static readonly bool bareClearsStencil = Environment.GetEnvironmentVariable("BENCH_BARE_CLEAR") == "all";
         private static readonly string? marks = Environment.GetEnvironmentVariable("BENCH_MARKS");

@@ -45,6 +45,13 @@ public sealed class Camera : Component
     /// </summary>
     public bool CacheStatic;
 
+    /// <summary>
+    /// For an orthographic view that changes little from frame to frame (a map): its picture is
+    /// drawn into a texture of its own and shown from there until something in it moves by a
+    /// quarter of a pixel or changes, instead of being drawn again every frame.
+    /// </summary>
+    public bool KeepsPicture;
+
     [NonSerialized] internal readonly List<Renderer> visible = new();
     /// <summary>The world-space planes of the view at the last cull, for cutting big meshes into the parts it sees.</summary>
     [NonSerialized] internal readonly Vector4[] cullPlanes = new Vector4[6];

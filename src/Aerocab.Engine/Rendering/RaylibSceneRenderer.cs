@@ -152,13 +152,20 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         }
 
         RefreshStaticCaches(sys);
+        // At a lower internal resolution the cameras draw into a smaller picture, stretched over the window before the UI.
+        float scale = Math.Clamp(PlayerSettings.Current.RenderScale, MinRenderScale, 1f);
+        if (scale >= 0.999f) scale = 1f;
+        RefreshKeptPictures(sys, look, scale);
         var phases = WindowHost.Phases;
         phases?.Mark(FramePhases.Phase.Setup);
         int sh = Raylib.GetScreenHeight();
-        // At a lower internal resolution the cameras draw into a smaller picture, stretched over the window before the UI.
-        float scale = Math.Clamp(PlayerSettings.Current.RenderScale, MinRenderScale, 1f);
-        bool scaled = scale < 0.999f && BeginScaled(scale);
-        if (!scaled) scale = 1f;
+        bool scaled = scale < 1f && BeginScaled(scale);
+        if (!scaled && scale < 1f)
+        {
+            // No smaller picture to draw into after all: the kept pictures were sized for one.
+            scale = 1f;
+            foreach (var k in kept) k.Ready = false;
+        }
         var cams = sys.Cameras;
         for (int ci = 0; ci < cams.Count; ci++)
         {
@@ -170,6 +177,12 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             Rlgl.Viewport(x, y, w, h);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(x, y, w, h);
+            if (cam.KeepsPicture && ShowKept(cam, w, h))
+            {
+                Rlgl.DisableScissorTest();
+                phases?.Mark(ci == 0 ? FramePhases.Phase.MainCamera : FramePhases.Phase.OtherCameras);
+                continue;
+            }
             Clear(cam, look);
             MaskUnderLaterCameras(cams, ci, scale, x, y, w, h);
             SetFogRange(new Vector3(look.FogStartDistance, look.FogEndDistance, look.Fog && cam.Fog ? 1f : 0f));
@@ -720,6 +733,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
         if (opened) RenderSystem.WindowClosed();
         opened = false;
         DisposeStaticCaches();
+        DisposeKeptPictures();
         DisposeMergeGroups();
         if (scaledTarget.Id != 0) Raylib.UnloadRenderTexture(scaledTarget);
         scaledTarget = default;

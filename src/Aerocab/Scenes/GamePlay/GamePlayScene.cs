@@ -99,6 +99,8 @@ public static class GamePlayScene
         mc.FarClipPlane = 2000f;
         mc.Fog = false;
         mc.CacheStatic = true;
+        // It drifts a fraction of a pixel a frame behind the taxi: most frames show the last picture.
+        mc.KeepsPicture = true;
         // Trees and lamps are too small to read on the map; leaving them out makes it cheaper.
         mc.CullingMask = ~(1 << CityBuilder.DetailLayer);
         mc.ClearFlags = CameraClearFlags.SolidColor;

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Aerocab.Engine;
+
+/// <summary>
+/// Cameras that keep their picture (<see cref="Camera.KeepsPicture"/>): each draws into a texture
+/// of its own size before any camera draws the window, and only when what it shows has moved or
+/// changed; in its turn it just copies that texture into its viewport. A corner map over a car
+/// at speed drifts a quarter of a pixel every few frames, so most frames copy instead of drawing.
+/// </summary>
+internal sealed unsafe partial class RaylibSceneRenderer
+{
+    private sealed class KeptView
+    {
+        public Camera Camera = null!;
+        public RenderSystem System = null!;
+        public RenderTexture2D Target;
+        public readonly HeldPicture Picture = new();
+        public bool Ready;
+    }
+
+    private readonly List<KeptView> kept = new();
+
+    /// <summary>Kept pictures drawn afresh since the start (the bench reports how often).</summary>
+    internal static long KeptRedraws;
+
+    /// <summary>Brings every kept picture up to date. Runs before any camera draws the window, as it changes the target.</summary>
+    private void RefreshKeptPictures(RenderSystem sys, SceneLook look, float scale)
+    {
+        for (int i = kept.Count - 1; i >= 0; i--)
+        {
+            var k = kept[i];
+            if (k.System == sys && !k.Camera.IsDestroyed && k.Camera.KeepsPicture) continue;
+            if (k.Target.Id != 0) Raylib.UnloadRenderTexture(k.Target);
+            kept.RemoveAt(i);
+        }
+        var cams = sys.Cameras;
+        for (int ci = 0; ci < cams.Count; ci++)
+        {
+            var cam = cams[ci];
+            if (!cam.KeepsPicture) continue;
+            var k = KeptOf(cam, sys);
+            k.Ready = false;
+            Rect px = cam.PixelRect;
+            if (!cam.Orthographic || px.Width < 1 || px.Height < 1 || HiddenByLaterCamera(cams, ci, scale)) continue;
+            var (_, _, w, h) = ViewportOf(px, scale);
+            if (k.Target.Id == 0 || k.Target.Texture.Width != w || k.Target.Texture.Height != h)
+            {
+                if (k.Target.Id != 0) Raylib.UnloadRenderTexture(k.Target);
+                k.Target = Raylib.LoadRenderTexture(w, h);
+                k.Picture.Forget();
+                if (k.Target.Id == 0) continue;
+            }
+            k.Ready = true;
+            if (!k.Picture.NeedsDrawing(cam, cam.visible, w, h, PictureInputs(cam, sys, look))) continue;
+            KeptRedraws++;
+            Raylib.BeginTextureMode(k.Target);
+            Clear(cam, look);
+            SetFogRange(new Vector3(look.FogStartDistance, look.FogEndDistance, look.Fog && cam.Fog ? 1f : 0f));
+            DrawWorld(cam);
+            Rlgl.DrawRenderBatchActive();
+            if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, look);
+            Raylib.EndTextureMode();
+        }
+    }
+
+    private KeptView KeptOf(Camera cam, RenderSystem sys)
+    {
+        foreach (var k in kept)
+            if (k.Camera == cam) return k;
+        var made = new KeptView { Camera = cam, System = sys };
+        kept.Add(made);
+        return made;
+    }
+
+    /// <summary>What else a camera's picture is made from: the light, and its cached ground picture.</summary>
+    private int PictureInputs(Camera cam, RenderSystem sys, SceneLook look)
+    {
+        var sun = sys.Sun;
+        var h = new HashCode();
+        h.Add(sun?.Direction ?? Vector3.Zero);
+        h.Add(sun?.Color ?? default);
+        h.Add(sun?.Intensity ?? 0f);
+        h.Add(look.AmbientLight);
+        h.Add(look.SkyHorizonColor);
+        h.Add(look.SkyTopColor);
+        h.Add(cam.Fog && look.Fog);
+        foreach (var (c, sc) in staticCaches)
+        {
+            if (c != cam) continue;
+            h.Add(sc.Version);
+            h.Add(sc.BuiltAt);
+            h.Add(sc.Target.Id);
+        }
+        return h.ToHashCode();
+    }
+
+    /// <summary>
+    /// Copies a camera's kept picture into the viewport set for it; false when it keeps none
+    /// this frame (it then draws as any camera does).
+    /// </summary>
+    private bool ShowKept(Camera cam, int w, int h)
+    {
+        KeptView? k = null;
+        foreach (var v in kept)
+            if (v.Camera == cam) k = v;
+        if (k == null || !k.Ready) return false;
+        var tex = k.Target.Texture;
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        // The picture is stored bottom row first.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        DrawCalls++;
+        return true;
+    }
+
+    private void DisposeKeptPictures()
+    {
+        foreach (var k in kept)
+            if (k.Target.Id != 0) Raylib.UnloadRenderTexture(k.Target);
+        kept.Clear();
+    }
+}
