@@ -7,8 +7,11 @@ namespace Aerocab.Engine;
 /// <summary>
 /// Cameras that keep their picture (<see cref="Camera.KeepsPicture"/>): each draws into a texture
 /// of its own size before any camera draws the window, and only when what it shows has moved or
-/// changed; in its turn it just copies that texture into its viewport. A corner map over a car
-/// at speed drifts a quarter of a pixel every few frames, so most frames copy instead of drawing.
+/// changed; in its turn it just copies a picture into its viewport. A corner map over a car at
+/// speed drifts a quarter of a pixel every few frames, so most frames copy instead of drawing.
+/// There are two pictures: a frame shows the one finished in an earlier frame while the other
+/// is drawn. Copying a picture drawn in the same frame makes the software renderer stop and
+/// finish everything queued so far (about half a millisecond); the map is one frame behind instead.
 /// </summary>
 internal sealed unsafe partial class RaylibSceneRenderer
 {
@@ -16,9 +19,21 @@ internal sealed unsafe partial class RaylibSceneRenderer
     {
         public Camera Camera = null!;
         public RenderSystem System = null!;
-        public RenderTexture2D Target;
+        public readonly RenderTexture2D[] Targets = new RenderTexture2D[2];
         public readonly HeldPicture Picture = new();
+        // The picture shown this frame and the one drawn for the next (-1: none).
+        public int Shown = -1, Drawn = -1;
         public bool Ready;
+
+        public void Unload()
+        {
+            for (int i = 0; i < Targets.Length; i++)
+            {
+                if (Targets[i].Id != 0) Raylib.UnloadRenderTexture(Targets[i]);
+                Targets[i] = default;
+            }
+            Shown = Drawn = -1;
+        }
     }
 
     private readonly List<KeptView> kept = new();
@@ -33,7 +48,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
         {
             var k = kept[i];
             if (k.System == sys && !k.Camera.IsDestroyed && k.Camera.KeepsPicture) continue;
-            if (k.Target.Id != 0) Raylib.UnloadRenderTexture(k.Target);
+            k.Unload();
             kept.RemoveAt(i);
         }
         var cams = sys.Cameras;
@@ -43,20 +58,29 @@ internal sealed unsafe partial class RaylibSceneRenderer
             if (!cam.KeepsPicture) continue;
             var k = KeptOf(cam, sys);
             k.Ready = false;
+            // Last frame's new picture is finished now: it is the one to show.
+            if (k.Drawn >= 0) (k.Shown, k.Drawn) = (k.Drawn, -1);
             Rect px = cam.PixelRect;
             if (!cam.Orthographic || px.Width < 1 || px.Height < 1 || HiddenByLaterCamera(cams, ci, scale)) continue;
             var (_, _, w, h) = ViewportOf(px, scale);
-            if (k.Target.Id == 0 || k.Target.Texture.Width != w || k.Target.Texture.Height != h)
+            if (k.Targets[0].Id == 0 || k.Targets[0].Texture.Width != w || k.Targets[0].Texture.Height != h)
             {
-                if (k.Target.Id != 0) Raylib.UnloadRenderTexture(k.Target);
-                k.Target = Raylib.LoadRenderTexture(w, h);
+                k.Unload();
+                k.Targets[0] = Raylib.LoadRenderTexture(w, h);
+                k.Targets[1] = Raylib.LoadRenderTexture(w, h);
                 k.Picture.Forget();
-                if (k.Target.Id == 0) continue;
+                if (k.Targets[0].Id == 0 || k.Targets[1].Id == 0)
+                {
+                    k.Unload();
+                    continue;
+                }
             }
-            k.Ready = true;
+            // With no finished picture yet the camera draws itself this frame, as any camera does.
+            k.Ready = k.Shown >= 0;
             if (!k.Picture.NeedsDrawing(cam, cam.visible, w, h, PictureInputs(cam, sys, look))) continue;
             KeptRedraws++;
-            Raylib.BeginTextureMode(k.Target);
+            k.Drawn = k.Shown < 0 ? 0 : 1 - k.Shown;
+            Raylib.BeginTextureMode(k.Targets[k.Drawn]);
             Clear(cam, look);
             SetFogRange(new Vector3(look.FogStartDistance, look.FogEndDistance, look.Fog && cam.Fog ? 1f : 0f));
             DrawWorld(cam);
@@ -106,8 +130,8 @@ internal sealed unsafe partial class RaylibSceneRenderer
         KeptView? k = null;
         foreach (var v in kept)
             if (v.Camera == cam) k = v;
-        if (k == null || !k.Ready) return false;
-        var tex = k.Target.Texture;
+        if (k == null || !k.Ready || k.Shown < 0) return false;
+        var tex = k.Targets[k.Shown].Texture;
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
@@ -123,8 +147,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
 
     private void DisposeKeptPictures()
     {
-        foreach (var k in kept)
-            if (k.Target.Id != 0) Raylib.UnloadRenderTexture(k.Target);
+        foreach (var k in kept) k.Unload();
         kept.Clear();
     }
 }
