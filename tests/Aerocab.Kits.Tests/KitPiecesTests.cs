@@ -227,6 +227,28 @@ public class OnScreenTests
         host.Input.MouseUp();
         host.Step(2);
         Assert.Equal(new[] { true, false }, events);
+
+        // The map key, on the keyboard or the pad, holds the whole map open the same way; the
+        // hint under the corner shows while the corner does.
+        var hint = new GameObject("Hint");
+        hint.SetActive(false);
+        corner.Hint = hint;
+        host.Input.Hold(KeyCode.M);
+        host.Step(3);
+        Assert.Equal(new[] { true, false }, events);
+        corner.HoldAction = GameAction.Map;
+        host.Step(3);
+        host.Input.Release(KeyCode.M);
+        host.Step(2);
+        host.Input.HoldPad(GamepadButton.DpadUp);
+        host.Step(2);
+        host.Input.ReleasePad(GamepadButton.DpadUp);
+        host.Step(2);
+        Assert.Equal(new[] { true, false, true, false, true, false }, events);
+        Assert.True(hint.ActiveSelf);
+        corner.MapCamera!.Rect = new Rect(0f, 0f, 1f, 1f);
+        host.Step();
+        Assert.False(hint.ActiveSelf);
     }
 }
 

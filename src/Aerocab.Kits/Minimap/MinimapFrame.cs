@@ -6,8 +6,8 @@ namespace Aerocab.Kits;
 /// <summary>
 /// A border around the map camera's viewport, on a UI element under a canvas. A corner frame
 /// shows while the map sits in its corner, a full frame while it covers the screen. Pressing
-/// inside the corner frame (mouse or touch) raises <see cref="Touched"/> with true, releasing
-/// with false: wire it to whatever opens the full map.
+/// inside the corner frame (mouse or touch), or holding <see cref="HoldAction"/>, raises
+/// <see cref="Touched"/> with true, releasing with false: wire it to whatever opens the full map.
 /// </summary>
 [ExecutionOrder(1000)]
 public sealed class MinimapFrame : Behaviour
@@ -19,6 +19,12 @@ public sealed class MinimapFrame : Behaviour
     public Color BorderColor = new(0.1f, 0.12f, 0.16f, 0.95f);
 
     public SceneEvent<bool> Touched { get; } = new();
+
+    /// <summary>When set, holding this action opens the whole map as holding the corner does.</summary>
+    public GameAction? HoldAction;
+
+    /// <summary>Shown with the corner frame and hidden with it (the key that opens the whole map).</summary>
+    public GameObject? Hint;
 
     [NonSerialized] private GameObject? edges;
     [NonSerialized] private bool pressed;
@@ -64,6 +70,7 @@ public sealed class MinimapFrame : Behaviour
         bool full = v.Width >= 0.99f && v.Height >= 0.99f;
         bool show = cam.GameObject.ActiveInHierarchy && cam.Enabled && full == FullScreen;
         if (edges!.ActiveSelf != show) edges.SetActive(show);
+        if (Hint != null && Hint.ActiveSelf != show) Hint.SetActive(show);
         // Hang the element on the viewport's corners, grown by the border on each side.
         rt.AnchorMin = new Vector2(v.X, v.Y);
         rt.AnchorMax = new Vector2(v.XMax, v.YMax);
@@ -74,10 +81,11 @@ public sealed class MinimapFrame : Behaviour
 
         if (FullScreen) return;
         bool down = false;
+        bool held = HoldAction is { } action && Controls.Held(action);
         if (show)
         {
             Rect r = rt.ScreenRect;
-            if (Input.GetMouseButton(0) && r.Contains(Input.MousePosition)) down = true;
+            if (held || (Input.GetMouseButton(0) && r.Contains(Input.MousePosition))) down = true;
             for (int i = 0; i < Input.TouchCount && !down; i++)
             {
                 var t = Input.GetTouch(i);
@@ -86,7 +94,7 @@ public sealed class MinimapFrame : Behaviour
         }
         // Once pressed, the press holds until released anywhere (the full map covers the corner).
         if (!pressed && down) { pressed = true; Touched.Invoke(true); }
-        else if (pressed && !Input.GetMouseButton(0) && !AnyTouch()) { pressed = false; Touched.Invoke(false); }
+        else if (pressed && !held && !Input.GetMouseButton(0) && !AnyTouch()) { pressed = false; Touched.Invoke(false); }
     }
 
     private static bool AnyTouch()

@@ -133,6 +133,9 @@ public static class GamePlayScene
         // Under the dialogs and the loading screen, like the rest of the gauges.
         frame.Transform.SetSiblingIndex(1);
         frame.Touched.AddListener(mapController.MapTouchStart);
+        // Held, the map key opens the whole map as holding the corner does.
+        frame.HoldAction = GameAction.Map;
+        frame.Hint = GamePlayHud.MapHint(frame.Transform);
         _ = hud;
         SceneLoadClock.Step("hud");
 

@@ -21,7 +21,7 @@ public sealed class OptionsScreen : Behaviour
 
     private static readonly GameAction[][] ControlTabs =
     {
-        new[] { GameAction.Accelerate, GameAction.Brake, GameAction.SteerLeft, GameAction.SteerRight, GameAction.Handbrake, GameAction.Fly, GameAction.Horn, GameAction.CameraView, GameAction.Pause },
+        new[] { GameAction.Accelerate, GameAction.Brake, GameAction.SteerLeft, GameAction.SteerRight, GameAction.Handbrake, GameAction.Fly, GameAction.Horn, GameAction.CameraView, GameAction.Map, GameAction.Pause },
         new[] { GameAction.FlyForward, GameAction.FlyBack, GameAction.TurnLeft, GameAction.TurnRight, GameAction.Climb, GameAction.Descend, GameAction.Land },
         new[] { GameAction.BikeBoost, GameAction.BikeStunt, GameAction.BikeSiren, GameAction.BikeReset, GameAction.BikeRestart, GameAction.BikePickUp, GameAction.BikeDropOff },
         new[] { GameAction.MenuUp, GameAction.MenuDown, GameAction.MenuLeft, GameAction.MenuRight, GameAction.MenuPress, GameAction.MenuBack },
@@ -240,8 +240,8 @@ public sealed class OptionsScreen : Behaviour
 
     private void BuildControls(Transform p, int pageIndex, GameAction[] actions)
     {
-        // Nine rows close up a little to leave room for the reset button.
-        float rowH = actions.Length > 8 ? 58f : 64f, step = actions.Length > 8 ? 64f : 72f;
+        // Nine or ten rows close up to leave room for the reset button over the help line.
+        float rowH = actions.Length > 9 ? 52f : actions.Length > 8 ? 58f : 64f, step = actions.Length > 9 ? 58f : actions.Length > 8 ? 64f : 72f;
         UI.Label(p, "Head Key", "KEY", AnchorPreset.Top, new Vector2(-120, -4), new Vector2(300, 40), 28f, TextAnchor.MiddleCenter, Yellow).Bold = true;
         UI.Label(p, "Head Alt", "SECOND KEY", AnchorPreset.Top, new Vector2(190, -4), new Vector2(300, 40), 28f, TextAnchor.MiddleCenter, Yellow).Bold = true;
         UI.Label(p, "Head Pad", "GAMEPAD", AnchorPreset.Top, new Vector2(500, -4), new Vector2(300, 40), 28f, TextAnchor.MiddleCenter, Yellow).Bold = true;
