@@ -40,9 +40,13 @@ internal static class LitShader
 
     private const string SwayPart = """
             // Foliage: the vertex alpha is how much this vertex moves; each tree keeps its own phase.
+            // A parabola stands in for the sine (within 6 % of its swing, a centimetre or two of
+            // leaves): the software renderer's sine costs several times as much, on every vertex.
             float w = clamp((1.0 - alpha) * 4.0, 0.0, 1.0) * sway;
-            p.x += sin(windTime * 1.3 + p.x * 0.21 + p.z * 0.13) * w;
-            p.z += sin(windTime * 1.1 + p.z * 0.19 - p.x * 0.07) * w * 0.6;
+            vec2 t = fract(vec2(windTime * 1.3 + p.x * 0.21 + p.z * 0.13, windTime * 1.1 + p.z * 0.19 - p.x * 0.07) * 0.15915494 + 0.5) * 2.0 - 1.0;
+            vec2 wave = 4.0 * t * (1.0 - abs(t));
+            p.x += wave.x * w;
+            p.z += wave.y * w * 0.6;
             alpha = 1.0;
 
         """;
