@@ -232,6 +232,32 @@ public class GuidanceHintTests : GamePlayTestBase
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     [Fact]
+    public void ThePointerAtTheScreensEdgeKeepsOffTheCornerMapAndItsMetresStayBesideTheArrow()
+    {
+        Play(1);
+        var pointer = Scene.Current!.FindObjectOfType<ObjectivePointer>()!;
+        var mapKey = Scene.Current!.FindObjectsOfType<RectTransform>().Single(r => r.GameObject.Name == "MapHint");
+        var spot = Taxi.Transform.Position;
+        int fromEdge = 0;
+        for (float heading = 0f; heading < 360f; heading += 15f)
+        {
+            Place(Taxi, spot, heading);
+            Host.StepSeconds(1.5f);
+            if (!pointer.PointingFromEdge) continue;
+            fromEdge++;
+            // The map key sits inside the corner map, so keeping off the map keeps off the key.
+            Assert.True(mapKey.GameObject.ActiveInHierarchy);
+            Rect map = pointer.KeepClearOf!.PixelRect, key = mapKey.ScreenRect, arrow = pointer.EdgeArrow!.ScreenRect;
+            Assert.True(key.X >= map.X && key.XMax <= map.XMax && key.Y >= map.Y && key.YMax <= map.YMax, $"the map key at {key} outside the map at {map}");
+            Assert.False(Overlap(map, arrow), $"heading {heading}: the arrow at {arrow} over the map at {map}");
+            // The metres stand on the inner side of the arrow, their middle within the arrow's reach and a half.
+            Vector2 label = pointer.EdgeLabel!.RectTransform.ScreenRect.Center, tip = arrow.Center;
+            Assert.InRange(Vector2.Distance(label, tip), 0.5f * arrow.Height, 1.5f * arrow.Height);
+        }
+        Assert.True(fromEdge >= 8, $"the pointer stood at the edge for only {fromEdge} headings");
+    }
+
+    [Fact]
     public void TheFlyingTutorialCardCoversNeitherThePointerNorTheTaxi()
     {
         Play(1);

@@ -38,7 +38,10 @@ public static class GamePlayGuidance
         var pointer = layer.GameObject.AddComponent<ObjectivePointer>();
         var edge = UI.Image(layer.Transform, "EdgeArrow", HudArt.Arrow("up"), AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(110, 110));
         edge.RaycastTarget = false;
+        // Both stand on their middles: the arrow turns about its centre on the ellipse, the metres centre on their spot.
+        edge.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         var edgeLabel = UI.Label(layer.Transform, "EdgeDistance", "", AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(360, 60), 40);
+        edgeLabel.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         edgeLabel.Bold = true;
         edgeLabel.Outline = true;
         var marker = UI.Image(layer.Transform, "Marker", HudArt.Arrow("down"), AnchorPreset.BottomLeft, Vector2.Zero, new Vector2(80, 80));

@@ -207,18 +207,15 @@ public static partial class GamePlayHud
     }
 
     /// <summary>
-    /// Under the corner map: "MAP" and the key (or pad button) that holds the whole map open. The
-    /// cap sits at the hint's right end and follows the binding and the device in use.
+    /// In the corner map's lower right corner, over the map: the key (or pad button) that holds the
+    /// whole map open. Inside the frame it takes no room the objective pointer could need. The cap
+    /// follows the binding and the device in use.
     /// </summary>
     internal static GameObject MapHint(Transform frame)
     {
-        var hint = UI.Panel(frame, "MapHint", AnchorPreset.BottomRight, new Vector2(0, -58), new Vector2(180, 50), Slate.WithAlpha(0.85f));
-        hint.Sprite = HudArt.Rounded(180, 50, 14);
-        hint.RaycastTarget = false;
-        var label = UI.Label(hint.Transform, "Label", "MAP", AnchorPreset.Left, new Vector2(14, 0), new Vector2(80, 50), 28f, TextAnchor.MiddleLeft);
-        label.Bold = true;
         string key = Controls.KeyCap(GameAction.Map);
-        KeyCap(hint.Transform, key, new Vector2(-8, 0), WideCapWidth(key), AnchorPreset.Right, 38, 26);
+        var hint = UI.Element(frame, "MapHint", AnchorPreset.BottomRight, new Vector2(-14, 14), new Vector2(120, 46));
+        KeyCap(hint.Transform, key, Vector2.Zero, WideCapWidth(key), AnchorPreset.Right, 40, 26);
         BindAction(hint, GameAction.Map, presses: false);
         return hint.GameObject;
     }
