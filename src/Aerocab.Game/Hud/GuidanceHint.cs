@@ -39,6 +39,16 @@ public sealed class GuidanceHint : Behaviour
     public float EdgeMetres = 30f;
     /// <summary>A turn of the route nearer than this (metres along it) is announced; faster than <see cref="TurnKmh"/>, with a call to slow down.</summary>
     public float TurnMetres = 45f;
+
+    /// <summary>
+    /// This close to the corner (metres along the route to where it turns) the hint says to turn now,
+    /// a moment before the wheel wants turning: steering at "IN 15 m" a newcomer cut the corner into
+    /// the building on it, and at the corner itself the route has already moved on. A right turn
+    /// goes into the near lane of the crossing road and starts earlier than a left into the far one.
+    /// </summary>
+    public const int TurnNowRightMetres = 12, TurnNowLeftMetres = 7;
+
+    private static int TurnNow(string way) => way == "LEFT" ? TurnNowLeftMetres : TurnNowRightMetres;
     public float TurnKmh = 28f;
     /// <summary>The route bends by more than this (degrees) at a corner that counts as a turn.</summary>
     public float TurnDegrees = 35f;
@@ -223,8 +233,8 @@ public sealed class GuidanceHint : Behaviour
         HintKind.Edge => $"THE {ring} RING IS {metres.ToString(CultureInfo.InvariantCulture)} m {way}: GET RIGHT OVER IT",
         HintKind.SlowDown => $"SLOW DOWN! STOP IN THE {ring} RING IN {metres.ToString(CultureInfo.InvariantCulture)} m",
         HintKind.TurnAround => "WRONG WAY! TURN AROUND",
-        HintKind.Turn => $"TURN {way} IN {metres.ToString(CultureInfo.InvariantCulture)} m",
-        HintKind.SlowForTurn => $"SLOW DOWN! TURN {way} IN {metres.ToString(CultureInfo.InvariantCulture)} m",
+        HintKind.Turn => metres <= TurnNow(way) ? $"TURN {way} NOW" : $"TURN {way} IN {metres.ToString(CultureInfo.InvariantCulture)} m",
+        HintKind.SlowForTurn => metres <= TurnNow(way) ? $"SLOW DOWN! TURN {way} NOW" : $"SLOW DOWN! TURN {way} IN {metres.ToString(CultureInfo.InvariantCulture)} m",
         HintKind.StopInRing => $"STOP IN THE RING! HOLD {Prompt(GameAction.Brake)} TO BRAKE",
         HintKind.BackUp => $"PASSED IT! HOLD {Prompt(GameAction.Brake)} TO BACK INTO THE RING",
         HintKind.Fly => $"PRESS {Prompt(GameAction.Fly)} TO FLY",

@@ -231,6 +231,51 @@ public class GuidanceHintTests : GamePlayTestBase
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
+    [Theory]
+    [InlineData(HintKind.Turn, 13, "RIGHT", "TURN RIGHT IN 13 m")]
+    [InlineData(HintKind.Turn, 12, "RIGHT", "TURN RIGHT NOW")]
+    [InlineData(HintKind.Turn, 0, "RIGHT", "TURN RIGHT NOW")]
+    [InlineData(HintKind.Turn, 8, "LEFT", "TURN LEFT IN 8 m")]
+    [InlineData(HintKind.Turn, 7, "LEFT", "TURN LEFT NOW")]
+    [InlineData(HintKind.SlowForTurn, 30, "RIGHT", "SLOW DOWN! TURN RIGHT IN 30 m")]
+    [InlineData(HintKind.SlowForTurn, 5, "LEFT", "SLOW DOWN! TURN LEFT NOW")]
+    public void TheTurnHintCountsDownThenSaysNow(HintKind hint, int metres, string way, string text) =>
+        Assert.Equal(text, GuidanceHint.Text(hint, "YELLOW", metres, way));
+
+    [Fact]
+    public void SteeringWhenTheHintSaysNowTakesLevelOnesFirstCorner()
+    {
+        Play(1);
+        Host.Step(2);
+        var car = Taxi.GetComponent<Aerocab.Kits.CarController>()!;
+        Vector3 along = Taxi.Transform.Forward;
+        Vector3 right = new(along.Z, 0f, -along.X);
+        bool steering = false;
+        // A newcomer at town speed, full lock the moment the hint says so.
+        Assert.True(StepUntil(() =>
+        {
+            steering |= Hint.Banner!.ActiveSelf && Hint.Label!.Content == "TURN RIGHT NOW";
+            Host.Input.Release(KeyCode.W);
+            if (car.SpeedKmh < 15f) Host.Input.Hold(KeyCode.W);
+            if (steering) Host.Input.Hold(KeyCode.D);
+            return steering && Vector3.Dot(Taxi.Transform.Forward, right) > 0.97f;
+        }, 20f), "never came round the corner");
+        Host.Input.ReleaseAll();
+        Host.Input.Hold(KeyCode.W);
+        Vector3 before = Taxi.Transform.Position;
+        Host.StepSeconds(2f);
+        Host.Input.ReleaseAll();
+        // Down the crossing road at speed, nothing hit, the way on no longer behind.
+        Assert.True(Vector3.Dot(Taxi.Transform.Position - before, right) > 15f, $"went {Taxi.Transform.Position - before} after the corner");
+        Assert.True(car.SpeedKmh > 30f, $"only {car.SpeedKmh:0} km/h after the corner");
+        Assert.NotEqual(HintKind.TurnAround, Hint.Shown);
+        // On its own side of the crossing road: right of the route's line down it.
+        var route = ObjectiveGuide.Current!.Route;
+        Vector3 rightOfNew = new(right.Z, 0f, -right.X);
+        float side = Vector3.Dot(Taxi.Transform.Position - route[^1], rightOfNew);
+        Assert.True(side > 0.5f, $"{side:0.0} m right of the route's line: over on the far side");
+    }
+
     [Fact]
     public void ThePointerAtTheScreensEdgeKeepsOffTheCornerMapAndItsMetresStayBesideTheArrow()
     {
@@ -325,9 +370,15 @@ public class GuidanceHintTests : GamePlayTestBase
         var metres = turns.Select(s => int.Parse(s.text.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.True(metres[0] <= (int)Hint.TurnMetres && metres[^1] < metres[0], string.Join(", ", metres));
 
-        // Sailing straight on past the corner, the way on is back.
+        // At the corner itself it says to turn now; sailing straight on past it, the way on is back.
         Host.Input.Hold(KeyCode.W);
-        Assert.True(StepUntil(() => Hint.Shown == HintKind.TurnAround, 6f), $"no turn-around; the hint says {Hint.Shown}");
+        bool now = false;
+        Assert.True(StepUntil(() =>
+        {
+            now |= Hint.Banner!.ActiveSelf && Hint.Label!.Content.EndsWith("TURN RIGHT NOW", StringComparison.Ordinal);
+            return Hint.Shown == HintKind.TurnAround;
+        }, 6f), $"no turn-around; the hint says {Hint.Shown}");
+        Assert.True(now, "the hint never said to turn now");
         Assert.Equal("WRONG WAY! TURN AROUND", Hint.Label!.Content);
         Host.Input.ReleaseAll();
     }
