@@ -100,10 +100,15 @@ public sealed class Mesh
 
     public void MarkChanged()
     {
+        Bump();
+        wholeChangedAt = Version;
+    }
+
+    private void Bump()
+    {
         Version++;
         Parts = null;
         boundsDirty = true;
-        wholeChangedAt = Version;
     }
 
     /// <summary>
@@ -114,9 +119,7 @@ public sealed class Mesh
     /// </summary>
     public void MarkVerticesChanged(int vertexCount)
     {
-        Version++;
-        Parts = null;
-        boundsDirty = true;
+        Bump();
         changedReach = Math.Max(changedReach, Math.Clamp(vertexCount, 0, vertices.Length));
     }
 

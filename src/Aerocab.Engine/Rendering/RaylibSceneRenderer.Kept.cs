@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Aerocab.Engine;
 
@@ -82,10 +81,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
             k.Drawn = k.Shown < 0 ? 0 : 1 - k.Shown;
             Raylib.BeginTextureMode(k.Targets[k.Drawn]);
             Clear(cam, look);
-            SetFogRange(new Vector3(look.FogStartDistance, look.FogEndDistance, look.Fog && cam.Fog ? 1f : 0f));
-            DrawWorld(cam);
-            Rlgl.DrawRenderBatchActive();
-            if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, look);
+            DrawView(cam, look);
             Raylib.EndTextureMode();
         }
     }
@@ -131,17 +127,11 @@ internal sealed unsafe partial class RaylibSceneRenderer
         foreach (var v in kept)
             if (v.Camera == cam) k = v;
         if (k == null || !k.Ready || k.Shown < 0) return false;
-        var tex = k.Targets[k.Shown].Texture;
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableColorBlend();
-        // The picture is stored bottom row first.
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        DrawCalls++;
+        CopyPicture(k.Targets[k.Shown].Texture, w, h);
         return true;
     }
 

@@ -185,11 +185,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
             }
             Clear(cam, look);
             MaskUnderLaterCameras(cams, ci, scale, x, y, w, h);
-            SetFogRange(new Vector3(look.FogStartDistance, look.FogEndDistance, look.Fog && cam.Fog ? 1f : 0f));
-            DrawWorld(cam);
-            Rlgl.DrawRenderBatchActive();
-            // The sky goes in last, at the far plane, so the software renderer only fills what the world left open.
-            if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, look);
+            DrawView(cam, look);
             Rlgl.DisableScissorTest();
             phases?.Mark(ci == 0 ? FramePhases.Phase.MainCamera : FramePhases.Phase.OtherCameras);
         }
@@ -231,12 +227,23 @@ internal sealed unsafe partial class RaylibSceneRenderer : IDisposable
     }
 
     /// <summary>The scaled picture stretched over the whole window (the picture is stored bottom row first).</summary>
-    private void ShowScaled()
+    private void ShowScaled() => CopyPicture(scaledTarget.Texture, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>A camera's world, fogged as it asks, then the sky: into the target and viewport already set and cleared.</summary>
+    private void DrawView(Camera cam, SceneLook look)
     {
-        var tex = scaledTarget.Texture;
+        SetFogRange(new Vector3(look.FogStartDistance, look.FogEndDistance, look.Fog && cam.Fog ? 1f : 0f));
+        DrawWorld(cam);
+        Rlgl.DrawRenderBatchActive();
+        // The sky goes in last, at the far plane, so the software renderer only fills what the world left open.
+        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, look);
+    }
+
+    /// <summary>A picture drawn into a texture, copied unblended over a w by h area of the 2D view (it is stored bottom row first).</summary>
+    private void CopyPicture(Texture2D tex, float w, float h)
+    {
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
-            Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         DrawCalls++;

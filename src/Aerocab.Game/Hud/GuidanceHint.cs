@@ -39,6 +39,9 @@ public sealed class GuidanceHint : Behaviour
     public float EdgeMetres = 30f;
     /// <summary>A turn of the route nearer than this (metres along it) is announced; faster than <see cref="TurnKmh"/>, with a call to slow down.</summary>
     public float TurnMetres = 45f;
+    public float TurnKmh = 28f;
+    /// <summary>The route bends by more than this (degrees) at a corner that counts as a turn.</summary>
+    public float TurnDegrees = 35f;
 
     /// <summary>
     /// This close to the corner (metres along the route to where it turns) the hint says to turn now,
@@ -49,9 +52,7 @@ public sealed class GuidanceHint : Behaviour
     public const int TurnNowRightMetres = 12, TurnNowLeftMetres = 7;
 
     private static int TurnNow(string way) => way == "LEFT" ? TurnNowLeftMetres : TurnNowRightMetres;
-    public float TurnKmh = 28f;
-    /// <summary>The route bends by more than this (degrees) at a corner that counts as a turn.</summary>
-    public float TurnDegrees = 35f;
+
     /// <summary>The chase warnings: while one shows, the hint keeps quiet.</summary>
     public GameObject[] Quiet = Array.Empty<GameObject>();
 
