@@ -191,7 +191,8 @@ public sealed class ChaseCompareBench : IBenchMode
                 EngineTriangles = (int)WindowHost.LastTriangles;
                 if (WindowHost.Phases is { } ph)
                     for (int i = 0; i < FramePhases.Count; i++) EnginePhaseTimes[i].Add(ph.Last[i]);
-                if (recorded == 0) keptAtStart = RaylibSceneRenderer.KeptRedraws;
+                // This frame's redraws of the kept map picture, the game's frames only.
+                KeptRedrawn += RaylibSceneRenderer.KeptRedraws - keptSeen;
                 if (++recorded == Block)
                 {
                     recorded = 0;
@@ -199,7 +200,6 @@ public sealed class ChaseCompareBench : IBenchMode
                     double bare = ReplayBlock();
                     Mark('E');
                     BlockRatios.Add(Median(blockTimes) / bare);
-                    KeptRedrawn += RaylibSceneRenderer.KeptRedraws - keptAtStart;
                     // The red danger frame over the screen is the HUD's largest picture: blocks with it are told apart.
                     bool danger = DangerShown();
                     (danger ? DangerRatios : CalmRatios).Add(Median(blockTimes) / bare);
@@ -208,12 +208,13 @@ public sealed class ChaseCompareBench : IBenchMode
                     if (++Rounds >= rounds) Application.Quit();
                 }
             }
+            keptSeen = RaylibSceneRenderer.KeptRedraws;
             allocMark = GC.GetAllocatedBytesForCurrentThread();
             if (Sampler != null) Sampler.Counting = stage == 3 && warm >= WarmupFrames;
         }
 
         public readonly List<double> DangerRatios = new(), CalmRatios = new();
-        private long keptAtStart;
+        private long keptSeen;
         public long KeptRedrawn;
         // raylib's own clear leaves the stencil, so the software renderer masks each depth word; the game clears both.
         private static readonly bool bareClearsStencil = Environment.GetEnvironmentVariable("BENCH_BARE_CLEAR") == "all";
