@@ -136,9 +136,11 @@ public class GuidanceHintTests : GamePlayTestBase
         Play(1, tutorialSeen: false);
         var drive = Gm.Tutorials!.Transform.Find("DriveTutorial")!.Find("Card")!.Find("Text")!.GameObject.GetComponent<Text>()!;
         Assert.StartsWith("W or Up: accelerate     S or Down: brake, reverse\nA D or Left Right: steer", drive.Content);
+        Assert.Contains("\nM (hold): the whole map\n", drive.Content);
         Host.Input.HoldPad(GamepadButton.DpadUp);
         Host.Step(2);
         Assert.StartsWith("RT: accelerate     LT: brake, reverse\nStick left / Stick right: steer     X: handbrake\nRB: change the camera     Start: pause", drive.Content);
+        Assert.Contains("\nD-pad up (hold): the whole map\n", drive.Content);
         Host.Input.ReleaseAll();
         Host.Input.Hold(KeyCode.K);
         Host.Step(2);

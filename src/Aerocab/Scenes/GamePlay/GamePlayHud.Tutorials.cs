@@ -27,14 +27,14 @@ public static partial class GamePlayHud
 
     private static string PadDriveHelp() =>
         $"{Controls.Cap(GameAction.Accelerate)}: accelerate     {Controls.Cap(GameAction.Brake)}: brake, reverse\n{PadPair(GameAction.SteerLeft, GameAction.SteerRight)}: steer     {Controls.Cap(GameAction.Handbrake)}: handbrake\n"
-        + $"{Controls.Cap(GameAction.CameraView)}: change the camera     {Controls.Cap(GameAction.Pause)}: pause\n\nFollow the arrow to the glowing pick-up zone and stop inside it until the gauge is full.";
+        + $"{Controls.Cap(GameAction.CameraView)}: change the camera     {Controls.Cap(GameAction.Pause)}: pause\n{Controls.Cap(GameAction.Map)} (hold): the whole map\n\nFollow the arrow to the glowing pick-up zone and stop inside it until the gauge is full.";
 
     private static string KeyDriveHelp()
     {
         bool alts = Controls.Bindings[GameAction.SteerLeft].AltKey != KeyCode.None && Controls.Bindings[GameAction.SteerRight].AltKey != KeyCode.None;
         string steer = Pair(GameAction.SteerLeft, GameAction.SteerRight) + (alts ? " or " + Pair(GameAction.SteerLeft, GameAction.SteerRight, alt: true) : "");
         return $"{Keys(GameAction.Accelerate)}: accelerate     {Keys(GameAction.Brake)}: brake, reverse\n{steer}: steer     {Keys(GameAction.Handbrake)}: handbrake\n"
-            + $"{Keys(GameAction.CameraView)}: change the camera     {Keys(GameAction.Pause)}: pause\n\nFollow the arrow to the glowing pick-up zone and stop inside it until the gauge is full.";
+            + $"{Keys(GameAction.CameraView)}: change the camera     {Keys(GameAction.Pause)}: pause\n{Keys(GameAction.Map)} (hold): the whole map\n\nFollow the arrow to the glowing pick-up zone and stop inside it until the gauge is full.";
     }
 
     private static string FlyHelp() => Controls.UsingPad ? PadFlyHelp() : KeyFlyHelp();
