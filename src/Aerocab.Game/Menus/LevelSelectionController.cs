@@ -46,6 +46,12 @@ public sealed class LevelSelectionController : Behaviour, RewardedVideoListenrer
             levelCards[i].GetComponent<Button>()!.Interactable = true;
             Log.Info("LevelUnlocked " + Prefs.GetInt(PrefKeys.LevelUnlocked, 1));
         }
+        // The keys start on the level to play next: the one a won level's NEXT moved on to (or a
+        // lost one left), else the furthest open one. Enter then carries on rather than replaying level 1.
+        int next = Prefs.GetInt(PrefKeys.CurrentLevel, 1);
+        if (next < 1 || next > unlocked) next = unlocked;
+        if (GameObject.GetComponent<FocusScope>() is { } keys && next <= levelCards.Length)
+            keys.First = levelCards[next - 1].GetComponent<Button>();
     }
 
     public void SelectButtonClicked(int currentLevel)

@@ -32,6 +32,34 @@ public class LevelSelectionTests : MenuTestBase
             Assert.Equal(n > open, Obj(Screen + "/Level_" + n + "/Lock").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, 1, 1)]   // a first start
+    [InlineData(3, 3, 3)]   // NEXT after winning level 2
+    [InlineData(3, 2, 2)]   // back from a level 2 that was lost
+    [InlineData(3, 7, 3)]   // a current level past the open ones: the furthest open one
+    [InlineData(10, 10, 10)]
+    public void TheKeysStartOnTheLevelToPlayNextAndEnterStartsIt(int unlocked, int current, int focused)
+    {
+        ReturningPlayer();
+        Prefs.SetInt(PrefKeys.IsFirstTimeUser, 1);
+        Prefs.SetInt(PrefKeys.LevelUnlocked, unlocked);
+        Prefs.SetInt(PrefKeys.CurrentLevel, current);
+        LoadMenu();
+        // Today's reward is another test's: its dialog would have the keys.
+        foreach (var scope in Scene.Current!.FindObjectsOfType<FocusScope>())
+            if (scope.GameObject.Name == "DailyRewardDialog") scope.GameObject.SetActive(false);
+        Obj(Screen).SetActive(true);
+        Host.Step();
+        Assert.Same(Get<Button>(Screen + "/Level_" + focused), Obj(Screen).GetComponent<FocusScope>()!.Focused);
+
+        Host.Input.Hold(KeyCode.Return);
+        Host.Step();
+        Host.Input.Release(KeyCode.Return);
+        Host.Step();
+        Assert.Equal("GamePlay", Scene.Current!.Name);
+        Assert.Equal(focused, Prefs.GetInt(PrefKeys.CurrentLevel, 0));
+    }
+
     [Fact]
     public void PressingAnOpenCardStartsThatLevel()
     {
