@@ -87,6 +87,8 @@ public static class Program
         if (sceneName == GamePlayScene.Name) Scenes.GamePlay.GamePlayWarmUp.Start();
         using var settings = SettingsStore.OpenAndUse(SettingsStore.DefaultPath);
         Aerocab.Platform.LocalServices.Install(Application.Quit);
+        // The demo plays on from level to level: the menus and adverts between them by Enter.
+        if (options.Has("autopilot")) Aerocab.Platform.DemoMenuKeys.Install();
         Log.Info($"{VersionText} starting, scene \"{sceneName}\"");
         script?.Start();
         int code = WindowHost.Run(options.ToWindowOptions(PlayerSettings.Current), () => SceneManager.LoadSceneNow(sceneName));
