@@ -30,6 +30,7 @@ namespace Aerocab.Bench;
 /// BENCH_BLOCKS=1 prints every block's times;
 /// BENCH_LIST=1 lists what each camera draws and every graphic of the canvases at the first block;
 /// BENCH_BARE_CLEAR=all clears the bare loop's stencil with its depth, as the game does (raylib's clear leaves it);
+/// BENCH_UPDATE=1 times the game's update by kind of script and system (microseconds a game frame);
 /// BENCH_MARKS=file appends each block's start (G: game, B: bare, E: end) in monotonic clock ticks, to line a profile up with;
 /// BENCH_ALLOC_TYPES=1 plays only the game's frames (twice as many) and lists what they allocate.
 /// </summary>
@@ -37,6 +38,14 @@ public sealed class ChaseCompareBench : IBenchMode
 {
     private const int Block = 60;
     private const int WarmupFrames = 120;
+
+    /// <summary>The update's costliest kinds of script and system (BENCH_UPDATE=1), shared with the headless bench.</summary>
+    internal static void PrintUpdateTimes(UpdateTimes times)
+    {
+        Scene.Times = null;
+        Console.WriteLine($"update by kind over {times.Frames} game frames: {times.TotalMicroseconds:0} us a frame in all");
+        foreach (var (name, us) in times.Costliest(15)) Console.WriteLine($"  {us,7:0.0} us  {name}");
+    }
 
     public string Name => "chase";
 
@@ -109,6 +118,7 @@ public sealed class ChaseCompareBench : IBenchMode
                 Console.WriteLine($"  {(FramePhases.Phase)i,-14} {Median(run.EnginePhaseTimes[i]),6:0.00}  {Median(run.BarePhaseTimes[i]),6:0.00}");
         }
         WindowHost.Phases = null;
+        if (Scene.Times is { } times) PrintUpdateTimes(times);
         return 0;
     }
 
@@ -170,6 +180,7 @@ public sealed class ChaseCompareBench : IBenchMode
             else if (warm < WarmupFrames)
             {
                 warm++;
+                if (warm == WarmupFrames && Environment.GetEnvironmentVariable("BENCH_UPDATE") == "1") Scene.Times = new UpdateTimes();
             }
             else if (Sampler != null)
             {

@@ -10,7 +10,7 @@ namespace Aerocab.Bench;
 /// <summary>
 /// The chase on the headless host: game seconds per wall second once the chase runs, after a
 /// warm-up, and the bytes allocated per frame. Arguments: [game seconds] [level];
-/// BENCH_TRAFFIC=N puts N cars on the lanes.
+/// BENCH_TRAFFIC=N puts N cars on the lanes; BENCH_UPDATE=1 times the update by kind of script and system.
 /// The runtime starts counting calls to the methods it would optimise only once it has compiled
 /// nothing new for a while, and the chase keeps reaching new code now and then: on a busy machine
 /// (or one processor) its hot code could still be unoptimised when the timing starts. So the mode
@@ -75,6 +75,7 @@ public sealed class ChaseHeadlessBench : IBenchMode
         GC.Collect();
         long compiled = JitInfo.GetCompiledMethodCount();
         double wall = 0;
+        if (Environment.GetEnvironmentVariable("BENCH_UPDATE") == "1") Scene.Times = new UpdateTimes();
         for (int b = 0; b < blocks; b++)
         {
             int n = frames / blocks;
@@ -95,6 +96,7 @@ public sealed class ChaseHeadlessBench : IBenchMode
         Console.WriteLine($"{wall / frames * 1000:0.000} ms per frame, allocated per frame: median {perFrame[perFrame.Count / 2]:0} B, max {perFrame[^1]:0} B");
         Console.WriteLine($"warm-up chase {warmSeconds:0.0} s wall; {JitInfo.GetCompiledMethodCount() - compiled} methods compiled while timed");
         Console.WriteLine($"state digest {digest:x16} (every live object's place ten seconds into the chase: equal digests, equal simulations)");
+        if (Scene.Times is { } times) ChaseCompareBench.PrintUpdateTimes(times);
         return 0;
     }
 

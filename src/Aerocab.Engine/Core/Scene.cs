@@ -247,12 +247,20 @@ public sealed class Scene
         startBatch.Clear();
     }
 
+    /// <summary>When set, the scene updates are timed by kind (benchmarks).</summary>
+    public static UpdateTimes? Times { get; set; }
+
+    private static long Clock(UpdateTimes? times) => times != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+
     internal void FixedStep(float dt)
     {
+        var times = Times;
         for (int i = 0; i < systems.Count; i++)
         {
+            long t0 = Clock(times);
             try { systems[i].FixedStep(dt); }
             catch (Exception e) { Faults.Report(systems[i].GetType().Name + " step", e); }
+            times?.Add(UpdateTimes.Stage.FixedStep, systems[i].GetType(), t0);
         }
         Scheduler.NotifyFixedStep();
         fixedUpdaters.Merge();
@@ -260,48 +268,64 @@ public sealed class Scene
         {
             var c = fixedUpdaters[i];
             if (!c.running || !c.started || c.destroyPending) continue;
+            long t0 = Clock(times);
             try { c.FixedUpdate(); }
             catch (Exception e) { Faults.Report(c, "FixedUpdate", e); }
+            times?.Add(UpdateTimes.Stage.FixedUpdate, c.GetType(), t0);
         }
     }
 
     internal void AfterFixedSteps(float alpha)
     {
+        var times = Times;
         for (int i = 0; i < systems.Count; i++)
         {
+            long t0 = Clock(times);
             try { systems[i].AfterFixedSteps(alpha); }
             catch (Exception e) { Faults.Report(systems[i].GetType().Name, e); }
+            times?.Add(UpdateTimes.Stage.AfterFixedSteps, systems[i].GetType(), t0);
         }
     }
 
     internal void UpdateAll()
     {
+        var times = Times;
+        times?.CountFrame();
         updaters.Merge();
         for (int i = 0; i < updaters.Count; i++)
         {
             var c = updaters[i];
             if (!c.running || !c.started || c.destroyPending) continue;
+            long t0 = Clock(times);
             try { c.Update(); }
             catch (Exception e) { Faults.Report(c, "Update", e); }
+            times?.Add(UpdateTimes.Stage.Update, c.GetType(), t0);
         }
+        long ts = Clock(times);
         Scheduler.Tick();
         Scheduler.TickInvokes();
+        times?.Add(UpdateTimes.Stage.Sequences, typeof(Scene), ts);
     }
 
     internal void LateUpdateAll()
     {
+        var times = Times;
         lateUpdaters.Merge();
         for (int i = 0; i < lateUpdaters.Count; i++)
         {
             var c = lateUpdaters[i];
             if (!c.running || !c.started || c.destroyPending) continue;
+            long t0 = Clock(times);
             try { c.LateUpdate(); }
             catch (Exception e) { Faults.Report(c, "LateUpdate", e); }
+            times?.Add(UpdateTimes.Stage.LateUpdate, c.GetType(), t0);
         }
         for (int i = 0; i < systems.Count; i++)
         {
+            long t0 = Clock(times);
             try { systems[i].LateFrame(); }
             catch (Exception e) { Faults.Report(systems[i].GetType().Name, e); }
+            times?.Add(UpdateTimes.Stage.LateFrame, systems[i].GetType(), t0);
         }
     }
 
