@@ -56,6 +56,7 @@ public sealed class ChaseCompareBench : IBenchMode
         int width = BenchArgs.Int(args, 2, 1280);
         int height = BenchArgs.Int(args, 3, 720);
         if (BenchArgs.NoDisplay()) return 2;
+        string loadBefore = GamePlayLoadBench.LoadAverage();
         Log.ToStandardError = false;
         Prefs.Use(new PrefsStore(null));
         Chase.Prepare(level);
@@ -104,6 +105,7 @@ public sealed class ChaseCompareBench : IBenchMode
         double me = Median(run.EngineTimes), mb = Median(run.BareTimes);
         var ratios = run.BlockRatios.Order().ToList();
         Console.WriteLine($"chase level {level} at {width}x{height}: {Chase.TrafficCount} traffic cars, {run.Renderers} mesh renderers replayed, {run.Rounds} rounds of {Block} frames each side");
+        Console.WriteLine($"machine load before {loadBefore}, after {GamePlayLoadBench.LoadAverage()}");
         Console.WriteLine($"game frame     median {me:0.00} ms  (p90 {Percentile(run.EngineTimes, 0.9):0.00} ms, {1000 / me:0} fps), {run.EngineDrawCalls} draw calls, {run.EngineTriangles / 1000}k triangles");
         Console.WriteLine($"bare raylib    median {mb:0.00} ms  (p90 {Percentile(run.BareTimes, 0.9):0.00} ms, {1000 / mb:0} fps), {run.BareDrawCalls} draw calls, {run.BareTriangles / 1000}k triangles");
         Console.WriteLine($"ratio game / bare {me / mb:0.000}  (blocks {ratios[0]:0.00}-{ratios[^1]:0.00}, middle half {Percentile(ratios, 0.25):0.00}-{Percentile(ratios, 0.75):0.00})");

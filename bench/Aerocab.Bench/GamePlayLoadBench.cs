@@ -114,7 +114,8 @@ public sealed partial class GamePlayLoadBench : IBenchMode
         return $"median {s[s.Count / 2],4:0} ms  ({s[0]:0}-{s[^1]:0})";
     }
 
-    private static string LoadAverage()
+    /// <summary>The machine's load averages over 1, 5 and 15 minutes (a busy machine skews any timing).</summary>
+    internal static string LoadAverage()
     {
         try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
         catch (IOException) { return "unknown"; }
