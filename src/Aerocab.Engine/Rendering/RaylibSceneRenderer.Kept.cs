@@ -86,10 +86,16 @@ internal sealed unsafe partial class RaylibSceneRenderer
         }
     }
 
-    private KeptView KeptOf(Camera cam, RenderSystem sys)
+    private KeptView? FindKept(Camera cam)
     {
         foreach (var k in kept)
             if (k.Camera == cam) return k;
+        return null;
+    }
+
+    private KeptView KeptOf(Camera cam, RenderSystem sys)
+    {
+        if (FindKept(cam) is { } k) return k;
         var made = new KeptView { Camera = cam, System = sys };
         kept.Add(made);
         return made;
@@ -123,9 +129,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
     /// </summary>
     private bool ShowKept(Camera cam, int w, int h)
     {
-        KeptView? k = null;
-        foreach (var v in kept)
-            if (v.Camera == cam) k = v;
+        var k = FindKept(cam);
         if (k == null || !k.Ready || k.Shown < 0) return false;
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, w, h, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
