@@ -26,6 +26,12 @@ public sealed class WaypointMover : Behaviour
 
     public bool IsPaused => paused;
 
+    /// <summary>
+    /// A brake its owner sets while something stands in the way (a car queued behind the taxi):
+    /// the object waits where it is, without being paused, and goes on the frame it is let off.
+    /// </summary>
+    [NonSerialized] public bool Held;
+
     public int NextIndex => next;
 
     /// <summary>Stops the object for <paramref name="pauseTime"/> seconds; 0 (or less) holds it until <see cref="Resume"/>.</summary>
@@ -75,6 +81,7 @@ public sealed class WaypointMover : Behaviour
             }
             if (paused) return;
         }
+        if (Held) return;
         if (next < 0 || next >= Points.Count)
         {
             next = Math.Clamp(StartIndex, 0, Points.Count - 1);

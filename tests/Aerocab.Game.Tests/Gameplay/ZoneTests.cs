@@ -252,6 +252,54 @@ public class ZoneTests
         Assert.True(mover.IsPaused);
     }
 
+    [Theory]
+    [InlineData("leaves")]
+    [InlineData("switched off")]
+    [InlineData("destroyed")]
+    public void ATrafficCarDrivesOnAfterItsStopButWaitsBehindATaxiStillInTheWay(string how)
+    {
+        using var host = new HeadlessHost();
+        WaypointMover? mover = null;
+        CollisionDetectionTrafic? stop = null;
+        GameObject? car = null, taxi = null;
+        host.Load(_ =>
+        {
+            car = new GameObject("TrafficCar");
+            mover = car.AddComponent<WaypointMover>();
+            mover.SetPoints(new[] { new Vector3(0, 0, -1000), new Vector3(0, 0, 1000) }, startIndex: 1);
+            mover.Speed = 8f;
+            stop = car.AddComponent<CollisionDetectionTrafic>();
+            var rb = car.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            var volume = car.AddChild("StopVolume", new Vector3(0, 0, 4));
+            var box = volume.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(3, 2, 6);
+            taxi = Mover("TaxiTrigger", "MyCar_Trig", new Vector3(2, 1.5f, 4));
+        });
+        host.Step();
+        // The taxi stands still just ahead of the car.
+        Move(taxi!, car!.Transform.Position + new Vector3(0, 0, 4));
+        host.Step(2);
+        Assert.True(stop!.car_stop);
+        host.StepSeconds(4f);
+        // Its stop is over as the rules have it, but it has not moved up into the taxi.
+        Assert.False(stop.car_stop);
+        Assert.False(mover!.IsPaused);
+        float waited = car.Transform.Position.Z;
+        host.StepSeconds(2f);
+        Assert.Equal(waited, car.Transform.Position.Z, 3);
+
+        switch (how)
+        {
+            case "leaves": Move(taxi!, Out); break;
+            case "switched off": taxi!.GetComponent<BoxCollider>()!.Enabled = false; break;
+            default: EngineObject.Destroy(taxi); break;
+        }
+        host.StepSeconds(1f);
+        Assert.True(car.Transform.Position.Z > waited + 5f, $"{how}: the car is at {car.Transform.Position.Z:0.0}, it waited at {waited:0.0}");
+    }
+
     [Fact]
     public void ANearbyColliderShowsTheSign_OnlyOthersThanTheTaxiHideItAgain()
     {

@@ -34,4 +34,24 @@ public class TrafficSolidityTests : GamePlayTestBase
         Assert.Equal(at, traffic.Transform.Position);
         Assert.Equal(0, hits);
     }
+
+    [Fact]
+    public void ATrafficCarComingUpBehindTheStoppedTaxiWaitsThereInsteadOfShovingIt()
+    {
+        Play(1);
+        var traffic = Scene.Current!.FindObjectOfType<CollisionDetectionTrafic>()!.GameObject;
+        var mover = traffic.GetComponent<WaypointMover>()!;
+        Vector3 at = traffic.Transform.Position, fwd = traffic.Transform.Forward;
+        // The taxi stands in the car's lane, a few metres ahead of it, its brake off.
+        Place(Taxi, at + fwd * 9f, traffic.Transform.EulerAngles.Y);
+        Host.StepSeconds(0.5f);
+        Vector3 parked = Taxi.Transform.Position;
+        Host.StepSeconds(8f);
+        float pushed = Vector3.Distance(Taxi.Transform.Position, parked);
+        Assert.True(pushed < 0.5f, $"the taxi was shoved {pushed:0.0} m");
+        Assert.False(mover.IsPaused);
+        // Close behind, as a queue of cars stands.
+        float gap = Vector3.Dot(Taxi.Transform.Position - traffic.Transform.Position, fwd);
+        Assert.InRange(gap, 3.8f, 9.5f);
+    }
 }
