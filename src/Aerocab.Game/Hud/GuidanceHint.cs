@@ -7,13 +7,14 @@ using Aerocab.Kits;
 namespace Aerocab.Game.Hud;
 
 /// <summary>What the driving hint tells the player now.</summary>
-public enum HintKind { None, SlowDown, StopInRing, BackUp, Fly, SlowDownInAir, Edge, Land, Turn, SlowForTurn, TurnAround, Wall }
+public enum HintKind { None, SlowDown, StopInRing, BackUp, Fly, SlowDownInAir, Edge, Land, Turn, SlowForTurn, TurnAround, Wall, Beside }
 
 /// <summary>
 /// One line of advice at the top of the screen, for the moments a newcomer gets wrong: a turn of
 /// the route coming up (which way, how far, and to slow down for it when fast) or a route that
 /// goes back the way the car came (turn around), coming
-/// up to a zone too fast (slow down, then stop in the ring), rolling past it (back up into it),
+/// up to a zone too fast (slow down, then stop in the ring), stopping short beside it (which way
+/// it is), rolling past it (back up into it),
 /// waiting aboard with the flying car to hand (take off), arriving over the drop-off too fast
 /// in the air (slow down), hovering near it (which way it is) and over it (land), and flying into a
 /// building side (climb over it or turn away). Hidden whenever a chase warning is up
@@ -102,6 +103,9 @@ public sealed class GuidanceHint : Behaviour
         {
             // Just past it, slowly: the ring is behind.
             if (ahead < -GameplayZoneHalf && speed < 15f && kmh <= 1f) return HintKind.BackUp;
+            // Slow, outside the ring and more beside it than ahead: "stop in the ring" would stop
+            // the car where it is, so say which side the ring is on.
+            if (level > GameplayZoneHalf + 1f && MathF.Abs(ahead) < level * 0.7f && speed < 15f) return HintKind.Beside;
             return speed > StopKmh ? HintKind.StopInRing : HintKind.None;
         }
         // Rolled past it by a little: back up rather than go round the block.
@@ -133,7 +137,8 @@ public sealed class GuidanceHint : Behaviour
             Vector2 to = new(goal.X - p.X, goal.Z - p.Z);
             float ahead = Vector2.Dot(to, f2);
             float right = Vector2.Dot(to, new Vector2(f2.Y, -f2.X));
-            way = Way(ahead, right);
+            string side = Way(ahead, right);
+            way = side;
             float kmh = 0f;
             bool againstWall = false;
             if (guide.Flying)
@@ -160,10 +165,11 @@ public sealed class GuidanceHint : Behaviour
             bool behind = byRoad && RouteStartsBehind(guide.Route, f2);
             hint = Decide(guide.Kind, guide.Flying, level, ahead, kmh, flyOffered, hud.GroundConversionButton.ActiveInHierarchy, turn, behind, againstWall);
             if (hint is HintKind.Turn or HintKind.SlowForTurn) level = turn;
+            else way = side;
             // Parked in the ring with the gauge filling, nothing more to say.
             if (hint == HintKind.StopInRing && boarding) hint = HintKind.None;
             // Past the middle but still in the ring with the gauge filling: "passed it" would send the player back for nothing.
-            if (hint == HintKind.BackUp && guide.ObjectiveObject?.GetComponent<ParkingManagerController>() is { startFilling: true }) hint = HintKind.None;
+            if ((hint is HintKind.BackUp or HintKind.Beside) && guide.ObjectiveObject?.GetComponent<ParkingManagerController>() is { startFilling: true }) hint = HintKind.None;
         }
         Shown = hint;
         Show(hint, guide?.Kind ?? ObjectiveKind.None, (int)MathF.Round(level));
@@ -213,7 +219,7 @@ public sealed class GuidanceHint : Behaviour
         if (Banner == null) return;
         if (Banner.ActiveSelf != (hint != HintKind.None)) Banner.SetActive(hint != HintKind.None);
         if (hint == HintKind.None || Label == null) return;
-        bool counts = hint is HintKind.SlowDown or HintKind.Edge or HintKind.Turn or HintKind.SlowForTurn;
+        bool counts = hint is HintKind.SlowDown or HintKind.Edge or HintKind.Beside or HintKind.Turn or HintKind.SlowForTurn;
         if (hint == shownKind && Input.Device == shownDevice && (!counts || (metres == shownMetres && way == shownWay))) return;
         shownKind = hint;
         shownDevice = Input.Device;
@@ -232,6 +238,7 @@ public sealed class GuidanceHint : Behaviour
     public static string Text(HintKind hint, string ring, int metres, string way = "AHEAD") => hint switch
     {
         HintKind.Edge => $"THE {ring} RING IS {metres.ToString(CultureInfo.InvariantCulture)} m {way}: GET RIGHT OVER IT",
+        HintKind.Beside => $"THE {ring} RING IS {metres.ToString(CultureInfo.InvariantCulture)} m {way}: DRIVE INTO IT",
         HintKind.SlowDown => $"SLOW DOWN! STOP IN THE {ring} RING IN {metres.ToString(CultureInfo.InvariantCulture)} m",
         HintKind.TurnAround => "WRONG WAY! TURN AROUND",
         HintKind.Turn => metres <= TurnNow(way) ? $"TURN {way} NOW" : $"TURN {way} IN {metres.ToString(CultureInfo.InvariantCulture)} m",

@@ -20,6 +20,11 @@ public class GuidanceHintTests : GamePlayTestBase
         { ObjectiveKind.PickUp, false, 50f, 50f, 15f, false, false, HintKind.None },
         { ObjectiveKind.PickUp, false, 8f, 8f, 30f, false, false, HintKind.StopInRing },
         { ObjectiveKind.PickUp, false, 2f, 1f, 0f, false, false, HintKind.None },
+        // Stopped short beside it, outside the ring: which side it is on, whether rolling or standing.
+        { ObjectiveKind.PickUp, false, 9f, 2f, 7f, false, false, HintKind.Beside },
+        { ObjectiveKind.DropOff, false, 9f, -3f, 0f, false, false, HintKind.Beside },
+        { ObjectiveKind.PickUp, false, 9f, 8.5f, 7f, false, false, HintKind.StopInRing },
+        { ObjectiveKind.PickUp, false, 4f, 0.5f, 0f, false, false, HintKind.None },
         // Driving away from it fast is no approach.
         { ObjectiveKind.PickUp, false, 50f, -50f, 60f, false, false, HintKind.None },
         // Rolled past: back up into it.
@@ -98,6 +103,21 @@ public class GuidanceHintTests : GamePlayTestBase
         var parking = PickUp.GetComponent<Aerocab.Game.Gameplay.ParkingManagerController>()!;
         Assert.Equal(filling, parking.startFilling);
         Assert.Equal(filling ? HintKind.None : HintKind.BackUp, Hint.Shown);
+    }
+
+    [Theory]
+    [InlineData(9f, "THE YELLOW RING IS 9 m TO YOUR RIGHT: DRIVE INTO IT")]
+    [InlineData(-9f, "THE YELLOW RING IS 9 m TO YOUR LEFT: DRIVE INTO IT")]
+    public void StoppedShortBesideThePickUpTheHintSaysWhichSideItIsOn(float left, string text)
+    {
+        Play(1);
+        Host.Step(2);
+        var zone = PickUp.Transform;
+        Place(Taxi, zone.Position - zone.Right * left, zone.EulerAngles.Y);
+        Host.Step(30);
+        Assert.False(PickUp.GetComponent<Aerocab.Game.Gameplay.ParkingManagerController>()!.startFilling);
+        Assert.Equal(HintKind.Beside, Hint.Shown);
+        Assert.Equal(text, Hint.Label!.Content);
     }
 
     [Fact]
