@@ -325,6 +325,40 @@ public class GuidanceHintTests : GamePlayTestBase
     }
 
     [Fact]
+    public void HoveringRoundTheDropOffThePointerKeepsOffTheSpeedTheHeightAndTheLandButton()
+    {
+        Play(1);
+        var ww2 = TakeOffFromThePickUp();
+        var fc = ww2.GetComponent<FlyingCarController>()!;
+        var drop = DropOff.Transform.Position;
+        var pointer = Scene.Current!.FindObjectOfType<ObjectivePointer>()!;
+        var canvas = Hud.GroundConversionButton.GetComponent<RectTransform>()!.Canvas!.Transform;
+        var speed = canvas.Find("Speedometer")!.GameObject.GetComponent<RectTransform>()!;
+        var height = speed.Transform.Find("Altitude")!.GameObject.GetComponent<RectTransform>()!;
+        var land = Hud.GroundConversionButton.GetComponent<RectTransform>()!;
+        int checkedShown = 0;
+        // Just behind and above it (the ring low in the view, where the height reads), beside it
+        // low down (out by the landing button), and high over the roofs near it.
+        foreach (var off in new[] { new Vector3(0f, 20f, -9f), new Vector3(0f, 40f, -12f), new Vector3(9f, 3f, 0f), new Vector3(-9f, 3f, 0f), new Vector3(4f, 60f, 4f) })
+            foreach (float heading in new[] { 0f, 90f, 180f, 270f })
+            {
+                ww2.Transform.SetPositionAndRotation(drop + off, MathUtil.Euler(0f, heading, 0f));
+                fc.Stop();
+                Host.StepSeconds(1.5f);
+                Assert.True(land.GameObject.ActiveInHierarchy);
+                foreach (var shown in new[] { pointer.EdgeArrow!, pointer.EdgeLabel!.RectTransform, pointer.Marker!, pointer.MarkerLabel!.RectTransform })
+                {
+                    if (!shown.GameObject.ActiveInHierarchy) continue;
+                    checkedShown++;
+                    foreach (var panel in new[] { speed, height, land })
+                        Assert.False(Overlap(panel.ScreenRect, shown.ScreenRect),
+                            $"at {off} facing {heading}: {shown.Name} at {shown.ScreenRect} over {panel.Name} at {panel.ScreenRect}");
+                }
+            }
+        Assert.True(checkedShown >= 20, $"the pointer showed only {checkedShown} times");
+    }
+
+    [Fact]
     public void TheFlyingTutorialCardCoversNeitherThePointerNorTheTaxi()
     {
         Play(1);

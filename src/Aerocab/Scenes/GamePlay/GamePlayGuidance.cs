@@ -78,7 +78,6 @@ public static class GamePlayGuidance
         if (hud != null) hint.Quiet = new[] { hud.escapeText, hud.crashTheCarText, hud.inDangerText, hud.outOfSightText };
         hintBanner.GameObject.SetActive(false);
         var flyCard = canvas.Find("Tutorials/FlyingTutorial/Card")?.GameObject.GetComponent<RectTransform>();
-        pointer.KeepClearOfPanels = flyCard != null ? new[] { hintBanner.RectTransform, flyCard } : new[] { hintBanner.RectTransform };
 
         // Speedometer, bottom middle, between the steering and the pedals.
         var panel = UI.Panel(canvas, "Speedometer", AnchorPreset.Bottom, new Vector2(0, 30), new Vector2(300, 110), new Color(0.09f, 0.12f, 0.2f, 0.85f));
@@ -91,6 +90,13 @@ public static class GamePlayGuidance
         var alt = UI.Label(panel.Transform, "Altitude", "", AnchorPreset.Top, new Vector2(0, 52), new Vector2(300, 56), 40);
         alt.Bold = true;
         alt.Outline = true;
+        // The pointer keeps off the notices, the speed and height, and the take-off and landing
+        // buttons: hovering over the drop-off, its metres hid under the height, or under LAND.
+        var clear = new List<RectTransform> { hintBanner.RectTransform, panel.RectTransform, alt.RectTransform };
+        if (flyCard != null) clear.Add(flyCard);
+        foreach (var button in new[] { hud?.FlyConversionButton, hud?.GroundConversionButton })
+            if (button?.GetComponent<RectTransform>() is { } rt) clear.Add(rt);
+        pointer.KeepClearOfPanels = clear.ToArray();
         var readout = panel.GameObject.AddComponent<SpeedReadout>();
         readout.SpeedLabel = speed;
         readout.AltitudeLabel = alt;
