@@ -69,6 +69,8 @@ public sealed class Autopilot : Behaviour
     [NonSerialized] private float boardedFor;
     [NonSerialized] private float afterOutcome;
     [NonSerialized] private float rammedAgo = 99f;
+    // Straight at the target car and held up (by the building on a corner between them): this long along the roads instead.
+    [NonSerialized] private float chaseHeldFor, roundByRoadFor;
     [NonSerialized] private int lastHits;
     [NonSerialized] private bool backingOff;
     [NonSerialized] private float closeFor;
@@ -395,8 +397,22 @@ public sealed class Autopilot : Behaviour
             if (backingOff) return;
         }
         Phase = close ? "ramming" : "closing in";
+        if (roundByRoadFor > 0f)
+        {
+            roundByRoadFor -= dt;
+            Phase = "closing in (by the road)";
+            Drive(guide, taxi, car, stopAtEnd: false, endSpeed: 0f);
+            return;
+        }
         if (gap < 40f && Visible(taxi, target.Transform))
         {
+            // Full throttle and not moving, not against the target itself: something stands between.
+            chaseHeldFor = MathF.Abs(v) < 0.8f && rammedAgo > 1f ? chaseHeldFor + dt : 0f;
+            if (chaseHeldFor > 1.2f)
+            {
+                chaseHeldFor = 0f;
+                roundByRoadFor = 4f;
+            }
             // From far off, lead it a little; near, straight at its tail, so the bump is square on and
             // the cars come apart again as soon as the taxi brakes (alongside, they would rub on).
             Vector3 tfwd = Flat(target.Transform.Forward);
