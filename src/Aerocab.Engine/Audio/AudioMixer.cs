@@ -288,7 +288,7 @@ public sealed class AudioMixer : IAudioBackend, ISampleProvider, IDisposable
     {
         if (listenerFrame == Time.FrameCount) return;
         listenerFrame = Time.FrameCount;
-        var cam = Camera.Main;
+        var cam = ListenerCamera();
         hasListener = cam != null && !cam.IsDestroyed;
         if (!hasListener)
         {
@@ -305,6 +305,23 @@ public sealed class AudioMixer : IAudioBackend, ISampleProvider, IDisposable
         hasLastListener = true;
         listenerPos = p;
         listenerRight = t.Right;
+    }
+
+    /// <summary>
+    /// The camera the player hears from: the main camera, or while none is tagged so (a vehicle's
+    /// own follow camera has the view), the first perspective camera to draw. With no listener
+    /// every spatial sound would play at full strength: the whole town's traffic at once.
+    /// </summary>
+    private static Camera? ListenerCamera()
+    {
+        var main = Camera.Main;
+        if (main != null) return main;
+        var sys = Scene.Current?.TryGetSystem<RenderSystem>();
+        if (sys == null) return null;
+        var cams = sys.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+            if (!cams[i].Orthographic && !cams[i].IsDestroyed) return cams[i];
+        return null;
     }
 
     /// <summary>The voice's targets from its source: volume, bus, pitch, and where it stands from the listener.</summary>

@@ -162,6 +162,27 @@ public sealed class AudioMixerTests : IDisposable
         Assert.True(AudioAnalysis.Rms(Left(s)) > 3f * AudioAnalysis.Rms(Right(s)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithNoCameraTaggedMainTheViewCameraListens_SoFarSoundsStayFar(bool tagged)
+    {
+        // A vehicle's own follow camera has the view, as the flying car's does: far traffic stays out of earshot.
+        host.Load(_ =>
+        {
+            var map = new GameObject("MapCamera").AddComponent<Camera>();
+            map.Orthographic = true;
+            map.Transform.Position = new Vector3(2000f, 0f, 0f);
+            var cam = new GameObject("FollowCamera") { Tag = tagged ? Camera.MainCameraTag : "Untagged" };
+            cam.AddComponent<Camera>().Depth = 1;
+            Source("Near", Sine(440f), new Vector3(0f, 0f, 2f));
+            for (int i = 0; i < 20; i++) Source("Far" + i, Sine(660f, 0.4f), new Vector3(0f, 0f, 900f + i * 10f));
+        });
+        var l = Left(Render(0.4f));
+        Assert.InRange(AudioAnalysis.Magnitude(l, 440f, Rate), 0.45f, 0.55f);
+        Assert.True(AudioAnalysis.Magnitude(l, 660f, Rate) < 0.002f, $"the far ones read {AudioAnalysis.Magnitude(l, 660f, Rate)}");
+    }
+
     [Fact]
     public void AVoiceCueDucksTheMusicWhileItSpeaks()
     {
