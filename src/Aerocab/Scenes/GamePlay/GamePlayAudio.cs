@@ -95,6 +95,11 @@ public static class GamePlayAudio
         new[] { 3, -99, 7, 10, 12, 10, 7, -99, 5, -99, 8, 12, 15, 12, 8, -99, 3, 7, 10, 15, 14, 10, 7, 5, 3, -99, 2, 3, 5, -99, -99, -99 },
         new[] { 3, 3, 8, 8, 3, 3, 10, 10 }, 0.16f, 0.2f));
 
+    /// <summary>The menu's theme: unhurried, in a major key, with a light touch on the drums.</summary>
+    public static AudioClip MenuMusic => Synthesised("music_menu", () => Loop(96f,
+        new[] { 7, -99, 12, 14, 16, -99, 14, 12, 9, -99, 12, 16, 19, -99, 16, -99, 5, -99, 9, 12, 14, 12, 9, 7, 7, -99, 11, 14, 12, -99, -99, -99 },
+        new[] { 0, 0, -3, -3, 5, 5, 7, 7 }, 0.13f, 0.1f));
+
     /// <summary>Fast and tense in minor, for the police chasing the taxi.</summary>
     public static AudioClip PoliceChaseMusic => Synthesised("music_police", () => Loop(150f,
         new[] { 0, 0, 3, 0, 7, 0, 6, 5, 0, 0, 3, 0, 10, 8, 7, 3, 0, 0, 3, 0, 7, 0, 6, 5, 12, 10, 8, 7, 5, 3, 2, -99 },

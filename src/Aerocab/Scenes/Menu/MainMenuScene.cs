@@ -31,6 +31,10 @@ public static partial class MainMenuScene
         var buttonSound = Sound("Button Sound", AudioClip.Jingle("click", new[] { (880f, 0.04f), (1320f, 0.05f) }, 0.35f));
         var scrollSound = Sound("Scroll Sound", AudioClip.Tone("whoosh", 420f, 0.12f, 0.25f, AudioClip.Wave.Triangle));
         Kits.UiSounds.FollowFocus(scene);
+        // The theme and the city's distant hum, under the menus.
+        var music = Sound("Menu Music", GamePlay.GamePlayAudio.MenuMusic);
+        (music.Loop, music.Bus, music.Volume, music.PlayOnAwake) = (true, AudioBus.Music, 0.6f, true);
+        music.GameObject.AddComponent<Kits.CityAmbience>().Volume = 0.1f;
 
         var carousel = BuildBackdrop(out var rig);
 
