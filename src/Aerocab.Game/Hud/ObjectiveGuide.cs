@@ -31,6 +31,7 @@ public sealed class ObjectiveGuide : Behaviour
     [NonSerialized] private Vector3 plannedTo;
     [NonSerialized] private float sinceReplan;
     [NonSerialized] private ObjectiveKind lastKind;
+    [NonSerialized] private LevelController? flow;
 
     public static ObjectiveGuide? Current { get => current.Value; private set => current.Value = value; }
 
@@ -90,15 +91,19 @@ public sealed class ObjectiveGuide : Behaviour
         var drops = level.GetChild(2).GameObject;
         var model = level.GameObject.GetComponent<LevelModel>();
         var other = vm.otherVehicleGO;
+        // A cop's chase goes on after the criminal's car has been close too long or too often: that
+        // closes the zones, but five rams still catch it, so the car stays the objective till the end.
+        if (flow == null || flow.IsDestroyed) flow = Scene.Current?.FindObjectOfType<LevelController>();
+        bool copChase = model is { isCop: true } && vm.isCustomerInTaxi && flow is { customerReached: false };
         if (picks.ActiveSelf)
         {
             Set(ObjectiveKind.PickUp, FirstActive(picks.Transform));
         }
-        else if (drops.ActiveSelf)
+        else if (drops.ActiveSelf || copChase)
         {
             if (model != null && (model.isSpy || model.isCop) && other != null && other.ActiveInHierarchy)
                 Set(ObjectiveKind.TargetCar, other);
-            else
+            else if (drops.ActiveSelf)
                 Set(ObjectiveKind.DropOff, FirstActive(drops.Transform));
         }
         else if (!vm.isCustomerInTaxi && model != null && model.isCustomer && drops.Transform.ChildCount > 0)

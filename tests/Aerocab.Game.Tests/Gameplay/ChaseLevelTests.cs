@@ -112,4 +112,23 @@ public class ChaseLevelTests : GamePlayTestBase
         Assert.True(Hud.levelCompleteDialog.ActiveSelf);
         Assert.Equal(7, Prefs.GetInt(PrefKeys.LevelUnlocked, 1));
     }
+
+    [Fact]
+    public void OnACopLevelTheCriminalsCarStaysTheObjectiveAfterItsRuleClosesTheZones_AndFiveRamsStillWin()
+    {
+        Prefs.SetInt(PrefKeys.TaxiStrength(1), 3);
+        var criminal = StartChase(6);
+        Away(criminal, 40f);
+        var guide = Aerocab.Game.Hud.ObjectiveGuide.Current!;
+        var pointer = Scene.Current!.FindObjectOfType<Aerocab.Game.Hud.ObjectivePointer>()!;
+        // Close too long, or too often: the zones close and the chase goes on.
+        Flow.TimeOver("criminal");
+        Host.Step(3);
+        Assert.False(Flow.levelDropingPoints!.ActiveSelf);
+        Assert.Equal(Aerocab.Game.Hud.ObjectiveKind.TargetCar, guide.Kind);
+        Assert.Same(criminal, guide.ObjectiveObject);
+        Assert.True(pointer.Marker!.GameObject.ActiveSelf || pointer.EdgeArrow!.GameObject.ActiveSelf, "the pointer to the car went out");
+        for (int i = 0; i < 5; i++) Ram(criminal);
+        Assert.True(Hud.levelCompleteDialog.ActiveSelf);
+    }
 }
