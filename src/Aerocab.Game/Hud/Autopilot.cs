@@ -72,15 +72,8 @@ public sealed class Autopilot : Behaviour
     // Straight at the target car and held up (by the building on a corner between them): this long along the roads instead.
     [NonSerialized] private float chaseHeldFor, roundByRoadFor;
     [NonSerialized] private int lastHits;
-    [NonSerialized] private bool backingOff;
-    [NonSerialized] private float closeFor;
-    [NonSerialized] private int approaches;
     [NonSerialized] private bool separating;
     [NonSerialized] private float apartAt;
-    [NonSerialized] private float outOfRangeFor;
-
-    /// <summary>Cop levels: how near the target car must be for the "RAM IT!" banner, metres (the taxi's danger range).</summary>
-    public float RamRange = 14f;
     [NonSerialized] private float landTried;
 
     protected override void OnEnable()
@@ -337,16 +330,11 @@ public sealed class Autopilot : Behaviour
             Drive(guide, taxi, car, stopAtEnd: false, endSpeed: 0f, speedCap: MathF.Max(0f, cap));
             return;
         }
-        // Cop levels: ram it five times. The "RAM IT!" banner says when it is close enough, and
-        // its count says how long: five seconds close and it is gone, and going out of range after
-        // the fourth time close it is gone too. So: a run in, a bump, back off until the cars are
-        // apart, bump again, as often as the count allows; then out of range in time, and again.
+        // Cop levels: ram it five times. Close too long or too often only closes the zones (the
+        // car is not lost by it), so: a run in, a bump, apart again, and the next bump.
         var hud = GPUIController.gPUI!;
         bool close = hud.crashTheCarText.ActiveSelf;
         float dt = Time.DeltaTime;
-        if (close && closeFor == 0f) approaches++;
-        closeFor = close ? closeFor + dt : 0f;
-        if (close) outOfRangeFor = 0f;
         float v = car.ForwardSpeed;
         Vector3 fwd = Flat(taxi.Forward);
         if (rammedAgo == 0f)
@@ -356,46 +344,19 @@ public sealed class Autopilot : Behaviour
             apartAt = gap + (targetSpeed < 2f ? 0.5f : 0.9f);
             separating = true;
         }
-        if (close)
+        if (close && separating)
         {
-            // Backing straight out of range takes about this long from here (reversing at some 5 m/s²).
-            float outOfRange = MathF.Sqrt(2f * MathF.Max(0f, RamRange + 3.5f - gap) / 5f) + 0.5f;
-            bool lastChance = approaches >= 4;
-            if (backingOff || (!lastChance && 5f - closeFor < outOfRange))
-            {
-                Phase = "dropping back";
-                backingOff = true;
-                separating = false;
-                // Away from it: backwards when it is ahead, on along the road when it came up behind.
-                if (Visible(taxi, target.Transform)) Hold(GameAction.Brake);
-                else Hold(GameAction.Accelerate);
-                return;
-            }
+            Phase = "backing off";
+            separating = gap < apartAt && rammedAgo < 1.6f;
             if (separating)
             {
-                Phase = "backing off";
-                separating = gap < apartAt && rammedAgo < 1.6f;
-                if (separating)
-                {
-                    // A car on the run pulls away by itself once the taxi lifts off; one standing still needs backing away from.
-                    if (!Visible(taxi, target.Transform)) Hold(GameAction.Accelerate);
-                    else if (targetSpeed < 4f || v > targetSpeed + 2f) Hold(GameAction.Brake);
-                    return;
-                }
+                // A car on the run pulls away by itself once the taxi lifts off; one standing still needs backing away from.
+                if (!Visible(taxi, target.Transform)) Hold(GameAction.Accelerate);
+                else if (targetSpeed < 4f || v > targetSpeed + 2f) Hold(GameAction.Brake);
+                return;
             }
         }
-        else separating = false;
-        if (!close && backingOff)
-        {
-            // Well clear before the next run, so that edging about its range never counts as another approach.
-            // (A car standing about never gets that far off: then a moment out of range will do.)
-            outOfRangeFor += dt;
-            backingOff = gap < 24f && outOfRangeFor < 2f;
-            Phase = "dropping back";
-            Steer(Bearing(taxi.Position, fwd, target.Transform.Position), v);
-            Pedal(v, MathF.Max(0f, targetSpeed - 3f));
-            if (backingOff) return;
-        }
+        else if (!close) separating = false;
         Phase = close ? "ramming" : "closing in";
         if (roundByRoadFor > 0f)
         {
