@@ -151,6 +151,9 @@ public class GuidanceTests : GamePlayTestBase
         Host.StepSeconds(1f);
         var label = banner.Transform.Find("Countdown")!.GameObject.GetComponent<Text>()!;
         Assert.Equal("2.0 s", label.Content);
+        // Too close counts down the spy's five seconds; a cop's "RAM IT!" runs out on nothing, so it has no count.
+        Assert.NotNull(Hud.inDangerText.Transform.Find("Countdown"));
+        Assert.Null(Hud.crashTheCarText.Transform.Find("Countdown"));
         GameDelegates.Instance.hideOutOfSightText!();
         // Clear of the taxi as the chase camera shows it (from its wheels to its roof), once the camera has settled.
         Host.StepSeconds(2f);

@@ -10,8 +10,9 @@ public static partial class GamePlayHud
     {
         // Low in the middle, over the road behind the taxi and clear of the gauges at the top: never over the taxi. The chase
         // warnings never show together (too close and out of sight exclude each other), so they share one row; those that end the level count down the seconds left (3 s out of sight, 5 s too close).
+        // A cop's "RAM IT!" ends nothing when it runs out (the chase goes on), so it counts nothing down.
         hud.escapeText = Warning(root, "EscapeText", "ESCAPE! THE POLICE ARE ON YOUR TAIL", Stop, 150, 0f);
-        hud.crashTheCarText = Warning(root, "CrashTheCarText", "RAM IT! CRASH INTO THE CAR", Amber, 150, 5f);
+        hud.crashTheCarText = Warning(root, "CrashTheCarText", "RAM IT! CRASH INTO THE CAR", Amber, 150, 0f);
         hud.inDangerText = Warning(root, "InDangerText", "TOO CLOSE! DROP BACK OR THEY'LL SPOT YOU", Stop, 150, 5f);
         hud.outOfSightText = Warning(root, "OutOfSightText", "OUT OF SIGHT! CATCH UP WITH THE CAR", Amber, 150, 3f);
     }
