@@ -238,4 +238,19 @@ public class GuidanceTests : GamePlayTestBase
         Assert.InRange(jump, 0f, 3.5f);
         Assert.InRange(pilot.LevelSeconds, 20f, 90f);
     }
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(10)]
+    public void TheAutopilotCatchesACopLevelsCarByItsFiveRams(int level)
+    {
+        Prefs.SetInt(PrefKeys.CurrentLevel, level);
+        Prefs.SetInt(PrefKeys.TutorialOn, 0);
+        Host.Load(GamePlayScene.Name);
+        var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+        bool done = Host.StepUntil(() => pilot.Outcome != AutopilotOutcome.Playing, 60 * 150);
+        Assert.True(done, $"still {pilot.Phase} after 150 s: {pilot.Describe()}");
+        Assert.Equal("won", pilot.OutcomeText);
+        Assert.True(Vm.carHitCount >= 5);
+    }
 }
