@@ -25,6 +25,21 @@ public class ZoneTests
         return go;
     }
 
+    /// <summary>A traffic car at the origin on a straight path along z (heading for its point <paramref name="startIndex"/>), its stop volume 1 to 7 m ahead.</summary>
+    private static (GameObject Car, WaypointMover Mover, CollisionDetectionTrafic Stop) TrafficCar(float speed, int startIndex)
+    {
+        var car = new GameObject("TrafficCar");
+        var mover = car.AddComponent<WaypointMover>();
+        mover.SetPoints(new[] { new Vector3(0, 0, -1000), new Vector3(0, 0, 1000) }, startIndex);
+        mover.Speed = speed;
+        var stop = car.AddComponent<CollisionDetectionTrafic>();
+        car.AddComponent<Rigidbody>().IsKinematic = true;
+        var box = car.AddChild("StopVolume", new Vector3(0, 0, 4)).AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(3, 2, 6);
+        return (car, mover, stop);
+    }
+
     private static void Move(GameObject go, Vector3 p) => go.Transform.Position = p;
 
     private static readonly Vector3 Out = new(500, 0, 500);
@@ -211,17 +226,8 @@ public class ZoneTests
         GameObject? taxi = null, target = null, body = null;
         host.Load(_ =>
         {
-            var car = new GameObject("TrafficCar");
-            mover = car.AddComponent<WaypointMover>();
-            mover.SetPoints(new[] { new Vector3(0, 0, -1000), new Vector3(0, 0, 1000) });
-            mover.Speed = 0.001f;
-            stop = car.AddComponent<CollisionDetectionTrafic>();
-            var rb = car.AddComponent<Rigidbody>();
-            rb.IsKinematic = true;
-            var volume = car.AddChild("StopVolume", new Vector3(0, 0, 4));
-            var box = volume.AddComponent<BoxCollider>();
-            box.IsTrigger = true;
-            box.Size = new Vector3(3, 2, 6);
+            var made = TrafficCar(0.001f, 0);
+            (mover, stop) = (made.Mover, made.Stop);
             taxi = Mover("TaxiTrigger", "MyCar_Trig", new Vector3(2, 1.5f, 4));
             target = Mover("Target", "OtherCar_Col", new Vector3(2, 1.5f, 4));
             body = Mover("TaxiBody", "MyCar", new Vector3(2, 1.5f, 4));
@@ -264,17 +270,7 @@ public class ZoneTests
         GameObject? car = null, taxi = null;
         host.Load(_ =>
         {
-            car = new GameObject("TrafficCar");
-            mover = car.AddComponent<WaypointMover>();
-            mover.SetPoints(new[] { new Vector3(0, 0, -1000), new Vector3(0, 0, 1000) }, startIndex: 1);
-            mover.Speed = 8f;
-            stop = car.AddComponent<CollisionDetectionTrafic>();
-            var rb = car.AddComponent<Rigidbody>();
-            rb.IsKinematic = true;
-            var volume = car.AddChild("StopVolume", new Vector3(0, 0, 4));
-            var box = volume.AddComponent<BoxCollider>();
-            box.IsTrigger = true;
-            box.Size = new Vector3(3, 2, 6);
+            (car, mover, stop) = TrafficCar(8f, 1);
             taxi = Mover("TaxiTrigger", "MyCar_Trig", new Vector3(2, 1.5f, 4));
         });
         host.Step();
