@@ -138,7 +138,6 @@ public sealed class GuidanceHint : Behaviour
             float ahead = Vector2.Dot(to, f2);
             float right = Vector2.Dot(to, new Vector2(f2.Y, -f2.X));
             string side = Way(ahead, right);
-            way = side;
             float kmh = 0f;
             bool againstWall = false;
             if (guide.Flying)

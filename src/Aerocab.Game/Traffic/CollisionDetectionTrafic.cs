@@ -21,9 +21,9 @@ public class CollisionDetectionTrafic : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (Stops(other) && !inWay.Contains(other)) inWay.Add(other);
-        if (car_stop) return;
-        if (Stops(other)) CarStop();
+        if (!Stops(other)) return;
+        if (!inWay.Contains(other)) inWay.Add(other);
+        if (!car_stop) CarStop();
     }
 
     protected override void OnTriggerExit(Collider other) => inWay.Remove(other);
